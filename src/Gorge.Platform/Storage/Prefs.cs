@@ -1,0 +1,36 @@
+namespace Gorge.Platform.Storage;
+
+/// <summary>
+/// The game's view of the saved progress: static calls on the <see cref="Current"/> store.
+/// The host sets <see cref="Current"/> at start-up to the store in the data folder; until then
+/// (tests, headless runs) it is an empty in-memory store. Main thread only.
+/// </summary>
+public static class Prefs
+{
+    private static PersistentStore s_current = new();
+
+    /// <summary>The store every call goes to; never null.</summary>
+    public static PersistentStore Current
+    {
+        get => s_current;
+        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent.</summary>
+    public static int GetInt(string key, int defaultValue = 0) => s_current.GetInt(key, defaultValue);
+
+    /// <summary>Stores a value; it reaches the disk at the end of the frame.</summary>
+    public static void SetInt(string key, int value) => s_current.SetInt(key, value);
+
+    /// <summary>True when a value is stored under <paramref name="key"/>.</summary>
+    public static bool HasKey(string key) => s_current.HasKey(key);
+
+    /// <summary>Removes one key.</summary>
+    public static void DeleteKey(string key) => s_current.DeleteKey(key);
+
+    /// <summary>Removes every key.</summary>
+    public static void DeleteAll() => s_current.DeleteAll();
+
+    /// <summary>Writes the store to disk now. Returns false when the write failed (logged).</summary>
+    public static bool Save() => s_current.Flush();
+}
