@@ -1,0 +1,32 @@
+using Gorge.Platform.Storage;
+
+namespace Gorge.Platform.Tests.Storage;
+
+public sealed class PrefsTests
+{
+    [Fact]
+    public void The_facade_reads_and_writes_the_current_store()
+    {
+        var previous = Prefs.Current;
+        using var folder = new TempFolder();
+        try
+        {
+            var store = PersistentStore.Open(folder.Path);
+            Prefs.Current = store;
+
+            Prefs.SetInt("Bigger", 2);
+            Assert.True(Prefs.HasKey("Bigger"));
+            Assert.Equal(2, Prefs.GetInt("Bigger", 0));
+            Assert.True(Prefs.Save());
+            Assert.Equal(2, PersistentStore.Open(folder.Path).GetInt("Bigger"));
+
+            Prefs.DeleteAll();
+            Assert.Equal(1, Prefs.GetInt("Bigger", 1));
+            Assert.Throws<ArgumentNullException>(() => Prefs.Current = null!);
+        }
+        finally
+        {
+            Prefs.Current = previous;
+        }
+    }
+}
