@@ -1,3 +1,4 @@
+using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Storage;
 
 namespace Gorge.Platform.Tests.Storage;
@@ -125,7 +126,7 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.True(store.IsDirty);
         Assert.Equal(4, store.GetInt("Levle"));
         Assert.Equal(before, File.ReadAllText(store.FilePath!));
-        Assert.NotEmpty(log.Lines(Diagnostics.LogLevel.Error, store.FilePath!));
+        Assert.NotEmpty(log.Lines(LogLevel.Error, store.FilePath!));
 
         Directory.Delete(store.TempPath!);
         Assert.True(store.Flush());
