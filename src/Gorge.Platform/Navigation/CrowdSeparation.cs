@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Gorge.Platform.Navigation;
+
+/// <summary>
+/// Pushes overlapping agents apart on the ground plane. Agents are binned into a spatial hash of square
+/// buckets over the navigation area (positions outside it fall into the edge buckets), so each agent only
+/// looks at its neighbours. Buffers grow with the largest crowd seen and are reused; a pass allocates
+/// nothing. Main thread only.
+/// </summary>
+public sealed class CrowdSeparation
+{
+    private readonly Vector2 _min;
+    private readonly float _bucketSize;
+    private readonly int _columns;
+    private readonly int _rows;
+    private readonly int[] _head;
+    private readonly int[] _headStamp;
+    private int[] _next = new int[64];
+    private int[] _bucket = new int[64];
+    private int _stamp;
+
+    /// <summary>A hash over the rectangle [min, max] of the ground plane with buckets of the given edge length.</summary>
+    public CrowdSeparation(Vector2 min, Vector2 max, float bucketSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bucketSize);
+        _min = min;
+        _bucketSize = bucketSize;
+        _columns = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / bucketSize));
+        _rows = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / bucketSize));
+        _head = new int[_columns * _rows];
+        _headStamp = new int[_columns * _rows];
+    }
+
+    /// <summary>A hash covering a navigation grid.</summary>
+    public static CrowdSeparation ForGrid(NavGrid grid, float bucketSize)
+    {
+        var min = new Vector2(grid.origin.X, grid.origin.Z);
+        return new CrowdSeparation(min, min + new Vector2(grid.width * grid.cellSize, grid.height * grid.cellSize), bucketSize);
+    }
+
+    /// <summary>
+    /// For every agent i, writes into <paramref name="push"/>[i] (x, z; y is 0) how far it should move so
+    /// that it no longer overlaps its neighbours: each overlapping pair is pushed apart along the line
+    /// between them by <paramref name="strength"/> (0..1) of their overlap, half to each. Agents on the
+    /// same spot are parted in a fixed direction chosen from their indices, so the result is repeatable.
+    /// </summary>
+    public void Resolve(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, Span<Vector3> push, float strength)
+    {
+        int n = positions.Length;
+        if (radii.Length < n || push.Length < n)
+        {
+            throw new ArgumentException("Radii and push need one entry per position.");
+        }
+
+        EnsureCapacity(n);
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_headStamp);
+            _stamp = 1;
+        }
+
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            maxRadius = MathF.Max(maxRadius, radii[i]);
+            int b = BucketOf(positions[i]);
+            _bucket[i] = b;
+            if (_headStamp[b] != _stamp)
+            {
+                _headStamp[b] = _stamp;
+                _head[b] = -1;
+            }
+
+            _next[i] = _head[b];
+            _head[b] = i;
+        }
+
+        int reach = Math.Max(1, (int)MathF.Ceiling(2f * maxRadius / _bucketSize));
+        float share = 0.5f * Math.Clamp(strength, 0f, 1f);
+        for (int i = 0; i < n; i++)
+        {
+            var p = positions[i];
+            float ri = radii[i];
+            int bx = _bucket[i] % _columns;
+            int bz = _bucket[i] / _columns;
+            float sumX = 0f;
+            float sumZ = 0f;
+            for (int z = Math.Max(0, bz - reach); z <= Math.Min(_rows - 1, bz + reach); z++)
+            {
+                for (int x = Math.Max(0, bx - reach); x <= Math.Min(_columns - 1, bx + reach); x++)
+                {
+                    int b = (z * _columns) + x;
+                    if (_headStamp[b] != _stamp)
+                    {
+                        continue;
+                    }
+
+                    for (int j = _head[b]; j >= 0; j = _next[j])
+                    {
+                        if (j == i)
+                        {
+                            continue;
+                        }
+
+                        float dx = p.X - positions[j].X;
+                        float dz = p.Z - positions[j].Z;
+                        float reachSum = ri + radii[j];
+                        float d2 = (dx * dx) + (dz * dz);
+                        if (d2 >= reachSum * reachSum)
+                        {
+                            continue;
+                        }
+
+                        float d = MathF.Sqrt(d2);
+                        if (d < 1e-5f)
+                        {
+                            SplitDirection(i, j, out dx, out dz);
+                            d = 1f;
+                        }
+
+                        float amount = (reachSum - MathF.Sqrt(d2)) * share / d;
+                        sumX += dx * amount;
+                        sumZ += dz * amount;
+                    }
+                }
+            }
+
+            push[i] = new Vector3(sumX, 0f, sumZ);
+        }
+    }
+
+    // Opposite unit directions for the two agents of a coincident pair.
+    private static void SplitDirection(int i, int j, out float dx, out float dz)
+    {
+        int low = Math.Min(i, j);
+        int high = Math.Max(i, j);
+        float angle = ((low * 2.39996323f) + (high * 0.61803399f)) % (2f * MathF.PI);
+        dx = MathF.Cos(angle);
+        dz = MathF.Sin(angle);
+        if (i == high)
+        {
+            dx = -dx;
+            dz = -dz;
+        }
+    }
+
+    private int BucketOf(Vector3 position)
+    {
+        int x = Math.Clamp((int)MathF.Floor((position.X - _min.X) / _bucketSize), 0, _columns - 1);
+        int z = Math.Clamp((int)MathF.Floor((position.Z - _min.Y) / _bucketSize), 0, _rows - 1);
+        return (z * _columns) + x;
+    }
+
+    private void EnsureCapacity(int n)
+    {
+        if (_next.Length < n)
+        {
+            int size = Math.Max(n, _next.Length * 2);
+            _next = new int[size];
+            _bucket = new int[size];
+        }
+    }
+}

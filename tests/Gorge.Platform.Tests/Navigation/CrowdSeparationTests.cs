@@ -1,0 +1,70 @@
+using System.Numerics;
+using Gorge.Platform.Navigation;
+
+namespace Gorge.Platform.Tests.Navigation;
+
+public class CrowdSeparationTests
+{
+    [Fact]
+    public void Agents_on_the_same_spot_are_pushed_apart_in_opposite_directions()
+    {
+        var separation = new CrowdSeparation(Vector2.Zero, new Vector2(10f, 10f), 1f);
+        var positions = new[] { new Vector3(5f, 0f, 5f), new Vector3(5f, 0f, 5f) };
+        var push = new Vector3[2];
+
+        separation.Resolve(positions, [0.5f, 0.5f], push, 1f);
+
+        Assert.Equal(0.5f, push[0].Length(), 4);
+        Assert.Equal(-push[0], push[1]);
+    }
+
+    [Fact]
+    public void Agents_further_apart_than_their_radii_are_left_alone()
+    {
+        var separation = new CrowdSeparation(Vector2.Zero, new Vector2(10f, 10f), 1f);
+        var positions = new[] { new Vector3(1f, 0f, 1f), new Vector3(2.01f, 0f, 1f), new Vector3(1f, 5f, 2.2f) };
+        var push = new Vector3[3];
+
+        separation.Resolve(positions, [0.5f, 0.5f, 0.5f], push, 1f);
+
+        Assert.All(push, p => Assert.Equal(Vector3.Zero, p));
+    }
+
+    [Theory]
+    [InlineData(31, 0.4f, 0.5f)]
+    [InlineData(32, 0.3f, 1.6f)]
+    public void Hash_finds_the_same_pushes_as_checking_every_pair(int seed, float minRadius, float maxRadius)
+    {
+        var random = new Random(seed);
+        const int n = 300;
+        var positions = new Vector3[n];
+        var radii = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            // Some agents stray off the hashed area; they must still meet their neighbours.
+            positions[i] = new Vector3((float)(random.NextDouble() * 24) - 2f, 0f, (float)(random.NextDouble() * 24) - 2f);
+            radii[i] = minRadius + ((float)random.NextDouble() * (maxRadius - minRadius));
+        }
+
+        var push = new Vector3[n];
+        new CrowdSeparation(Vector2.Zero, new Vector2(20f, 20f), 1f).Resolve(positions, radii, push, 0.8f);
+
+        for (int i = 0; i < n; i++)
+        {
+            var expected = Vector3.Zero;
+            for (int j = 0; j < n; j++)
+            {
+                var d = positions[i] - positions[j];
+                d.Y = 0f;
+                float dist = d.Length();
+                if (j != i && dist < radii[i] + radii[j])
+                {
+                    expected += d / dist * ((radii[i] + radii[j] - dist) * 0.4f);
+                }
+            }
+
+            Assert.Equal(expected.X, push[i].X, 4);
+            Assert.Equal(expected.Z, push[i].Z, 4);
+        }
+    }
+}
