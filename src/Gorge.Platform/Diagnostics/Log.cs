@@ -35,7 +35,8 @@ public static class Log
         if (WriteToConsole)
         {
             var writer = level == LogLevel.Error ? Console.Error : Console.Out;
-            writer.WriteLine(Prefix(level) + message);
+            writer.Write(Prefix(level));
+            writer.WriteLine(message);
         }
 
         if (s_file is not null)
