@@ -61,6 +61,10 @@ public static class CommandLineParser
         return null;
     }
 
+    /// <summary>As the overload above, with <c>--help</c> printed to the console.</summary>
+    public static int? TryParse(string[] args, TextWriter error, out CommandLineOptions options) =>
+        TryParse(args, Console.Out, error, out options);
+
     /// <summary>Parses <paramref name="args"/>; never throws for bad input.</summary>
     public static CommandLineParseResult Parse(string[] args)
     {

@@ -1,3 +1,5 @@
+using Gorge.Platform.Diagnostics;
+
 namespace Gorge.Platform.Storage;
 
 /// <summary>
@@ -14,6 +16,29 @@ public static class Prefs
     {
         get => s_current;
         set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Start-up of the host: opens the store kept in <paramref name="folder"/>, wipes it when
+    /// <paramref name="resetProgress"/> is set (written at once, so the wipe holds even if the
+    /// game dies in its first frame), makes it <see cref="Current"/> and returns it.
+    /// </summary>
+    public static PersistentStore OpenIn(string folder, bool resetProgress = false)
+    {
+        var store = PersistentStore.Open(folder);
+        if (resetProgress)
+        {
+            store.DeleteAll();
+            store.Flush();
+            Log.Info($"Saved progress in '{store.FilePath}' was reset.");
+        }
+        else
+        {
+            Log.Info($"Saved progress: '{store.FilePath}' ({store.Count} keys, from {store.LoadedFrom}).");
+        }
+
+        Current = store;
+        return store;
     }
 
     /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent.</summary>

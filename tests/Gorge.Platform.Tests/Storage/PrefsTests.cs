@@ -29,4 +29,29 @@ public sealed class PrefsTests
             Prefs.Current = previous;
         }
     }
+
+    [Fact]
+    public void Opening_with_reset_wipes_the_saved_file_at_once()
+    {
+        var previous = Prefs.Current;
+        using var folder = new TempFolder();
+        try
+        {
+            var old = PersistentStore.Open(folder.Path);
+            old.SetInt("Levle", 9);
+            old.Flush();
+
+            Assert.Equal(9, Prefs.OpenIn(folder.Path).GetInt("Levle"));
+            var wiped = Prefs.OpenIn(folder.Path, resetProgress: true);
+
+            Assert.Same(wiped, Prefs.Current);
+            Assert.False(Prefs.HasKey("Levle"));
+            Assert.False(wiped.IsDirty);
+            Assert.Equal(0, PersistentStore.Open(folder.Path).Count);
+        }
+        finally
+        {
+            Prefs.Current = previous;
+        }
+    }
 }
