@@ -1,0 +1,136 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using Gorge.Platform.Diagnostics;
+
+namespace Gorge.Platform.Core;
+
+/// <summary>Delayed self-calls by method name, on game time. Survive deactivation; destruction cancels them.</summary>
+internal sealed class InvokeScheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<object>?> MethodCache = new();
+
+    private readonly List<Pending> pending = new(64);
+
+    public int Count => pending.Count;
+
+    public void Schedule(Behaviour owner, string methodName, float delay, float repeatRate)
+    {
+        if (owner.destroyed || owner.destroyPending)
+        {
+            return;
+        }
+
+        var call = MethodCache.GetOrAdd((owner.GetType(), methodName), static key => Bind(key.Item1, key.Item2));
+        if (call is null)
+        {
+            Log.Error($"Invoke: {owner.GetType().Name} has no parameterless method \"{methodName}\"; the call is dropped.");
+            return;
+        }
+
+        pending.Add(new Pending(owner, methodName, call, MathF.Max(0f, delay), repeatRate));
+    }
+
+    public void Cancel(Behaviour owner, string? methodName)
+    {
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (ReferenceEquals(p.Owner, owner) && (methodName is null || p.Name == methodName))
+            {
+                p.Cancelled = true;
+                pending[i] = p;
+            }
+        }
+    }
+
+    public bool IsPending(Behaviour owner, string? methodName)
+    {
+        foreach (var p in pending)
+        {
+            if (!p.Cancelled && ReferenceEquals(p.Owner, owner) && (methodName is null || p.Name == methodName))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void Clear() => pending.Clear();
+
+    /// <summary>Counts down by <paramref name="deltaTime"/> and runs the calls that are due, in the order they were asked for.</summary>
+    public void Tick(float deltaTime)
+    {
+        int count = pending.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var p = pending[i];
+            if (p.Cancelled)
+            {
+                continue;
+            }
+
+            if (p.Owner.destroyed)
+            {
+                p.Cancelled = true;
+                pending[i] = p;
+                continue;
+            }
+
+            p.TimeLeft -= deltaTime;
+            if (p.TimeLeft > 0f)
+            {
+                pending[i] = p;
+                continue;
+            }
+
+            if (p.RepeatRate > 0f)
+            {
+                p.TimeLeft += p.RepeatRate;
+            }
+            else
+            {
+                p.Cancelled = true;
+            }
+
+            pending[i] = p;
+            try
+            {
+                p.Call(p.Owner);
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException(e, p.Owner, p.Name);
+            }
+        }
+
+        pending.RemoveAll(static p => p.Cancelled);
+    }
+
+    private static Action<object>? Bind(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method is not null && method.ReturnType == typeof(void))
+            {
+                var target = Expression.Parameter(typeof(object), "target");
+                var body = Expression.Call(Expression.Convert(target, t), method);
+                return Expression.Lambda<Action<object>>(body, target).Compile();
+            }
+        }
+
+        return null;
+    }
+
+    private struct Pending(Behaviour owner, string name, Action<object> call, float timeLeft, float repeatRate)
+    {
+        public readonly Behaviour Owner = owner;
+        public readonly string Name = name;
+        public readonly Action<object> Call = call;
+        public readonly float RepeatRate = repeatRate;
+        public float TimeLeft = timeLeft;
+        public bool Cancelled;
+    }
+}

@@ -1,0 +1,8 @@
+using Gorge.Platform.Core;
+
+namespace Gorge.Platform.Tests.Core;
+
+[ExecutionOrder(-50)]
+public sealed class ProbeMinus50 : LifecycleProbe
+{
+}

@@ -1,0 +1,8 @@
+using Gorge.Platform.Core;
+
+namespace Gorge.Platform.Tests.Core;
+
+[ExecutionOrder(-99)]
+public sealed class ProbeMinus99 : LifecycleProbe
+{
+}
