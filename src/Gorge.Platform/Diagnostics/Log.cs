@@ -30,6 +30,13 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Logs an error with the exception's type, message and stack trace.</summary>
+    public static void Error(string message, Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogLevel.Error, message + ": " + exception);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         if (WriteToConsole)

@@ -61,6 +61,9 @@ public sealed class PersistentStore
     /// <summary>Where the values came from when the store was opened.</summary>
     public StoreLoadSource LoadedFrom { get; private set; }
 
+    /// <summary>How many times the file has been written since the store was opened.</summary>
+    public int WriteCount { get; private set; }
+
     /// <summary>Number of keys held.</summary>
     public int Count => _values.Count;
 
@@ -180,6 +183,7 @@ public sealed class PersistentStore
 
         _lastWriteFailed = false;
         IsDirty = false;
+        WriteCount++;
         return true;
     }
 

@@ -71,6 +71,14 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.False(store.IsDirty);
         Assert.False(store.WriteBehindIfDirty());
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(store.FilePath!));
+
+        // Many changes in one frame cost one write at its end.
+        store.SetInt("Money", 6);
+        store.SetInt("Money", 7);
+        store.SetInt("Levle", 2);
+        Assert.True(store.WriteBehindIfDirty());
+        Assert.False(store.WriteBehindIfDirty());
+        Assert.Equal(2, store.WriteCount);
     }
 
     [Fact]
