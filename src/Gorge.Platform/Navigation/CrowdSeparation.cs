@@ -130,6 +130,65 @@ public sealed class CrowdSeparation
         }
     }
 
+    /// <summary>
+    /// After <see cref="Resolve"/> on the same positions: marks in <paramref name="queued"/> every agent that
+    /// touches (within 10% over the sum of radii) a <paramref name="settled"/> agent of the same group (group
+    /// below 0: none) that is closer to the goal by <paramref name="remaining"/>. Such an agent is queuing
+    /// behind a crowd that has arrived and may stop too.
+    /// </summary>
+    public void MarkQueued(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, ReadOnlySpan<int> groups, ReadOnlySpan<float> remaining, ReadOnlySpan<bool> settled, Span<bool> queued)
+    {
+        int n = positions.Length;
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            maxRadius = MathF.Max(maxRadius, radii[i]);
+        }
+
+        int reach = Math.Max(1, (int)MathF.Ceiling(2.2f * maxRadius / _bucketSize));
+        for (int i = 0; i < n; i++)
+        {
+            queued[i] = false;
+            int group = groups[i];
+            if (group < 0)
+            {
+                continue;
+            }
+
+            var p = positions[i];
+            int bx = _bucket[i] % _columns;
+            int bz = _bucket[i] / _columns;
+            for (int z = Math.Max(0, bz - reach); z <= Math.Min(_rows - 1, bz + reach) && !queued[i]; z++)
+            {
+                for (int x = Math.Max(0, bx - reach); x <= Math.Min(_columns - 1, bx + reach) && !queued[i]; x++)
+                {
+                    int b = (z * _columns) + x;
+                    if (_headStamp[b] != _stamp)
+                    {
+                        continue;
+                    }
+
+                    for (int j = _head[b]; j >= 0; j = _next[j])
+                    {
+                        if (j == i || groups[j] != group || !settled[j] || remaining[j] >= remaining[i])
+                        {
+                            continue;
+                        }
+
+                        float dx = p.X - positions[j].X;
+                        float dz = p.Z - positions[j].Z;
+                        float touch = (radii[i] + radii[j]) * 1.1f;
+                        if ((dx * dx) + (dz * dz) < touch * touch)
+                        {
+                            queued[i] = true;
+                            break;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
     // Opposite unit directions for the two agents of a coincident pair.
     private static void SplitDirection(int i, int j, out float dx, out float dz)
     {

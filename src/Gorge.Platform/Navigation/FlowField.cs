@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Gorge.Platform.Navigation;
 
 /// <summary>
-/// Travel cost from every cell of a <see cref="NavGrid"/> to one target cell (Dijkstra, 8 neighbours,
+/// Travel cost from every cell of a <see cref="NavGrid"/> to one target cell (Dijkstra over integer step costs, 8 neighbours,
 /// no corner cutting), and for each cell the next cell on a shortest way there. One field serves every
 /// agent heading for the same target; it is rebuilt by <see cref="Compute"/> only, which reuses its
 /// buffers. Main thread only.
@@ -13,17 +13,29 @@ public sealed class FlowField
     /// <summary>How many cells down the flow an agent looks for a point it can walk straight to.</summary>
     public const int LookAhead = 6;
 
+    // 577/408 is within 3e-6 of the square root of 2.
+    private const int StraightCost = 408;
+    private const int DiagonalCost = 577;
+    private const int BucketCount = DiagonalCost + 1;
+
     private readonly NavGrid _grid;
-    private readonly NodeHeap _heap;
     private readonly float[] _cost;
     private readonly int[] _next;
+    private readonly int[] _distance;
+    private readonly int[] _bucketHead = new int[BucketCount];
+    private readonly int[] _nodeCell;
+    private readonly int[] _nodeNext;
 
     public FlowField(NavGrid grid)
     {
         _grid = grid ?? throw new ArgumentNullException(nameof(grid));
-        _heap = new NodeHeap(grid.cellCount);
         _cost = new float[grid.cellCount];
         _next = new int[grid.cellCount];
+        _distance = new int[grid.cellCount];
+
+        // Every cell enters a bucket at most once per improvement, and it improves at most once per neighbour.
+        _nodeCell = new int[(8 * grid.cellCount) + 1];
+        _nodeNext = new int[(8 * grid.cellCount) + 1];
         targetCell = -1;
     }
 
@@ -49,38 +61,64 @@ public sealed class FlowField
         targetCell = target;
         gridVersion = _grid.version;
         computeCount++;
-        Array.Fill(_cost, float.PositiveInfinity);
         Array.Fill(_next, -1);
 
-        ReadOnlySpan<int> dxs = GridDirections.Dx;
-        ReadOnlySpan<int> dzs = GridDirections.Dz;
-        ReadOnlySpan<float> costs = GridDirections.Cost;
-        int width = _grid.width;
-        _heap.Clear();
-        _cost[target] = 0f;
-        _heap.PushOrDecrease(target, 0f);
-        while (_heap.Count > 0)
+        byte[] steps = _grid.StepMasks();
+        ReadOnlySpan<int> offsets = _grid.StepOffsets;
+        int[] distance = _distance;
+        int[] head = _bucketHead;
+        int[] nodeCell = _nodeCell;
+        int[] nodeNext = _nodeNext;
+        Array.Fill(distance, int.MaxValue);
+        Array.Fill(head, -1);
+
+        // Dial's algorithm: step costs are small integers, so a ring of buckets indexed by distance
+        // replaces the heap. A cell may sit in several buckets; stale entries are skipped when popped.
+        int pending = 1;
+        distance[target] = 0;
+        nodeCell[0] = target;
+        nodeNext[0] = -1;
+        head[0] = 0;
+        int pool = 1;
+        for (int current = 0; pending > 0; current++)
         {
-            int current = _heap.Pop();
-            float c = _cost[current];
-            _grid.Coordinates(current, out int cx, out int cz);
-            for (int d = 0; d < 8; d++)
+            int bucket = current % BucketCount;
+            while (head[bucket] >= 0)
             {
-                // Steps are symmetric, so walking out from the target finds the way back to it.
-                if (!GridDirections.CanStep(_grid, cx, cz, d))
+                int node = head[bucket];
+                head[bucket] = nodeNext[node];
+                pending--;
+                int cell = nodeCell[node];
+                if (distance[cell] != current)
                 {
                     continue;
                 }
 
-                int neighbour = ((cz + dzs[d]) * width) + cx + dxs[d];
-                float cost = c + costs[d];
-                if (cost < _cost[neighbour])
+                // Steps are symmetric, so walking out from the target finds the way back to it.
+                uint mask = steps[cell];
+                while (mask != 0)
                 {
-                    _cost[neighbour] = cost;
-                    _next[neighbour] = current;
-                    _heap.PushOrDecrease(neighbour, cost);
+                    int d = BitOperations.TrailingZeroCount(mask);
+                    mask &= mask - 1;
+                    int neighbour = cell + offsets[d];
+                    int cost = current + (d < 4 ? StraightCost : DiagonalCost);
+                    if (cost < distance[neighbour])
+                    {
+                        distance[neighbour] = cost;
+                        _next[neighbour] = cell;
+                        int b = cost % BucketCount;
+                        nodeCell[pool] = neighbour;
+                        nodeNext[pool] = head[b];
+                        head[b] = pool++;
+                        pending++;
+                    }
                 }
             }
+        }
+
+        for (int i = 0; i < distance.Length; i++)
+        {
+            _cost[i] = distance[i] == int.MaxValue ? float.PositiveInfinity : distance[i] / (float)StraightCost;
         }
     }
 

@@ -70,7 +70,7 @@ public sealed class FlowFieldCache
         ref var entry = ref _entries[slot];
         entry.lastUsedFrame = frame;
         var field = entry.field!;
-        int source = SourceCell(targetPosition);
+        int source = _grid.CellKey(targetPosition);
         if (source == entry.sourceCell && field.gridVersion == _grid.version && field.targetCell >= 0)
         {
             return field;
@@ -126,14 +126,6 @@ public sealed class FlowFieldCache
     {
         entry.key = null;
         entry.sourceCell = int.MinValue;
-    }
-
-    private int SourceCell(Vector3 position)
-    {
-        _grid.WorldToCell(position, out int x, out int z);
-        x = Math.Clamp(x, -1, _grid.width);
-        z = Math.Clamp(z, -1, _grid.height);
-        return ((z + 1) * (_grid.width + 2)) + x + 1;
     }
 
     private int Find(object key)

@@ -14,6 +14,9 @@ public sealed class NavGrid
     private const float Sqrt2 = 1.41421356f;
 
     private readonly bool[] _walkable;
+    private readonly byte[] _steps;
+    private readonly int[] _stepOffsets = new int[8];
+    private int _stepsVersion = -1;
 
     /// <summary>A grid of <paramref name="width"/> x <paramref name="height"/> walkable cells whose corner (min x, min z) is <paramref name="origin"/>; origin.y is the ground height.</summary>
     public NavGrid(Vector3 origin, float cellSize, int width, int height)
@@ -26,7 +29,12 @@ public sealed class NavGrid
         this.width = width;
         this.height = height;
         _walkable = new bool[width * height];
+        _steps = new byte[width * height];
         Array.Fill(_walkable, true);
+        for (int d = 0; d < 8; d++)
+        {
+            _stepOffsets[d] = (GridDirections.Dz[d] * width) + GridDirections.Dx[d];
+        }
     }
 
     /// <summary>Corner of cell (0, 0); its y is the height at which ground agents walk.</summary>
@@ -125,6 +133,44 @@ public sealed class NavGrid
 
     public int Index(int x, int z) => (z * width) + x;
 
+    /// <summary>
+    /// Per cell, one bit per direction of <see cref="GridDirections"/> that may be stepped to (walkable, no
+    /// corner cut). Recomputed lazily after the grid changed.
+    /// </summary>
+    internal byte[] StepMasks()
+    {
+        if (_stepsVersion != version)
+        {
+            for (int z = 0; z < height; z++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    int index = (z * width) + x;
+                    int mask = 0;
+                    if (_walkable[index])
+                    {
+                        for (int d = 0; d < 8; d++)
+                        {
+                            if (GridDirections.CanStep(this, x, z, d))
+                            {
+                                mask |= 1 << d;
+                            }
+                        }
+                    }
+
+                    _steps[index] = (byte)mask;
+                }
+            }
+
+            _stepsVersion = version;
+        }
+
+        return _steps;
+    }
+
+    /// <summary>Index offset of one step in each direction of <see cref="GridDirections"/>.</summary>
+    internal ReadOnlySpan<int> StepOffsets => _stepOffsets;
+
     public void Coordinates(int index, out int x, out int z)
     {
         z = index / width;
@@ -143,6 +189,18 @@ public sealed class NavGrid
     {
         WorldToCell(position, out int x, out int z);
         return InBounds(x, z) ? Index(x, z) : -1;
+    }
+
+    /// <summary>
+    /// A number that changes exactly when a position moves into another cell; positions off the grid
+    /// fall into a ring of border keys around it. Used to notice a target changing cell.
+    /// </summary>
+    internal int CellKey(Vector3 position)
+    {
+        WorldToCell(position, out int x, out int z);
+        x = Math.Clamp(x, -1, width);
+        z = Math.Clamp(z, -1, height);
+        return ((z + 1) * (width + 2)) + x + 1;
     }
 
     /// <summary>World centre of a cell, at ground height.</summary>

@@ -124,10 +124,9 @@ public sealed class PathFinder
         int best = startCell;
         float bestH = float.MaxValue;
         int expanded = 0;
-        ReadOnlySpan<int> dxs = GridDirections.Dx;
-        ReadOnlySpan<int> dzs = GridDirections.Dz;
+        byte[] steps = _grid.StepMasks();
+        ReadOnlySpan<int> offsets = _grid.StepOffsets;
         ReadOnlySpan<float> costs = GridDirections.Cost;
-        int width = _grid.width;
         while (_open.Count > 0)
         {
             int current = _open.Pop();
@@ -147,16 +146,13 @@ public sealed class PathFinder
                 best = current;
             }
 
-            _grid.Coordinates(current, out int cx, out int cz);
             float gCurrent = _g[current];
-            for (int d = 0; d < 8; d++)
+            uint mask = steps[current];
+            while (mask != 0)
             {
-                if (!GridDirections.CanStep(_grid, cx, cz, d))
-                {
-                    continue;
-                }
-
-                int neighbour = ((cz + dzs[d]) * width) + cx + dxs[d];
+                int d = BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                int neighbour = current + offsets[d];
                 if (_closed[neighbour] == gen)
                 {
                     continue;
