@@ -130,6 +130,7 @@ public static class Engine
             Time.inFixedTimeStep = false;
         }
 
+        RunModules(FrameStage.BeforeUpdate);
         Updates.Run();
         Invokes.Tick(Time.deltaTime);
         Coroutines.Tick();

@@ -17,4 +17,7 @@ public enum FrameStage
 
     /// <summary>After destructions at the end of the frame.</summary>
     EndOfFrame,
+
+    /// <summary>After the fixed steps, just before Update: the UI event system delivers pointer events here.</summary>
+    BeforeUpdate,
 }
