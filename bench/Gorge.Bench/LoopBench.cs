@@ -49,7 +49,7 @@ public static class LoopBench
         });
         host.Step(120);
 
-        var stats = new FrameStats(frames);
+        var stats = new FrameCostRecorder(frames);
         Action frame = () => host.Step();
         for (int i = 0; i < frames; i++)
         {

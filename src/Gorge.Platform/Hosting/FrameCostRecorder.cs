@@ -1,15 +1,21 @@
 using System.Diagnostics;
 
-namespace Gorge.Bench;
+namespace Gorge.Platform.Hosting;
 
-/// <summary>Collects per-frame cost and allocation and reports the median, 99th percentile and bytes per frame.</summary>
-public sealed class FrameStats(int capacity)
+/// <summary>
+/// Collects the cost and the allocations of frames: the median, 99th percentile and maximum milliseconds,
+/// and bytes allocated per frame on this thread. Frames past the capacity are counted for allocation only.
+/// </summary>
+public sealed class FrameCostRecorder(int capacity)
 {
     private readonly double[] milliseconds = new double[capacity];
     private int count;
     private long allocatedBytes;
 
     public int Count => count;
+
+    /// <summary>Frames whose allocation was counted (all measured frames).</summary>
+    public int AllocationFrames { get; private set; }
 
     /// <summary>Times one frame and counts what it allocated on this thread.</summary>
     public void Measure(Action frame)
@@ -19,6 +25,7 @@ public sealed class FrameStats(int capacity)
         frame();
         long end = Stopwatch.GetTimestamp();
         allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        AllocationFrames++;
         if (count < milliseconds.Length)
         {
             milliseconds[count++] = (end - start) * 1000.0 / Stopwatch.Frequency;
@@ -29,9 +36,21 @@ public sealed class FrameStats(int capacity)
 
     public double P99 => Percentile(0.99);
 
-    public double Max => count == 0 ? 0 : milliseconds.AsSpan(0, count).ToArray().Max();
+    public double Max
+    {
+        get
+        {
+            double max = 0;
+            for (int i = 0; i < count; i++)
+            {
+                max = Math.Max(max, milliseconds[i]);
+            }
 
-    public long AllocatedBytesPerFrame => count == 0 ? 0 : allocatedBytes / count;
+            return max;
+        }
+    }
+
+    public long AllocatedBytesPerFrame => AllocationFrames == 0 ? 0 : allocatedBytes / AllocationFrames;
 
     public double Percentile(double p)
     {
