@@ -1,0 +1,28 @@
+using Gorge.Platform.Animation;
+using Gorge.Platform.Core;
+
+namespace Gorge.Platform.Tests.Animation;
+
+/// <summary>Counts the animation-event calls a soldier and a jet receive; the methods are private on purpose.</summary>
+public sealed class EventProbe : Behaviour
+{
+    public int shots;
+    public int closes;
+    public List<float> shotTimes = new();
+    public Animator? disableOnClose;
+
+    private void TriggerShootBullet()
+    {
+        shots++;
+        shotTimes.Add(Gorge.Platform.Timing.Time.time);
+    }
+
+    private void CloseAnimtor()
+    {
+        closes++;
+        if (disableOnClose is not null)
+        {
+            disableOnClose.enabled = false;
+        }
+    }
+}
