@@ -1,0 +1,72 @@
+#version 330
+
+in vec3 fragWorldPos;
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec4 fragLightPos;
+in float fragSwallow;
+in vec2 fragEmission;
+
+uniform sampler2D texture0;
+uniform sampler2D shadowMap;
+
+uniform vec3 lightDirection;   // the direction the light travels, normalised
+uniform vec3 lightColor;
+uniform vec3 ambientSky;
+uniform vec3 ambientGround;
+uniform vec3 viewPosition;
+uniform vec3 fogColor;
+uniform vec2 fogRange;         // start, end (world units from the eye)
+uniform float shadowTexel;     // 1 / shadow map size
+uniform float shadowStrength;  // 0 no shadows, 1 full
+
+out vec4 finalColor;
+
+float shadowFactor(float slope)
+{
+    vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float bias = mix(0.0006, 0.0030, slope);
+    float lit = 0.0;
+    // 3x3 taps over the texel grid: soft edges at a cost software GL can carry.
+    for (int y = 0; y < 3; y++)
+    {
+        for (int x = 0; x < 3; x++)
+        {
+            vec2 offset = (vec2(x, y) - 1.0) * shadowTexel;
+            float depth = texture(shadowMap, p.xy + offset).r;
+            lit += (p.z - bias > depth) ? 0.0 : 1.0;
+        }
+    }
+    return lit / 9.0;
+}
+
+void main()
+{
+    vec4 texel = texture(texture0, fragTexCoord);
+    vec4 base = texel * fragColor;
+    if (base.a < 0.01) discard;
+
+    // Low-poly look: one normal per face, taken from the screen-space slope of the surface.
+    vec3 flatNormal = normalize(cross(dFdx(fragWorldPos), dFdy(fragWorldPos)));
+    vec3 toEye = viewPosition - fragWorldPos;
+    if (dot(flatNormal, toEye) < 0.0) flatNormal = -flatNormal;
+
+    vec3 toLight = -lightDirection;
+    float ndl = max(dot(flatNormal, toLight), 0.0);
+    float shadow = ndl > 0.0 ? shadowFactor(1.0 - ndl) : 0.0;
+    shadow = mix(1.0, shadow, shadowStrength);
+
+    vec3 ambient = mix(ambientGround, ambientSky, flatNormal.y * 0.5 + 0.5);
+    vec3 color = base.rgb * (ambient + lightColor * ndl * shadow);
+    color += base.rgb * fragEmission.x;
+    color = mix(color, base.rgb, clamp(fragEmission.y, 0.0, 1.0));
+
+    // Being swallowed: the thing brightens and takes the creature's violet glow.
+    color = mix(color, color * 1.5 + vec3(0.35, 0.12, 0.45), clamp(fragSwallow, 0.0, 1.0));
+
+    float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    color = mix(color, fogColor, fog);
+
+    finalColor = vec4(color, base.a);
+}

@@ -1,0 +1,42 @@
+#version 330
+
+// Per vertex (raylib's default attribute names, bound to its fixed locations).
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+
+// Per instance: the renderer's world matrix, its material colour and the
+// swallow properties of its material instance.
+// Their locations are fixed here (raylib binds only its own attribute names),
+// so the lit and the shadow pass read one instance buffer the same way.
+layout(location = 8) in mat4 instanceTransform;
+layout(location = 12) in vec4 instanceColor;
+layout(location = 13) in vec4 instanceSwallow;
+layout(location = 14) in vec4 instanceExtra;   // reach, emission, unlit, unused
+
+uniform mat4 viewProjection;
+uniform mat4 lightViewProjection;
+
+out vec3 fragWorldPos;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec4 fragLightPos;
+out float fragSwallow;
+out vec2 fragEmission;          // emission, unlit
+
+#include "swallow.glsl"
+
+void main()
+{
+    vec3 worldPos = (instanceTransform * vec4(vertexPosition, 1.0)).xyz;
+    float amount;
+    worldPos = swallowVertex(worldPos, instanceSwallow, instanceExtra.x, amount);
+
+    fragWorldPos = worldPos;
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor * instanceColor;
+    fragLightPos = lightViewProjection * vec4(worldPos, 1.0);
+    fragSwallow = amount;
+    fragEmission = instanceExtra.yz;
+    gl_Position = viewProjection * vec4(worldPos, 1.0);
+}

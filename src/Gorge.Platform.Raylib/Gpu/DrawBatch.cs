@@ -1,0 +1,11 @@
+namespace Gorge.Platform.Raylib.Gpu;
+
+/// <summary>Instances of one sub-mesh with one texture, a run in the frame's instance buffer.</summary>
+internal struct DrawBatch
+{
+    public GpuMesh Mesh;
+    public int SubMesh;
+    public uint Texture;
+    public int First;
+    public int Count;
+}

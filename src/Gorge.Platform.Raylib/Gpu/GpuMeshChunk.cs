@@ -1,0 +1,29 @@
+using Raylib_cs;
+
+namespace Gorge.Platform.Raylib.Gpu;
+
+/// <summary>
+/// One piece of a mesh on the GPU: a vertex array with 16-bit indices, as raylib
+/// draws them. A mesh with more than 65,535 vertices is split into several.
+/// </summary>
+internal sealed class GpuMeshChunk
+{
+    public uint Vao;
+    public uint PositionVbo;
+    public uint TexCoordVbo;
+    public uint ColorVbo;
+    public uint IndexVbo;
+    public int IndexCount;
+    public int VertexCount;
+
+    public void Unload()
+    {
+        if (Vao == 0) return;
+        Rlgl.UnloadVertexBuffer(PositionVbo);
+        Rlgl.UnloadVertexBuffer(TexCoordVbo);
+        Rlgl.UnloadVertexBuffer(ColorVbo);
+        Rlgl.UnloadVertexBuffer(IndexVbo);
+        Rlgl.UnloadVertexArray(Vao);
+        Vao = 0;
+    }
+}

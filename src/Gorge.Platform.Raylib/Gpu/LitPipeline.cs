@@ -1,0 +1,171 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gorge.Platform.Raylib.Gpu;
+
+/// <summary>
+/// The lit and shadow passes: instanced draws of mesh batches with one
+/// directional light, a PCF shadow map, fog and the swallow effect.
+/// </summary>
+internal sealed unsafe class LitPipeline : IDisposable
+{
+    private readonly Shader lit;
+    private readonly Shader shadow;
+    private readonly int litViewProjection, litLightViewProjection, litTexture, litShadowMap;
+    private readonly int litLightDirection, litLightColor, litAmbientSky, litAmbientGround, litViewPosition;
+    private readonly int litFogColor, litFogRange, litShadowTexel, litShadowStrength;
+    private readonly int shadowLightViewProjection;
+
+    public LitPipeline(string shaderDirectory, int shadowMapSize)
+    {
+        lit = LoadProgram(shaderDirectory, "lit_instanced.vs", "lit.fs");
+        shadow = LoadProgram(shaderDirectory, "shadow_instanced.vs", "shadow.fs");
+        litViewProjection = Raylib_cs.Raylib.GetShaderLocation(lit, "viewProjection");
+        litLightViewProjection = Raylib_cs.Raylib.GetShaderLocation(lit, "lightViewProjection");
+        litTexture = Raylib_cs.Raylib.GetShaderLocation(lit, "texture0");
+        litShadowMap = Raylib_cs.Raylib.GetShaderLocation(lit, "shadowMap");
+        litLightDirection = Raylib_cs.Raylib.GetShaderLocation(lit, "lightDirection");
+        litLightColor = Raylib_cs.Raylib.GetShaderLocation(lit, "lightColor");
+        litAmbientSky = Raylib_cs.Raylib.GetShaderLocation(lit, "ambientSky");
+        litAmbientGround = Raylib_cs.Raylib.GetShaderLocation(lit, "ambientGround");
+        litViewPosition = Raylib_cs.Raylib.GetShaderLocation(lit, "viewPosition");
+        litFogColor = Raylib_cs.Raylib.GetShaderLocation(lit, "fogColor");
+        litFogRange = Raylib_cs.Raylib.GetShaderLocation(lit, "fogRange");
+        litShadowTexel = Raylib_cs.Raylib.GetShaderLocation(lit, "shadowTexel");
+        litShadowStrength = Raylib_cs.Raylib.GetShaderLocation(lit, "shadowStrength");
+        shadowLightViewProjection = Raylib_cs.Raylib.GetShaderLocation(shadow, "lightViewProjection");
+        ShadowMap = new ShadowMap(shadowMapSize);
+    }
+
+    public InstanceBuffer Instances { get; } = new();
+    public ShadowMap ShadowMap { get; }
+
+    /// <summary>GL draw calls issued since the last <see cref="ResetStats"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void ResetStats() => DrawCalls = 0;
+
+    /// <summary>Renders the casters' depth from the light. Leaves the screen framebuffer bound.</summary>
+    public void RenderShadows(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawBatch> batches, int screenWidth, int screenHeight)
+    {
+        ShadowMap.Begin();
+        // Procedural meshes come in either winding: draw both sides (raylib culls back faces by default).
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(shadow.Id);
+        SetMatrix(shadowLightViewProjection, lightViewProjection);
+        DrawBatches(batches);
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        ShadowMap.End(screenWidth, screenHeight);
+    }
+
+    /// <summary>Renders the batches lit into the current framebuffer; depth test on.</summary>
+    public void RenderLit(in FrameLighting frame, ReadOnlySpan<DrawBatch> batches, bool transparent)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        if (transparent)
+        {
+            Rlgl.DisableDepthMask();
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(lit.Id);
+        SetMatrix(litViewProjection, frame.ViewProjection);
+        SetMatrix(litLightViewProjection, frame.LightViewProjection);
+        SetVec3(litLightDirection, frame.LightDirection);
+        SetVec3(litLightColor, frame.LightColor);
+        SetVec3(litAmbientSky, frame.AmbientSky);
+        SetVec3(litAmbientGround, frame.AmbientGround);
+        SetVec3(litViewPosition, frame.Eye);
+        SetVec3(litFogColor, frame.FogColor);
+        var fog = new Vector2(frame.FogStart, frame.FogEnd);
+        Rlgl.SetUniform(litFogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
+        float texel = 1f / ShadowMap.Size;
+        Rlgl.SetUniform(litShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
+        float strength = ShadowMap.Valid ? frame.ShadowStrength : 0f;
+        Rlgl.SetUniform(litShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
+
+        int slot = 1;
+        Rlgl.SetUniform(litShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(ShadowMap.DepthTexture);
+        slot = 0;
+        Rlgl.SetUniform(litTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+
+        uint bound = uint.MaxValue;
+        foreach (ref readonly var batch in batches)
+        {
+            if (batch.Count == 0) continue;
+            uint texture = batch.Texture != 0 ? batch.Texture : Rlgl.GetTextureIdDefault();
+            if (texture != bound)
+            {
+                Rlgl.EnableTexture(texture);
+                bound = texture;
+            }
+            DrawBatch(batch);
+        }
+
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    private void DrawBatches(ReadOnlySpan<DrawBatch> batches)
+    {
+        foreach (ref readonly var batch in batches)
+        {
+            if (batch.Count > 0) DrawBatch(batch);
+        }
+    }
+
+    private void DrawBatch(in DrawBatch batch)
+    {
+        var chunks = batch.Mesh.Chunks(batch.SubMesh);
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            Rlgl.EnableVertexArray(chunk.Vao);
+            Instances.BindAttributes(batch.First);
+            Rlgl.DrawVertexArrayElementsInstanced(0, chunk.IndexCount, null, batch.Count);
+            DrawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    private static void SetMatrix(int location, in Matrix4x4 m)
+    {
+        // rlgl uploads raylib's column-major layout; ours is row-vector, so hand it the transpose.
+        Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(m));
+    }
+
+    private static void SetVec3(int location, Vector3 v) =>
+        Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static Shader LoadProgram(string directory, string vertexFile, string fragmentFile)
+    {
+        string vs = ShaderSource.Load(directory, vertexFile);
+        string fs = ShaderSource.Load(directory, fragmentFile);
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"shader {vertexFile} + {fragmentFile} did not compile (see the log above)");
+        return shader;
+    }
+
+    public void Dispose()
+    {
+        Instances.Dispose();
+        ShadowMap.Dispose();
+        Raylib_cs.Raylib.UnloadShader(lit);
+        Raylib_cs.Raylib.UnloadShader(shadow);
+    }
+}

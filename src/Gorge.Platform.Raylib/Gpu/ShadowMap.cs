@@ -1,0 +1,51 @@
+using Raylib_cs;
+
+namespace Gorge.Platform.Raylib.Gpu;
+
+/// <summary>A depth-only framebuffer the directional light renders the casters into.</summary>
+internal sealed class ShadowMap : IDisposable
+{
+    private uint fbo;
+
+    public ShadowMap(int size)
+    {
+        Size = size;
+        fbo = Rlgl.LoadFramebuffer();
+        DepthTexture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Valid = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        // Clamp so the ground outside the map reads as lit rather than repeating shadows.
+        Rlgl.TextureParameters(DepthTexture, 0x2802 /* wrap s */, 0x812F /* clamp to edge */);
+        Rlgl.TextureParameters(DepthTexture, 0x2803 /* wrap t */, 0x812F);
+    }
+
+    public int Size { get; }
+    public uint DepthTexture { get; private set; }
+    public bool Valid { get; }
+
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    public void End(int screenWidth, int screenHeight)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    public void Dispose()
+    {
+        if (fbo == 0) return;
+        // Unloading the framebuffer also deletes its attached depth texture.
+        Rlgl.UnloadFramebuffer(fbo);
+        fbo = 0;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Runtime.InteropServices;
+
+namespace Gorge.Platform.Raylib.Native;
+
+/// <summary>
+/// Checks, before raylib opens its window, that an X display can be opened and
+/// that it gives an OpenGL 3.3 core context. raylib 5.5 crashes inside
+/// <c>InitWindow</c> when either is missing, so the host asks first and can
+/// say plainly what is wrong.
+/// </summary>
+internal static unsafe partial class GlxProbe
+{
+    private const string X11 = "libX11.so.6";
+    private const string Gl = "libGL.so.1";
+
+    private const int GlxRenderType = 0x8011;
+    private const int GlxRgbaBit = 0x1;
+    private const int GlxDrawableType = 0x8010;
+    private const int GlxWindowBit = 0x1;
+    private const int GlxDoubleBuffer = 5;
+    private const int GlxDepthSize = 12;
+    private const int GlxContextMajor = 0x2091;
+    private const int GlxContextMinor = 0x2092;
+    private const int GlxContextProfileMask = 0x9126;
+    private const int GlxContextCoreProfileBit = 0x1;
+
+    private static int xErrors;
+
+    /// <summary>
+    /// Null when a window with OpenGL 3.3 can be made; otherwise a one-line
+    /// reason for the player. Only Linux is probed: the other desktops always
+    /// have a display and a 3.3 driver.
+    /// </summary>
+    public static string? FindProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "no display: DISPLAY is not set (run under a desktop session, or xvfb-run for a virtual one)";
+        try
+        {
+            return Probe(display);
+        }
+        catch (DllNotFoundException)
+        {
+            return "no OpenGL: libX11 or libGL is not installed (install the Mesa GL drivers)";
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return "no OpenGL 3.3: the GL library lacks GLX 1.3";
+        }
+    }
+
+    private static string? Probe(string display)
+    {
+        nint dpy = XOpenDisplay(null);
+        if (dpy == 0) return $"no display: cannot open X display \"{display}\"";
+        try
+        {
+            int screen = XDefaultScreen(dpy);
+            int* fbAttribs = stackalloc int[]
+            {
+                GlxRenderType, GlxRgbaBit, GlxDrawableType, GlxWindowBit, GlxDoubleBuffer, 1, GlxDepthSize, 16, 0,
+            };
+            int count;
+            nint* configs = glXChooseFBConfig(dpy, screen, fbAttribs, &count);
+            if (configs == null || count == 0) return "no OpenGL: the display offers no double-buffered RGBA visual";
+            nint config = configs[0];
+            XFree(configs);
+
+            nint createPtr;
+            fixed (byte* name = "glXCreateContextAttribsARB\0"u8) createPtr = glXGetProcAddressARB(name);
+            if (createPtr == 0) return "no OpenGL 3.3: the driver cannot create core-profile contexts";
+            var create = (delegate* unmanaged<nint, nint, nint, int, int*, nint>)createPtr;
+
+            int* ctxAttribs = stackalloc int[]
+            {
+                GlxContextMajor, 3, GlxContextMinor, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0,
+            };
+            // A refused context is reported as an X error, whose default handler ends the process.
+            xErrors = 0;
+            nint previous = XSetErrorHandler(&OnXError);
+            nint context = create(dpy, config, 0, 1, ctxAttribs);
+            XSync(dpy, 0);
+            XSetErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
+            if (context == 0 || xErrors > 0)
+                return "no OpenGL 3.3: the driver refused a 3.3 core context (update the graphics driver or Mesa)";
+            glXDestroyContext(dpy, context);
+            return null;
+        }
+        finally
+        {
+            XCloseDisplay(dpy);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnXError(nint display, nint errorEvent)
+    {
+        xErrors++;
+        return 0;
+    }
+
+    [LibraryImport(X11)]
+    private static partial nint XOpenDisplay(byte* name);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XFree(void* data);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(nint display, int discard);
+
+    [LibraryImport(X11)]
+    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+
+    [LibraryImport(Gl)]
+    private static partial nint* glXChooseFBConfig(nint display, int screen, int* attribs, int* count);
+
+    [LibraryImport(Gl)]
+    private static partial nint glXGetProcAddressARB(byte* name);
+
+    [LibraryImport(Gl)]
+    private static partial void glXDestroyContext(nint display, nint context);
+}

@@ -1,0 +1,195 @@
+using Gorge.Platform.Core;
+using Gorge.Platform.Diagnostics;
+using Gorge.Platform.Raylib.Capture;
+using Gorge.Platform.Raylib.Input;
+using Gorge.Platform.Raylib.Native;
+using Gorge.Platform.Raylib.Rendering;
+using Gorge.Platform.Raylib.Ui;
+using Gorge.Platform.Rendering;
+using Gorge.Platform.Storage;
+using Gorge.Platform.Timing;
+using Raylib_cs;
+
+namespace Gorge.Platform.Raylib;
+
+/// <summary>
+/// Runs the engine in a real window: opens it (checking first that there is a display and
+/// OpenGL 3.3), feeds the window's input to the engine, paces frames to the target frame rate,
+/// draws the world and the UI in the drawing stage of each frame, and on a clean shutdown
+/// flushes the store and closes the window. Main thread only; one host per process at a time.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    /// <summary>Exit code when the window cannot be opened (no display, no OpenGL 3.3, missing assets).</summary>
+    public const int NoWindowExitCode = 1;
+
+    private readonly RaylibHostOptions options;
+    private readonly RaylibScreenCapture capture = new();
+    private readonly RaylibInput input = new();
+    private readonly Action drawFrame;
+    private SceneRenderer? renderer;
+    private GameFont? font;
+    private int appliedFrameRate = int.MinValue;
+    private bool captureThisFrame;
+    private bool screenshotSaved;
+    private bool windowOpen;
+
+    private RaylibHost(RaylibHostOptions options)
+    {
+        this.options = options;
+        drawFrame = DrawFrame;
+    }
+
+    /// <summary>What the last frame cost.</summary>
+    public RenderStats LastStats { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>
+    /// Opens the window, calls <see cref="RaylibHostOptions.Start"/>, plays until the window is
+    /// closed, the game quits or <see cref="RaylibHostOptions.Frames"/> have run, and returns the
+    /// process exit code: 0, or <see cref="NoWindowExitCode"/> after printing one line that says
+    /// why the window could not be opened or the screenshot not saved.
+    /// </summary>
+    public static int Run(RaylibHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        using var host = new RaylibHost(options);
+        string? problem = host.Open();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"Gorge: {problem}");
+            return NoWindowExitCode;
+        }
+
+        options.Start?.Invoke();
+        return host.Play();
+    }
+
+    /// <summary>Null when the window is open and ready to draw; otherwise why not.</summary>
+    private string? Open()
+    {
+        string? problem = GlxProbe.FindProblem();
+        if (problem is not null) return problem;
+
+        string? assets = AssetLocator.Find(options.AssetsDirectory);
+        if (assets is null) return "the assets folder (shaders, fonts) was not found next to the program; set GORGE_ASSETS to it";
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) return "the window could not be opened (see the messages above)";
+        windowOpen = true;
+
+        // Escape belongs to the game, not a hidden quit.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        try
+        {
+            renderer = new SceneRenderer(assets);
+        }
+        catch (InvalidOperationException e)
+        {
+            return $"no OpenGL 3.3: {e.Message}";
+        }
+
+        font = GameFont.Load(assets);
+        font.UseForShapes();
+
+        Engine.Reset();
+        Engine.InputBackend = input;
+        ScreenCapture.Backend = capture;
+        Application.isWindowed = true;
+        UpdateScreenSize();
+        return null;
+    }
+
+    private int Play()
+    {
+        int exit = 0;
+        try
+        {
+            while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.quitRequested)
+            {
+                if (options.Frames is { } limit && FrameCount >= limit) break;
+                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                ApplyFrameRate();
+                UpdateScreenSize();
+
+                captureThisFrame = options.ScreenshotPath is not null && options.Frames is { } n && FrameCount == n - 1;
+                if (captureThisFrame) capture.Capture(Path.GetFullPath(options.ScreenshotPath!));
+
+                float delta = options.FixedDeltaTime ?? Raylib_cs.Raylib.GetFrameTime();
+                Engine.RunFrame(delta, drawFrame);
+                FrameCount++;
+                options.FrameDrawn?.Invoke(LastStats);
+            }
+
+            if (options.ScreenshotPath is not null && !screenshotSaved)
+            {
+                Console.Error.WriteLine($"Gorge: the screenshot {options.ScreenshotPath} was not saved (the window closed early or the file could not be written)");
+                exit = NoWindowExitCode;
+            }
+        }
+        finally
+        {
+            // A clean shutdown keeps the player's progress even if the last write-behind was skipped.
+            Prefs.Current.Flush();
+        }
+
+        return exit;
+    }
+
+    private void DrawFrame()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        int width = Raylib_cs.Raylib.GetScreenWidth();
+        int height = Raylib_cs.Raylib.GetScreenHeight();
+        renderer!.Render(width, height);
+        Engine.RunGui();
+        LastStats = renderer.Stats;
+        bool written = capture.WritePending();
+        if (captureThisFrame) screenshotSaved = written;
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private void ApplyFrameRate()
+    {
+        int target = options.Uncapped ? 0 : Application.targetFrameRate;
+        if (target == appliedFrameRate) return;
+        appliedFrameRate = target;
+        Raylib_cs.Raylib.SetTargetFPS(target > 0 ? target : 0);
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless windowed: the gentler full screen, the monitor keeps its mode.
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        Screen.fullScreen = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    private static void UpdateScreenSize() =>
+        Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(ScreenCapture.Backend, capture)) ScreenCapture.Backend = null;
+        if (ReferenceEquals(Engine.InputBackend, input)) Engine.InputBackend = null;
+        renderer?.Dispose();
+        renderer = null;
+        font?.Dispose();
+        font = null;
+        if (windowOpen)
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            windowOpen = false;
+        }
+
+        Application.isWindowed = false;
+    }
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Gorge.Platform.Raylib.Gpu;
+using Gorge.Platform.Rendering;
+using Raylib_cs;
+using Material = Gorge.Platform.Rendering.Material;
+using EngineColor = Gorge.Platform.Mathematics.Color;
+
+namespace Gorge.Platform.Raylib.Rendering;
+
+/// <summary>
+/// Draws the world as the main camera sees it: mesh renderers culled against the view, grouped
+/// by mesh and texture into instanced draws, lit by the first directional light with a shadow
+/// map, fogged toward the sky colour. Per-renderer colour and the swallow properties travel per
+/// instance, so renderers with their own material instances still share a draw call.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly LitPipeline pipeline;
+    private readonly Dictionary<BatchKey, int> batchLookup = new();
+    private readonly List<BatchKey> batchKeys = new();
+    private Item[] items = new Item[1024];
+    private int itemCount;
+    private int[] batchFill = new int[64];
+    private DrawBatch[] shadowBatches = new DrawBatch[64];
+    private DrawBatch[] opaqueBatches = new DrawBatch[64];
+    private DrawBatch[] transparentBatches = new DrawBatch[64];
+    private int shadowBatchCount, opaqueBatchCount, transparentBatchCount;
+
+    public SceneRenderer(string assetsDirectory, int shadowMapSize = 2048)
+    {
+        pipeline = new LitPipeline(Path.Combine(assetsDirectory, "shaders"), shadowMapSize);
+        Textures = new TextureCache(assetsDirectory);
+    }
+
+    public MeshCache Meshes { get; } = new();
+
+    public TextureCache Textures { get; }
+
+    /// <summary>Counts of the last <see cref="Render"/>.</summary>
+    public RenderStats Stats { get; private set; }
+
+    /// <summary>The view-projection of the last frame (for world-space overlays drawn after it).</summary>
+    public Matrix4x4 ViewProjection { get; private set; }
+
+    /// <summary>The eye position of the last frame.</summary>
+    public Vector3 Eye { get; private set; }
+
+    /// <summary>Fog settings of the last frame, for effects that fade like the world does.</summary>
+    public Vector3 FogColor { get; private set; }
+
+    public Vector2 FogRange { get; private set; }
+
+    /// <summary>Clears the screen and draws the 3D scene into it. Call between BeginDrawing and EndDrawing.</summary>
+    public void Render(int width, int height)
+    {
+        pipeline.ResetStats();
+        var camera = Camera.main;
+        var sky = camera?.backgroundColor ?? new EngineColor(0.62f, 0.8f, 0.95f);
+        Raylib_cs.Raylib.ClearBackground(ToRaylib(sky));
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            Stats = default;
+            return;
+        }
+
+        var ct = camera.transform;
+        Vector3 eye = ct.position;
+        Vector3 forward = ct.forward;
+        Vector3 right = ct.right;
+        Vector3 up = ct.up;
+        float aspect = width / (float)height;
+        float near = MathF.Max(0.01f, camera.nearClipPlane);
+        float far = MathF.Max(near + 0.1f, camera.farClipPlane);
+        var view = camera.worldToCameraMatrix;
+        var viewProjection = view * GlMatrices.Perspective(camera.fieldOfView, aspect, near, far);
+        var viewFrustum = Frustum.From(viewProjection);
+        ViewProjection = viewProjection;
+        Eye = eye;
+
+        var light = FirstLight();
+        Vector3 lightDirection = light is null ? Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f)) : light.transform.forward;
+        bool shadows = light is { castShadows: true } && light.shadowStrength > 0f && pipeline.ShadowMap.Valid;
+        var lightViewProjection = ShadowFit.LightViewProjection(
+            eye, right, up, forward, camera.fieldOfView, aspect, near,
+            MathF.Min(far, RenderSettings.shadowDistance), lightDirection, pipeline.ShadowMap.Size);
+
+        pipeline.Instances.Clear();
+        int shadowCasters = 0;
+        if (shadows)
+        {
+            var lightFrustum = Frustum.From(lightViewProjection);
+            Collect(lightFrustum, shadowPass: true);
+            shadowCasters = itemCount;
+            shadowBatchCount = Place(ref shadowBatches, null, out _);
+        }
+        else
+        {
+            shadowBatchCount = 0;
+        }
+
+        Collect(viewFrustum, shadowPass: false);
+        int objects = itemCount;
+        opaqueBatchCount = Place(ref opaqueBatches, transparentBatches, out transparentBatchCount);
+        pipeline.Instances.Upload();
+
+        if (shadowBatchCount > 0)
+            pipeline.RenderShadows(lightViewProjection, shadowBatches.AsSpan(0, shadowBatchCount), width, height);
+
+        var lightColor = light is null ? new Vector3(1f) : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
+        float ambient = light?.ambient ?? 0.5f;
+        var fogColor = RenderSettings.fogColor ?? sky;
+        FogColor = new Vector3(fogColor.r, fogColor.g, fogColor.b);
+        FogRange = RenderSettings.fog
+            ? new Vector2(RenderSettings.fogStartDistance, MathF.Max(RenderSettings.fogStartDistance + 0.01f, RenderSettings.fogEndDistance))
+            : new Vector2(1e9f, 2e9f);
+        var frame = new FrameLighting
+        {
+            ViewProjection = viewProjection,
+            LightViewProjection = lightViewProjection,
+            Eye = eye,
+            LightDirection = Vector3.Normalize(lightDirection),
+            LightColor = lightColor * (1f - (ambient * 0.5f)),
+            // A cool sky and a warm bounce from the ground keep shaded sides readable.
+            AmbientSky = new Vector3(0.92f, 0.97f, 1.08f) * ambient,
+            AmbientGround = new Vector3(0.75f, 0.7f, 0.62f) * ambient,
+            FogColor = FogColor,
+            FogStart = FogRange.X,
+            FogEnd = FogRange.Y,
+            ShadowStrength = shadowBatchCount > 0 ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f,
+        };
+
+        pipeline.RenderLit(frame, opaqueBatches.AsSpan(0, opaqueBatchCount), transparent: false);
+        if (transparentBatchCount > 0)
+            pipeline.RenderLit(frame, transparentBatches.AsSpan(0, transparentBatchCount), transparent: true);
+
+        Meshes.EndFrame();
+        Stats = new RenderStats(pipeline.DrawCalls, objects, shadowCasters, opaqueBatchCount + transparentBatchCount, 0);
+    }
+
+    private static Light? FirstLight()
+    {
+        foreach (var light in Light.All)
+        {
+            if (light.isActiveAndEnabled) return light;
+        }
+
+        return null;
+    }
+
+    /// <summary>Gathers the visible sub-mesh instances of this pass into <see cref="items"/>, with their batch.</summary>
+    private void Collect(in Frustum frustum, bool shadowPass)
+    {
+        itemCount = 0;
+        batchLookup.Clear();
+        batchKeys.Clear();
+        foreach (var renderer in MeshRenderer.All)
+        {
+            if (shadowPass && !renderer.castShadows) continue;
+            var mesh = renderer.meshFilter?.sharedMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+
+            var world = renderer.transform.localToWorldMatrix;
+            var localBounds = mesh.bounds;
+            Vector3 centre = Vector3.Transform(localBounds.center, world);
+            float scale = MathF.Max(
+                new Vector3(world.M11, world.M12, world.M13).Length(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            float radius = localBounds.extents.Length() * scale;
+
+            var materials = renderer.sharedMaterials;
+            var first = materials.Length > 0 ? materials[0] : null;
+            float strength = first?.GetFloat(SwallowProperties.Strength) ?? 0f;
+            if (strength > 0f)
+            {
+                // Geometry being drawn in moves toward the point: keep the point inside the test.
+                var point = first!.GetVector(SwallowProperties.Point);
+                radius += Vector3.Distance(centre, new Vector3(point.X, point.Y, point.Z));
+            }
+
+            if (!frustum.Intersects(centre, radius)) continue;
+
+            var gpu = Meshes.Get(mesh);
+            if (gpu is null) continue;
+
+            int subMeshes = gpu.SubMeshCount;
+            for (int s = 0; s < subMeshes; s++)
+            {
+                Material? material = materials.Length == 0 ? null : s < materials.Length ? materials[s] : null;
+                if (materials.Length > 0 && material is null) continue; // more sub-meshes than materials: the extra ones are not drawn
+                bool transparent = material is { transparent: true };
+                if (shadowPass && transparent) continue;
+
+                uint texture = Textures.Id(material?.mainTexture);
+                var key = new BatchKey(gpu, s, texture, transparent);
+                if (!batchLookup.TryGetValue(key, out int batch))
+                {
+                    batch = batchKeys.Count;
+                    batchLookup.Add(key, batch);
+                    batchKeys.Add(key);
+                }
+
+                if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+                ref var item = ref items[itemCount++];
+                item.Batch = batch;
+                item.World = world;
+                if (material is null)
+                {
+                    item.Color = Vector4.One;
+                    item.Swallow = Vector4.Zero;
+                    item.Extra = Vector4.Zero;
+                    continue;
+                }
+
+                var c = material.color;
+                item.Color = new Vector4(c.r, c.g, c.b, c.a);
+                var p = material.GetVector(SwallowProperties.Point);
+                item.Swallow = new Vector4(p.X, p.Y, p.Z, material.GetFloat(SwallowProperties.Strength));
+                bool unlit = material.shader != "Lit";
+                item.Extra = new Vector4(material.GetFloat(SwallowProperties.Reach), material.emission, unlit ? 1f : 0f, 0f);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes the collected items into the instance buffer grouped by batch (a counting sort) and
+    /// fills the batch lists: opaque ones into <paramref name="opaque"/>, transparent ones into
+    /// <paramref name="transparent"/> (or dropped when it is null). Returns the opaque count.
+    /// </summary>
+    private int Place(ref DrawBatch[] opaque, DrawBatch[]? transparent, out int transparentCount)
+    {
+        int batches = batchKeys.Count;
+        if (batchFill.Length < batches) batchFill = new int[Math.Max(batches, batchFill.Length * 2)];
+        if (opaque.Length < batches) opaque = new DrawBatch[Math.Max(batches, opaque.Length * 2)];
+        if (transparent is not null && transparent.Length < batches)
+        {
+            transparent = new DrawBatch[Math.Max(batches, transparent.Length * 2)];
+            transparentBatches = transparent;
+        }
+
+        Array.Clear(batchFill, 0, batches);
+        for (int i = 0; i < itemCount; i++) batchFill[items[i].Batch]++;
+
+        // Give each batch its run of the instance buffer, after whatever earlier passes put there.
+        int start = pipeline.Instances.Count;
+        int cursor = start;
+        int opaqueCount = 0;
+        transparentCount = 0;
+        for (int b = 0; b < batches; b++)
+        {
+            var key = batchKeys[b];
+            var batch = new DrawBatch { Mesh = key.Mesh, SubMesh = key.SubMesh, Texture = key.Texture, First = cursor, Count = batchFill[b] };
+            if (!key.Transparent) opaque[opaqueCount++] = batch;
+            else if (transparent is not null) transparent[transparentCount++] = batch;
+            int count = batchFill[b];
+            batchFill[b] = cursor;
+            cursor += count;
+        }
+
+        pipeline.Instances.Resize(cursor);
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var item = ref items[i];
+            pipeline.Instances.Set(batchFill[item.Batch]++, item.World, item.Color, item.Swallow, item.Extra);
+        }
+
+        return opaqueCount;
+    }
+
+    internal static Raylib_cs.Color ToRaylib(EngineColor c)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new Raylib_cs.Color(B(c.r), B(c.g), B(c.b), B(c.a));
+    }
+
+    public void Dispose()
+    {
+        pipeline.Dispose();
+        Meshes.Dispose();
+        Textures.Dispose();
+    }
+
+    private struct Item
+    {
+        public int Batch;
+        public Matrix4x4 World;
+        public Vector4 Color;
+        public Vector4 Swallow;
+        public Vector4 Extra;
+    }
+}

@@ -1,0 +1,53 @@
+using Gorge.Platform.Diagnostics;
+using Raylib_cs;
+
+namespace Gorge.Platform.Raylib.Rendering;
+
+/// <summary>Textures by their path under the assets folder, loaded once; a missing file is logged once and drawn white.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly string assetsDirectory;
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+
+    public TextureCache(string assetsDirectory)
+    {
+        this.assetsDirectory = assetsDirectory;
+    }
+
+    /// <summary>The texture for <paramref name="path"/>, or null when it is not set or cannot be loaded.</summary>
+    public Texture2D? Get(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (textures.TryGetValue(path, out var known)) return known;
+
+        Texture2D? loaded = null;
+        string full = Path.IsPathRooted(path) ? path : Path.Combine(assetsDirectory, path);
+        if (File.Exists(full))
+        {
+            var texture = Raylib_cs.Raylib.LoadTexture(full);
+            if (texture.Id != 0)
+            {
+                Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+                Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                loaded = texture;
+            }
+        }
+
+        if (loaded is null) Log.Warning($"texture \"{path}\" not found under {assetsDirectory}; drawing it plain");
+        textures[path] = loaded;
+        return loaded;
+    }
+
+    /// <summary>The GL id of <paramref name="path"/>'s texture, 0 for none.</summary>
+    public uint Id(string? path) => Get(path)?.Id ?? 0;
+
+    public void Dispose()
+    {
+        foreach (var texture in textures.Values)
+        {
+            if (texture is { } t) Raylib_cs.Raylib.UnloadTexture(t);
+        }
+
+        textures.Clear();
+    }
+}
