@@ -131,12 +131,13 @@ public sealed class CrowdSeparation
     }
 
     /// <summary>
-    /// After <see cref="Resolve"/> on the same positions: marks in <paramref name="queued"/> every agent that
-    /// touches (within 10% over the sum of radii) a <paramref name="settled"/> agent of the same group (group
-    /// below 0: none) that is closer to the goal by <paramref name="remaining"/>. Such an agent is queuing
-    /// behind a crowd that has arrived and may stop too.
+    /// After <see cref="Resolve"/> on the same positions: for every agent, counts in <paramref name="contacts"/>
+    /// the <paramref name="settled"/> agents of its group (group below 0: none) that it touches (within 10%
+    /// over the sum of radii) and that are closer to the goal by <paramref name="remaining"/>, and sums in
+    /// <paramref name="away"/> the unit directions (x, z) from them to the agent. An agent with such contacts
+    /// is queuing behind a crowd that has arrived.
     /// </summary>
-    public void MarkQueued(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, ReadOnlySpan<int> groups, ReadOnlySpan<float> remaining, ReadOnlySpan<bool> settled, Span<bool> queued)
+    public void FindBlockers(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, ReadOnlySpan<int> groups, ReadOnlySpan<float> remaining, ReadOnlySpan<bool> settled, Span<Vector2> away, Span<int> contacts)
     {
         int n = positions.Length;
         float maxRadius = 0f;
@@ -148,7 +149,8 @@ public sealed class CrowdSeparation
         int reach = Math.Max(1, (int)MathF.Ceiling(2.2f * maxRadius / _bucketSize));
         for (int i = 0; i < n; i++)
         {
-            queued[i] = false;
+            contacts[i] = 0;
+            away[i] = Vector2.Zero;
             int group = groups[i];
             if (group < 0)
             {
@@ -158,9 +160,9 @@ public sealed class CrowdSeparation
             var p = positions[i];
             int bx = _bucket[i] % _columns;
             int bz = _bucket[i] / _columns;
-            for (int z = Math.Max(0, bz - reach); z <= Math.Min(_rows - 1, bz + reach) && !queued[i]; z++)
+            for (int z = Math.Max(0, bz - reach); z <= Math.Min(_rows - 1, bz + reach); z++)
             {
-                for (int x = Math.Max(0, bx - reach); x <= Math.Min(_columns - 1, bx + reach) && !queued[i]; x++)
+                for (int x = Math.Max(0, bx - reach); x <= Math.Min(_columns - 1, bx + reach); x++)
                 {
                     int b = (z * _columns) + x;
                     if (_headStamp[b] != _stamp)
@@ -178,10 +180,14 @@ public sealed class CrowdSeparation
                         float dx = p.X - positions[j].X;
                         float dz = p.Z - positions[j].Z;
                         float touch = (radii[i] + radii[j]) * 1.1f;
-                        if ((dx * dx) + (dz * dz) < touch * touch)
+                        float d2 = (dx * dx) + (dz * dz);
+                        if (d2 < touch * touch)
                         {
-                            queued[i] = true;
-                            break;
+                            contacts[i]++;
+                            if (d2 > 1e-10f)
+                            {
+                                away[i] += new Vector2(dx, dz) / MathF.Sqrt(d2);
+                            }
                         }
                     }
                 }

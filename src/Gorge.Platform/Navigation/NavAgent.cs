@@ -50,7 +50,8 @@ public sealed class NavAgent : Behaviour
     internal float remainingValue;
     internal float verticalSpeed;
     internal bool followingFlow;
-    internal bool crowdQueued;
+    internal int crowdContacts;
+    internal Vector2 crowdAway;
 
     // Path state of a lone agent; the list is this agent's own and is reused for every plan.
     internal readonly List<Vector3> pathPoints = new(16);
@@ -142,7 +143,7 @@ public sealed class NavAgent : Behaviour
         verticalSpeed = 0f;
         reachedValue = false;
         followingFlow = false;
-        crowdQueued = false;
+        crowdContacts = 0;
         InvalidatePath();
     }
 }

@@ -41,7 +41,8 @@ public sealed class NavigationSystem : IEngineModule
     private int[] _sepGroup = new int[64];
     private float[] _sepRemaining = new float[64];
     private bool[] _sepSettled = new bool[64];
-    private bool[] _sepQueued = new bool[64];
+    private Vector2[] _sepAway = new Vector2[64];
+    private int[] _sepContacts = new int[64];
 
     private NavGrid? _grid;
     private PathFinder? _finder;
@@ -196,6 +197,31 @@ public sealed class NavigationSystem : IEngineModule
         return length <= maxDelta || length < 1e-6f ? target : current + (delta * (maxDelta / length));
     }
 
+    /// <summary>The part of <paramref name="dir"/> that does not push into the blocker behind <paramref name="away"/>; head-on, a side picked by <paramref name="side"/>.</summary>
+    private static Vector2 SlideDirection(Vector2 dir, Vector2 away, int side)
+    {
+        float length = away.Length();
+        if (length < 1e-5f)
+        {
+            return dir;
+        }
+
+        var normal = away / length;
+        float into = Vector2.Dot(dir, normal);
+        if (into >= 0f)
+        {
+            return dir;
+        }
+
+        var tangent = dir - (into * normal);
+        if (tangent.LengthSquared() < 1e-4f)
+        {
+            tangent = (side & 1) == 0 ? new Vector2(-normal.Y, normal.X) : new Vector2(normal.Y, -normal.X);
+        }
+
+        return Vector2.Normalize(tangent);
+    }
+
     private static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(from, to)));
@@ -315,11 +341,15 @@ public sealed class NavigationSystem : IEngineModule
         }
 
         bool reached = hasPlan && remaining <= stopAt;
-        if (!reached && hasPlan && shared && agent.crowdQueued)
+        bool slideAround = false;
+        if (!reached && hasPlan && shared && agent.crowdContacts > 0)
         {
-            // Queuing behind agents that arrived: stop once within the disc the whole group would fill.
+            // Queuing behind agents that arrived: settle next to the goal, in a pocket between two of them,
+            // or anywhere once within the disc the whole group would fill; else slip round the one in front.
             float crowdReach = agent.stoppingDistance + (2.2f * agent.radius * MathF.Sqrt(_keyCounts[slot]));
-            reached = remaining <= crowdReach;
+            reached = remaining <= agent.stoppingDistance + (3f * agent.radius)
+                || (remaining <= crowdReach && agent.crowdContacts >= 2);
+            slideAround = !reached && remaining <= crowdReach;
         }
 
         var desired = Vector2.Zero;
@@ -331,7 +361,12 @@ public sealed class NavigationSystem : IEngineModule
             {
                 var dir = toSteer / length;
                 float speed = agent.maxSpeed;
-                if (steerIsEnd)
+                if (slideAround)
+                {
+                    dir = SlideDirection(dir, agent.crowdAway, agent.systemIndex);
+                    speed *= 0.5f;
+                }
+                else if (steerIsEnd)
                 {
                     if (agent.slowdownDistance > 0f)
                     {
@@ -481,7 +516,7 @@ public sealed class NavigationSystem : IEngineModule
             var agent = _agents[i];
             if (agent.radius <= 0f)
             {
-                agent.crowdQueued = false;
+                agent.crowdContacts = 0;
                 continue;
             }
 
@@ -497,9 +532,9 @@ public sealed class NavigationSystem : IEngineModule
         var separation = _separation!;
         float strength = Math.Clamp(separationStrength, 0f, 1f);
         separation.Resolve(_sepPositions.AsSpan(0, ground), _sepRadii.AsSpan(0, ground), _sepPush.AsSpan(0, ground), strength);
-        separation.MarkQueued(_sepPositions.AsSpan(0, ground), _sepRadii.AsSpan(0, ground), _sepGroup.AsSpan(0, ground), _sepRemaining.AsSpan(0, ground), _sepSettled.AsSpan(0, ground), _sepQueued.AsSpan(0, ground));
+        separation.FindBlockers(_sepPositions.AsSpan(0, ground), _sepRadii.AsSpan(0, ground), _sepGroup.AsSpan(0, ground), _sepRemaining.AsSpan(0, ground), _sepSettled.AsSpan(0, ground), _sepAway.AsSpan(0, ground), _sepContacts.AsSpan(0, ground));
         separation.Resolve(_sepPositions.AsSpan(n - flying, flying), _sepRadii.AsSpan(n - flying, flying), _sepPush.AsSpan(n - flying, flying), strength);
-        separation.MarkQueued(_sepPositions.AsSpan(n - flying, flying), _sepRadii.AsSpan(n - flying, flying), _sepGroup.AsSpan(n - flying, flying), _sepRemaining.AsSpan(n - flying, flying), _sepSettled.AsSpan(n - flying, flying), _sepQueued.AsSpan(n - flying, flying));
+        separation.FindBlockers(_sepPositions.AsSpan(n - flying, flying), _sepRadii.AsSpan(n - flying, flying), _sepGroup.AsSpan(n - flying, flying), _sepRemaining.AsSpan(n - flying, flying), _sepSettled.AsSpan(n - flying, flying), _sepAway.AsSpan(n - flying, flying), _sepContacts.AsSpan(n - flying, flying));
         for (int k = 0; k < n; k++)
         {
             if (k >= ground && k < n - flying)
@@ -508,7 +543,8 @@ public sealed class NavigationSystem : IEngineModule
             }
 
             int i = _sepAgent[k];
-            _agents[i].crowdQueued = _sepQueued[k];
+            _agents[i].crowdContacts = _sepContacts[k];
+            _agents[i].crowdAway = _sepAway[k];
             var push = _sepPush[k];
             if (push.X == 0f && push.Z == 0f)
             {
@@ -571,6 +607,7 @@ public sealed class NavigationSystem : IEngineModule
         _sepGroup = new int[size];
         _sepRemaining = new float[size];
         _sepSettled = new bool[size];
-        _sepQueued = new bool[size];
+        _sepAway = new Vector2[size];
+        _sepContacts = new int[size];
     }
 }
