@@ -1,0 +1,48 @@
+using System.Numerics;
+using Gorge.Platform.Rendering;
+using Gorge.Platform.Tweening;
+
+namespace Gorge.Platform.Tests.Tweening;
+
+public sealed class TweenAllocationTests
+{
+    [Fact]
+    public void Running_a_hundred_tweens_allocates_nothing_per_frame()
+    {
+        var stage = new TweenStage(1f / 60f);
+        var material = new Material("Glow");
+        float value = 0f;
+        Vector3[] path = [new Vector3(1f, 1f, 0f), new Vector3(2f, 0f, 1f), new Vector3(3f, 1f, 2f)];
+        for (int i = 0; i < 100; i++)
+        {
+            var t = TweenStage.Make("t" + i, new Vector3(i, 0f, 0f));
+            var tween = (i % 10) switch
+            {
+                0 => t.DOMove(new Vector3(i, 5f, 0f), 0.7f),
+                1 => t.DOLocalMoveZ(-2f, 0.5f),
+                2 => t.DOScale(2f, 0.3f).SetEase(Ease.OutBack),
+                3 => t.DOPunchScale(new Vector3(0.1f), 0.4f, 10, 1f),
+                4 => t.DOJump(new Vector3(i, 0f, 4f), 2f, 2, 0.9f),
+                5 => t.DOPath(path, 1.1f, PathType.CatmullRom).SetLookAt(0f),
+                6 => t.DOLocalRotate(new Vector3(0f, 360f, 0f), 0.6f, RotateMode.FastBeyond360).SetEase(Ease.Linear),
+                7 => t.DOLookAt(new Vector3(0f, 0f, 10f), 0.5f),
+                8 => material.DOColor(Mathematics.Color.Red, 0.8f),
+                _ => Tweens.To(() => value, v => value = v, 1f, 0.4f),
+            };
+            tween.SetLoops(-1, i % 2 == 0 ? LoopType.Yoyo : LoopType.Restart).OnUpdate(Tick);
+        }
+
+        // Warm up: first frames start the tweens and fill the path tables.
+        stage.Frames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        stage.Frames(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(100, TweenEngine.Current.ActiveCount);
+        Assert.Equal(0, allocated);
+    }
+
+    private static void Tick()
+    {
+    }
+}
