@@ -49,6 +49,26 @@ public static class CrowdScenario
     }
 
     /// <summary>
+    /// The whole scenario in the scene being built (or the active one): a city 100 units across, a target in
+    /// the middle square, and <paramref name="agentCount"/> agents chasing it. Move the target with
+    /// <see cref="TargetLap"/> to keep the crowd busy.
+    /// </summary>
+    public static NavAgent[] BuildCrowd(int agentCount, int seed, out Transform target)
+    {
+        BuildCity(100, 1f, seed);
+        target = new GameObject("Crowd target").transform;
+        target.position = TargetLap(0f);
+        return SpawnChasers(agentCount, target, seed + 1);
+    }
+
+    /// <summary>Where the target of <see cref="BuildCrowd"/> is after <paramref name="seconds"/>: laps of the middle square, one every 20 s.</summary>
+    public static Vector3 TargetLap(float seconds)
+    {
+        float angle = seconds * (2f * MathF.PI / 20f);
+        return new Vector3(MathF.Cos(angle) * 7f, 0f, MathF.Sin(angle) * 7f);
+    }
+
+    /// <summary>
     /// Creates <paramref name="count"/> agents on random walkable cells of the current grid, each with a
     /// destination setter chasing <paramref name="target"/>.
     /// </summary>

@@ -288,10 +288,14 @@ public sealed class NavigationSystem : IEngineModule
     private Vector3 Move(NavAgent agent, int slot, float dt)
     {
         var pos = agent.transform.position;
-        if (_grid is not null && agent.hasLastPosition && FlatDistanceSquared(pos, agent.lastPosition) > 4f * _grid.cellSize * _grid.cellSize)
+        if (_grid is not null && agent.hasLastPosition)
         {
-            // Something else moved the agent (a spawn, a teleport): its old plan no longer fits.
-            ClearPlan(agent);
+            float jump = (2f * _grid.cellSize) + (MathF.Max(agent.maxSpeed, 0f) * dt);
+            if (FlatDistanceSquared(pos, agent.lastPosition) > jump * jump)
+            {
+                // Something else moved the agent (a spawn, a teleport): its old plan no longer fits.
+                ClearPlan(agent);
+            }
         }
 
         Vector3 steer;
@@ -314,10 +318,20 @@ public sealed class NavigationSystem : IEngineModule
         else
         {
             var field = SharedField(slot, agent.destination);
-            if (field is not null && field.TrySteer(pos, agent.destination, out steer, out bool inSight))
+            bool onField = false;
+            steer = end = pos;
+            steerIsEnd = true;
+            if (field is not null)
             {
                 end = field.EndPoint(agent.destination);
-                steerIsEnd = inSight;
+
+                // A settled agent needs no steering, which spares most of a waiting crowd the look-ahead.
+                onField = Settles(agent, slot, MathF.Sqrt(FlatDistanceSquared(end, pos)), out _)
+                    || field.TrySteer(pos, agent.destination, out steer, out steerIsEnd);
+            }
+
+            if (onField)
+            {
                 if (!agent.followingFlow)
                 {
                     ClearPlan(agent);
@@ -332,25 +346,8 @@ public sealed class NavigationSystem : IEngineModule
         }
 
         float remaining = MathF.Sqrt(FlatDistanceSquared(end, pos));
-        float stopAt = agent.stoppingDistance + (agent.reachedValue ? ReachedHysteresis : 0f);
-        bool shared = slot >= 0 && _keyCounts[slot] > 1;
-        if (shared)
-        {
-            // In a crowd the others keep the agent off the very point: touching it with its body counts.
-            stopAt += agent.radius;
-        }
-
-        bool reached = hasPlan && remaining <= stopAt;
         bool slideAround = false;
-        if (!reached && hasPlan && shared && agent.crowdContacts > 0)
-        {
-            // Queuing behind agents that arrived: settle next to the goal, in a pocket between two of them,
-            // or anywhere once within the disc the whole group would fill; else slip round the one in front.
-            float crowdReach = agent.stoppingDistance + (2.2f * agent.radius * MathF.Sqrt(_keyCounts[slot]));
-            reached = remaining <= agent.stoppingDistance + (3f * agent.radius)
-                || (remaining <= crowdReach && agent.crowdContacts >= 2);
-            slideAround = !reached && remaining <= crowdReach;
-        }
+        bool reached = hasPlan && Settles(agent, slot, remaining, out slideAround);
 
         var desired = Vector2.Zero;
         if (hasPlan && !reached && agent.maxSpeed > 0f)
@@ -429,6 +426,43 @@ public sealed class NavigationSystem : IEngineModule
         agent.reachedValue = reached;
         agent.remainingValue = hasPlan ? remaining : 0f;
         return new Vector3(next.X, newY, next.Z);
+    }
+
+    /// <summary>
+    /// Whether the agent counts as arrived <paramref name="remaining"/> away from the end of its path. In a
+    /// crowd sharing a target, touching the target with its body counts, and an agent queuing behind ones
+    /// that arrived settles next to the goal, in a pocket between two of them, or anywhere once within the
+    /// disc the whole group would fill; otherwise it should slip round the one in front
+    /// (<paramref name="slideAround"/>).
+    /// </summary>
+    private bool Settles(NavAgent agent, int slot, float remaining, out bool slideAround)
+    {
+        slideAround = false;
+        float stopAt = agent.stoppingDistance + (agent.reachedValue ? ReachedHysteresis : 0f);
+        bool shared = slot >= 0 && _keyCounts[slot] > 1;
+        if (!shared)
+        {
+            return remaining <= stopAt;
+        }
+
+        if (remaining <= stopAt + agent.radius)
+        {
+            return true;
+        }
+
+        if (agent.crowdContacts == 0)
+        {
+            return false;
+        }
+
+        float crowdReach = agent.stoppingDistance + (2.2f * agent.radius * MathF.Sqrt(_keyCounts[slot]));
+        if (remaining <= agent.stoppingDistance + (3f * agent.radius) || (remaining <= crowdReach && agent.crowdContacts >= 2))
+        {
+            return true;
+        }
+
+        slideAround = remaining <= crowdReach;
+        return false;
     }
 
     /// <summary>Plans or follows the agent's own path; false when it has none (no walkable cell anywhere near).</summary>
@@ -566,7 +600,7 @@ public sealed class NavigationSystem : IEngineModule
             var facing = Rotation.LookRotation(new Vector3(v.X, 0f, v.Z));
             t.SetPositionAndRotation(position, RotateTowards(t.rotation, facing, agent.rotationSpeed * dt));
         }
-        else
+        else if (t.position != position)
         {
             t.position = position;
         }
