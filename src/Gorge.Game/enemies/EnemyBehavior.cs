@@ -1,0 +1,318 @@
+using System.Numerics;
+using Gorge.Game.Frame;
+using Gorge.Game.Player;
+using Gorge.Game.UI;
+using Gorge.Platform.Animation;
+using Gorge.Platform.Core;
+using Gorge.Platform.Effects;
+using Gorge.Platform.Navigation;
+using Gorge.Platform.Physics;
+using Gorge.Platform.Rendering;
+using Gorge.Platform.Timing;
+
+namespace Gorge.Game.Enemies;
+
+/// <summary>
+/// The foot soldier, and the enemy contract every kind keeps: swallowed (<see cref="BeEnten"/>), knocked away
+/// by a blast (<see cref="StrikeOff"/>), drawn into a black hole (<see cref="EnterHole"/>), gone limp
+/// (<see cref="ActiveRagdoll"/>). Pooled: it leaves play by deactivating itself and resets in its enable step.
+/// The enemy's level is the value of <see cref="slefTytpe"/>; it pays ten experience per level.
+/// </summary>
+public class EnemyBehavior : Behaviour
+{
+    public List<Renderer> rendererEnemy = new();
+    [NotCloned]
+    public List<Material> materialEnemy = new();
+    public GameObject? pupOb;
+    public Transform? enemyBody;
+    public float distanceValue;
+    public StartPanel? startPanel;
+    public Transform? eatenPos;
+    public Animator? animator;
+    public StartPanelItems? panelItems;
+    public bool active;
+    public CreatTytpe slefTytpe;
+    public int giveValue;
+    public GameManager? gameManager;
+    public DestinationSetter? target;
+    public NavAgent? pathAgent;
+    public EnemyManager? enemyManager;
+    public PlayerBehavior? playerBehavior;
+    public bool eaten;
+    public Rigidbody? rig;
+    public float addValue;
+    protected BoxCollider? _collider;
+    public ParticleSystem? bloodParticle;
+    public bool canEnter;
+
+    /// <summary>The kind counted in the run's statistics.</summary>
+    public virtual EnemyKind Kind => EnemyKind.soldier;
+
+    /// <summary>Switches the animation controller (and with it the animation-driven firing).</summary>
+    public virtual bool ActiveAnimator
+    {
+        set
+        {
+            if (animator != null)
+            {
+                active = value;
+                animator.enabled = value;
+            }
+        }
+    }
+
+    protected override void Awake()
+    {
+        target = GetComponent<DestinationSetter>();
+        animator = GetComponentInChildren<Animator>(true);
+        GetMaterialAndOther();
+        bloodParticle = GetComponentInChildren<ParticleSystem>(true);
+        _collider = GetComponent<BoxCollider>();
+    }
+
+    protected override void Start()
+    {
+        gameManager = GameManager.Instance;
+        panelItems = gameManager?.panelItems;
+        playerBehavior = gameManager?.playerBehavior;
+        enemyManager = EnemyManager.Instance;
+        giveValue = 10 * (int)slefTytpe;
+        if (target != null && playerBehavior != null)
+        {
+            target.target = playerBehavior.transform;
+        }
+
+        pathAgent = GetComponent<NavAgent>();
+    }
+
+    /// <summary>Collects this enemy's own material instances for the swallow effect.</summary>
+    public virtual void GetMaterialAndOther()
+    {
+        for (int i = 0; i < rendererEnemy.Count; i++)
+        {
+            var renderer = rendererEnemy[i];
+            if (renderer == null)
+            {
+                continue;
+            }
+
+            var own = renderer.materials;
+            for (int m = 0; m < own.Length; m++)
+            {
+                if (!materialEnemy.Contains(own[m]))
+                {
+                    materialEnemy.Add(own[m]);
+                }
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (_collider != null)
+        {
+            _collider.enabled = true;
+        }
+
+        ActiveAnimator = true;
+        addValue = 0f;
+        distanceValue = 0f;
+        canEnter = true;
+        eaten = false;
+        SetEffect(0f);
+        var agent = pathAgent ?? GetComponent<NavAgent>();
+        if (agent != null)
+        {
+            agent.enabled = true;
+        }
+
+        pupOb?.SetActive(true);
+        Invoke(nameof(InitializePuppetInfo), 0.2f);
+    }
+
+    private void InitializePuppetInfo()
+    {
+        if (transform.position.Y > 2f)
+        {
+            // Dropped onto a roof: back to the pool without paying.
+            gameObject.SetActive(false);
+        }
+
+        pupOb?.SetActive(false);
+
+        pupOb?.SetActive(false);
+    }
+
+    /// <summary>Sets the swallow effect's strength (and its draw-in point at the character) on every material.</summary>
+    protected void SetEffect(float _n)
+    {
+        bool hasPlayer = playerBehavior != null;
+        var playerPos = hasPlayer ? new Vector4(playerBehavior!.transform.position, 0f) : Vector4.Zero;
+        for (int i = 0; i < materialEnemy.Count; i++)
+        {
+            if (hasPlayer)
+            {
+                materialEnemy[i].SetVector(ComStringStatic.HolePosName, playerPos);
+            }
+
+            materialEnemy[i].SetFloat(ComStringStatic.effectName, _n);
+        }
+    }
+
+    /// <summary>Asks the enemy to be swallowed into <paramref name="pos"/>: pays and returns its experience once, else 0.</summary>
+    public virtual int BeEnten(Transform pos, int changeRange)
+    {
+        if (eaten || !canEnter)
+        {
+            return 0;
+        }
+
+        if (_collider != null)
+        {
+            _collider.enabled = false;
+        }
+
+        canEnter = false;
+        if (playerBehavior != null)
+        {
+            var hole = new Vector4(pos.position, 0f);
+            for (int i = 0; i < materialEnemy.Count; i++)
+            {
+                materialEnemy[i].SetVector(ComStringStatic.HolePosName, hole);
+            }
+        }
+
+        eatenPos = pos;
+        SetEffect(0.9f);
+        eaten = true;
+        return Swallowed();
+    }
+
+    /// <summary>Swallow of a body a blast has already claimed.</summary>
+    public int BeEnten2(Transform pos, int changeRange)
+    {
+        if (eaten)
+        {
+            return 0;
+        }
+
+        canEnter = false;
+        if (_collider != null)
+        {
+            _collider.enabled = false;
+        }
+
+        SetEffect(0.9f);
+        eaten = true;
+        return Swallowed();
+    }
+
+    private int Swallowed()
+    {
+        enemyManager?.enemyList.Remove(transform);
+        Invoke(nameof(DlayTrigger), 0.3f);
+        Invoke(nameof(Delay), 0.2f);
+        GameStats.Current.CountSwallow(Kind);
+        playerBehavior?.CountExpNumber(giveValue);
+        return giveValue;
+    }
+
+    protected override void Update()
+    {
+        if (eaten)
+        {
+            SetMaterialInfo();
+        }
+    }
+
+    private void SetMaterialInfo()
+    {
+        if (eatenPos == null)
+        {
+            return;
+        }
+
+        var hole = eatenPos.position;
+        var body = enemyBody != null ? enemyBody.position : transform.position;
+        float dt = Time.deltaTime;
+        var hole4 = new Vector4(hole, 0f);
+        for (int i = 0; i < materialEnemy.Count; i++)
+        {
+            distanceValue = Vector3.Distance(hole, body);
+            addValue += dt;
+            materialEnemy[i].SetFloat(ComStringStatic.rangeName, addValue + distanceValue);
+            materialEnemy[i].SetVector(ComStringStatic.HolePosName, hole4);
+        }
+    }
+
+    private void DlayTrigger()
+    {
+        playerBehavior?.TriggerPunch();
+    }
+
+    /// <summary>0.2 s after a swallow: the reward popup, then back to the pool a second later.</summary>
+    public virtual void Delay()
+    {
+        if (panelItems != null && eatenPos != null)
+        {
+            panelItems.ShowEffect(eatenPos.position, 1);
+        }
+
+        if (gameObject.activeSelf)
+        {
+            StartCoroutine(DelayEvent.DelayAction(1f, ReturnToPool));
+        }
+    }
+
+    private void ReturnToPool()
+    {
+        transform.rotation = Quaternion.Identity;
+        if (transform.childCount > 0)
+        {
+            transform.GetChild(0).rotation = Quaternion.Identity;
+        }
+
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Drawn into a black hole: pays at once and leaves play 1.2 s later.</summary>
+    public void EnterHole(Transform pos)
+    {
+        eatenPos = pos;
+        GameStats.Current.CountSwallow(Kind);
+        playerBehavior?.CountExpNumber(giveValue);
+        Invoke(nameof(Delay), 0.2f);
+    }
+
+    /// <summary>Knocked away by a blast at <paramref name="_position"/>, then swallowed into <paramref name="pos"/> a second later.</summary>
+    public virtual void StrikeOff(Vector3 _position, Transform pos, float R, float power)
+    {
+        canEnter = false;
+        ActiveRagdoll(false);
+        rig?.AddExplosionForce(power, _position, R);
+        eatenPos = pos;
+        if (playerBehavior != null)
+        {
+            var hole = new Vector4(pos.position, 0f);
+            for (int i = 0; i < materialEnemy.Count; i++)
+            {
+                materialEnemy[i].SetVector(ComStringStatic.HolePosName, hole);
+                materialEnemy[i].SetFloat(ComStringStatic.rangeName, 0f);
+            }
+        }
+
+        StartCoroutine(DelayEvent.DelayAction(1f, () => BeEnten2(pos, 0)));
+    }
+
+    /// <summary>Goes limp and stops chasing.</summary>
+    public virtual void ActiveRagdoll(bool _activeBool)
+    {
+        pupOb?.SetActive(true);
+        if (pathAgent != null)
+        {
+            pathAgent.enabled = false;
+        }
+
+        SetEffect(0.9f);
+    }
+}

@@ -1,0 +1,147 @@
+using Gorge.Game.Player;
+using Gorge.Game.Skills;
+using Gorge.Game.UI;
+using Gorge.Platform.Core;
+using Gorge.Platform.Rendering;
+using Gorge.Platform.Timing;
+
+namespace Gorge.Game.Frame;
+
+/// <summary>
+/// The root manager of the main scene. Creation: builds the panel stack and the scene switcher and finds
+/// the character ("Player") and its shield ("Shield"). First start: shows the joystick panel and the HUD.
+/// Runs first in every phase, so every other component may read its references in its own creation step
+/// (and the HUD references in its first start).
+/// </summary>
+[ExecutionOrder(-100)]
+public sealed class GameManager : Singleleton<GameManager>
+{
+    public CameraPos cameraPos = new();
+
+    public Camera? cameraMain;
+
+    [NotCloned]
+    public UIManager? uiManager;
+
+    [NotCloned]
+    public ScenceController? scenceController;
+
+    public StartPanelItems? panelItems;
+
+    /// <summary>Projectile templates: 0 missile, 1 player bullet, 2 black hole.</summary>
+    public List<GameObject> bulletListPrefabs = new();
+
+    public PlayerBehavior? playerBehavior;
+
+    public ShieldBehavior? shieldBehavior;
+
+    /// <summary>The ground marker the vehicles move under the character to show where a missile lands.</summary>
+    public Transform? pointOfMissile;
+
+    [NotCloned]
+    public StartPanel? startPanel;
+
+    private Coroutine? pendingPause;
+
+    public UIManager? UIManager => uiManager;
+
+    public ScenceController? ScenceController => scenceController;
+
+    /// <summary>
+    /// Stops the game clock (time scale 0) after <paramref name="_tempTimer"/> seconds of game time.
+    /// A pause still pending when <see cref="ResumeGame"/> runs is dropped.
+    /// </summary>
+    public void StopGame(float _tempTimer)
+    {
+        CancelPendingPause();
+        pendingPause = StartCoroutine(DelayEvent.DelayAction(_tempTimer, PauseNow));
+    }
+
+    /// <summary>Runs the game clock again (time scale 1) and cancels a pause that has not taken effect yet.</summary>
+    public void ResumeGame()
+    {
+        CancelPendingPause();
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>True while a pause asked for by <see cref="StopGame"/> is still to come.</summary>
+    public bool IsPausePending => pendingPause is not null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        cameraMain = Camera.main;
+        uiManager = new UIManager();
+        scenceController = new ScenceController();
+        var player = GameObject.Find("Player");
+        if (player is null)
+        {
+            Gorge.Platform.Diagnostics.Log.Error("The scene has no \"Player\".");
+            return;
+        }
+
+        playerBehavior = player.GetComponent<PlayerBehavior>();
+        shieldBehavior = player.transform.Find("Shield")?.GetComponent<ShieldBehavior>();
+    }
+
+    protected override void Start()
+    {
+        if (uiManager is null || scenceController is null)
+        {
+            return;
+        }
+
+        uiManager.canvasOb = UIMethod.GetInstance().FindCanvas();
+        scenceController.dic_Scence[LoadScence.SceneName] = new LoadScence();
+        uiManager.Push(new MoveRockerPanel(), false);
+        startPanel = new StartPanel();
+        uiManager.Push(startPanel, false);
+        if (uiManager.dic_UIOb.TryGetValue(StartPanel.name, out var live) && live != null)
+        {
+            panelItems = live.GetComponent<StartPanelItems>();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (pendingPause is not null)
+        {
+            StopCoroutine(pendingPause);
+            pendingPause = null;
+        }
+    }
+
+    private void PauseNow()
+    {
+        pendingPause = null;
+        Time.timeScale = 0f;
+    }
+
+    private void CancelPendingPause()
+    {
+        if (pendingPause is not null)
+        {
+            StopCoroutine(pendingPause);
+            pendingPause = null;
+        }
+    }
+
+    /// <summary>Places the main camera for the screen class (kept for designers; the follow camera decides in play).</summary>
+    private void SetCameraPos()
+    {
+        if (cameraMain == null)
+        {
+            return;
+        }
+
+        cameraMain.transform.localPosition = DeviceInfo.CurrentDevice switch
+        {
+            DeviceType.iPad => cameraPos.iPadPos,
+            DeviceType.AndroidNarrow => cameraPos.AndroidNarrowPos,
+            DeviceType.iPhoneX => cameraPos.iPhoneXPos,
+            DeviceType.SuperNarrow => cameraPos.SuperNarrowPos,
+            _ => cameraPos.NormalPos,
+        };
+    }
+}

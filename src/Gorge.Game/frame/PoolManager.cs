@@ -1,0 +1,125 @@
+using System.Numerics;
+using Gorge.Platform.Core;
+
+namespace Gorge.Game.Frame;
+
+/// <summary>
+/// Keeps every pooled object it ever made, by category, and hands out an idle (inactive) one before
+/// copying a template. Whoever is done with a pooled object deactivates it; nothing is destroyed.
+/// </summary>
+[ExecutionOrder(-99)]
+public sealed class PoolManager : Singleleton<PoolManager>
+{
+    /// <summary>Parent of pooled effects.</summary>
+    public Transform? effectTransform;
+
+    /// <summary>Parent of pooled projectiles.</summary>
+    public Transform? bulletTransform;
+
+    [NotCloned]
+    public Dictionary<CreatTytpe, List<GameObject>> itemContainer = new();
+
+    [NotCloned]
+    public Dictionary<CreatEffectType, List<GameObject>> effectContainer = new();
+
+    [NotCloned]
+    public Dictionary<CreatBullet, List<GameObject>> bulletContainer = new();
+
+    /// <summary>An enemy or marker of category <paramref name="key"/>, active, under the parent, at <paramref name="OrignalPos"/>.</summary>
+    public GameObject CreatItem(CreatTytpe key, GameObject template, Transform? patentTransform, Vector3 OrignalPos) =>
+        Take(itemContainer, key, template, patentTransform, OrignalPos);
+
+    /// <summary>As the other overload, at the world position of <paramref name="OrignalPos"/>.</summary>
+    public GameObject CreatItem(CreatTytpe key, GameObject template, Transform? patentTransform, Transform OrignalPos) =>
+        Take(itemContainer, key, template, patentTransform, OrignalPos.position);
+
+    /// <summary>
+    /// Places a projectile of category <paramref name="key"/> under <see cref="bulletTransform"/> at <paramref name="pos"/>
+    /// and returns its <typeparamref name="T"/> component, or null when it has none. A black hole starts at scale 0.2.
+    /// </summary>
+    public T? CreatBullet<T>(CreatBullet key, GameObject bulletPrefabs, Vector3 pos)
+        where T : class
+    {
+        var ob = Take(bulletContainer, key, bulletPrefabs, bulletTransform, pos);
+        if (key == Frame.CreatBullet.Hole)
+        {
+            ob.transform.localScale = new Vector3(0.2f);
+        }
+
+        return ob.GetComponent<T>();
+    }
+
+    /// <summary>Places an effect of category <paramref name="key"/> under <see cref="effectTransform"/>; the caller starts it.</summary>
+    public GameObject CreatEffectObject(CreatEffectType key, GameObject effectPrefabs, Vector3 pos) =>
+        Take(effectContainer, key, effectPrefabs, effectTransform, pos);
+
+    /// <summary>Appends <paramref name="ob"/> to the item category <paramref name="key"/>.</summary>
+    public void AddDic(CreatTytpe key, GameObject ob)
+    {
+        if (!itemContainer.TryGetValue(key, out var list))
+        {
+            list = new List<GameObject>();
+            itemContainer.Add(key, list);
+        }
+
+        list.Add(ob);
+    }
+
+    /// <summary>Returns <paramref name="go"/> to its pool by deactivating it.</summary>
+    public void CollectObject(GameObject? go)
+    {
+        go?.SetActive(false);
+    }
+
+    /// <summary>Takes <paramref name="go"/> out of the item pools (deactivated, not destroyed).</summary>
+    public void Remove(GameObject go)
+    {
+        foreach (var pair in itemContainer)
+        {
+            int index = pair.Value.IndexOf(go);
+            if (index >= 0)
+            {
+                pair.Value[index].SetActive(false);
+                pair.Value.RemoveAt(index);
+            }
+        }
+    }
+
+    /// <summary>Number of objects the pool holds in an item category (idle and in use).</summary>
+    public int CountItems(CreatTytpe key) => itemContainer.TryGetValue(key, out var list) ? list.Count : 0;
+
+    private static GameObject Take<TKey>(Dictionary<TKey, List<GameObject>> container, TKey key, GameObject template, Transform? parent, Vector3 position)
+        where TKey : struct, Enum
+    {
+        if (!container.TryGetValue(key, out var list))
+        {
+            list = new List<GameObject>();
+            container.Add(key, list);
+        }
+
+        GameObject? ob = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var candidate = list[i];
+            if (candidate != null && !candidate.activeSelf)
+            {
+                ob = candidate;
+                break;
+            }
+        }
+
+        if (ob is not null)
+        {
+            ob.transform.SetParent(parent, true);
+            ob.SetActive(true);
+        }
+        else
+        {
+            ob = GameObject.Instantiate(template, parent);
+            list.Add(ob);
+        }
+
+        ob.transform.position = position;
+        return ob;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Gorge.Platform.Core;
+using Gorge.Platform.Physics;
+using Gorge.Platform.Rendering;
+using Gorge.Platform.Timing;
+using Gorge.Platform.Tweening;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.Frame;
+
+/// <summary>The game's shared tools: sphere queries, nearest target, the swallow material refresh, canvas coordinates, bar tweens.</summary>
+public static class ToolsContainer
+{
+    private static Vector2 _canvasSize;
+
+    static ToolsContainer()
+    {
+        Engine.Resetting += static () => _canvasSize = Vector2.Zero;
+    }
+
+    /// <summary>Every collider on <paramref name="layerMask"/> overlapping the sphere around <paramref name="center"/>, in query order.</summary>
+    public static Collider[] OverSphere(int layerMask, float ridus, Transform center) =>
+        Physics.OverlapSphere(center.position, ridus, layerMask);
+
+    /// <summary>Non-allocating form of <see cref="OverSphere(int, float, Transform)"/>: fills <paramref name="results"/> and returns the count.</summary>
+    public static int OverSphere(int layerMask, float ridus, Transform center, Collider[] results) =>
+        Physics.OverlapSphereNonAlloc(center.position, ridus, results, layerMask);
+
+    /// <summary>The transform of the collider in the sphere nearest to <paramref name="center"/> (first wins a tie), or null.</summary>
+    public static Transform? NearestEnemy(int layerMask, float ridus, Transform center)
+    {
+        var found = OverSphere(layerMask, ridus, center);
+        return Nearest(found, found.Length, center.position);
+    }
+
+    /// <summary>The nearest of the first <paramref name="count"/> colliders to <paramref name="position"/>; ties keep the earlier one.</summary>
+    public static Transform? Nearest(Collider[] colliders, int count, Vector3 position)
+    {
+        Transform? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            var t = colliders[i].transform;
+            float d = Vector3.Distance(t.position, position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = t;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Refreshes the swallow effect of a body drawn into <paramref name="eatenPos"/>: reach and draw-in point.</summary>
+    public static void BeEaten(Vector3 eatenPos, Transform trSelf, List<Material> materialEnemy, float addValue)
+    {
+        float range = Vector3.Distance(eatenPos, trSelf.position) + addValue;
+        var hole = new Vector4(eatenPos, 0f);
+        for (int i = 0; i < materialEnemy.Count; i++)
+        {
+            materialEnemy[i].SetFloat(ComStringStatic.rangeName, range);
+            materialEnemy[i].SetVector(ComStringStatic.HolePosName, hole);
+        }
+    }
+
+    /// <summary>Size of the canvas "Canvas01" in canvas units, read on first use (again while it reads below 10 wide).</summary>
+    public static Vector2 CanvasSize
+    {
+        get
+        {
+            if (_canvasSize.X < 10f)
+            {
+                var canvas = GameObject.Find("Canvas01");
+                var rect = canvas?.GetComponent<RectTransform>();
+                if (rect != null)
+                {
+                    _canvasSize = rect.rect.size;
+                }
+            }
+
+            return _canvasSize;
+        }
+    }
+
+    /// <summary>Screen pixels to canvas units measured from the canvas centre.</summary>
+    public static Vector2 ScreenToUGUI(Vector3 screenpos)
+    {
+        float w = Screen.width;
+        float h = Screen.height;
+        var size = CanvasSize;
+        return new Vector2((screenpos.X - (0.5f * w)) / w * size.X, (screenpos.Y - (0.5f * h)) / h * size.Y);
+    }
+
+    /// <summary>A world position, seen by the main camera, in canvas units from the canvas centre.</summary>
+    public static Vector2 WorldToUGUI(Vector3 _vector3)
+    {
+        var camera = Camera.main;
+        var screen = camera != null ? camera.WorldToScreenPoint(_vector3) : Vector3.Zero;
+        return ScreenToUGUI(screen);
+    }
+
+    /// <summary>Shows a number: an image's fill tweens to it, a label shows it.</summary>
+    public static void TweenNumber<T>(ref float number, float timer, T text)
+        where T : class
+    {
+        if (text is Image image)
+        {
+            TweenNumberImage(ref number, timer, image);
+        }
+        else if (text is Text label)
+        {
+            label.text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Tweens the image's fill amount from its current value to <paramref name="number"/> over <paramref name="timer"/> seconds.</summary>
+    public static void TweenNumberImage(ref float number, float timer, Image text)
+    {
+        var image = text;
+        Tweens.To(() => image.fillAmount, value => image.fillAmount = value, number, timer).SetTarget(image.gameObject);
+    }
+
+    /// <summary>The "+n" popup of the HUD over <paramref name="eatenPos"/>.</summary>
+    public static void ShowWordEffect(Transform eatenPos, int n)
+    {
+        var items = GameManager.Instance?.panelItems;
+        if (items != null)
+        {
+            items.ShowEffect(eatenPos.position, n);
+        }
+    }
+
+    /// <summary>The <typeparamref name="T"/> at the descendant path <paramref name="name"/>, or a new one on <paramref name="ob"/> itself.</summary>
+    public static T AddOrGetComponent<T>(GameObject ob, string? name)
+        where T : Component, new()
+    {
+        var node = string.IsNullOrEmpty(name) ? ob.transform : ob.transform.Find(name);
+        var found = node?.GetComponent<T>();
+        return found ?? ob.AddComponent<T>();
+    }
+}

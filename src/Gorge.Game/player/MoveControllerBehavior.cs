@@ -1,0 +1,125 @@
+using System.Numerics;
+using Gorge.Game.Frame;
+using Gorge.Platform.Core;
+using Gorge.Platform.Input;
+using Gorge.Platform.Mathematics;
+using Gorge.Platform.Timing;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.Player;
+
+/// <summary>
+/// The floating joystick: the base appears under the touch-down point, the knob follows the finger within
+/// <see cref="Radius"/> canvas units and the base creeps after a finger dragged further out. Every frame the
+/// listeners get the finger's offset from the base (canvas units, unclamped; zero while no finger is down).
+/// </summary>
+public sealed class MoveControllerBehavior : Behaviour
+{
+    /// <summary>The knob's ring, in canvas units.</summary>
+    public const float Radius = 98f;
+
+    /// <summary>How fast the base drifts after a finger outside the ring.</summary>
+    public const float FollowSpeed = 1f;
+
+    public RectTransform? rockerCircle;
+    public RectTransform? rockerCenter;
+    public RectTransform? rockerCenterClone;
+
+    private Vector3 _downPos;
+    private bool _down;
+    private Action<Vector2>? _onFingerInput;
+
+    /// <summary>The touch-down point in pixels, drifting after the finger.</summary>
+    public Vector3 DownPosition => _downPos;
+
+    public bool IsDown => _down;
+
+    public void OnInput(Action<Vector2> action) => _onFingerInput += action;
+
+    public void MoveRockerRender(bool isshow)
+    {
+        rockerCircle?.gameObject.SetActive(isshow);
+        rockerCenterClone?.gameObject.SetActive(isshow);
+    }
+
+    protected override void Awake()
+    {
+        var circle = transform.Find("MoveController");
+        rockerCircle = circle?.GetComponent<RectTransform>();
+        if (circle is not null && circle.childCount > 0)
+        {
+            rockerCenter = circle.GetChild(0).GetComponent<RectTransform>();
+        }
+
+        if (rockerCenter != null)
+        {
+            var clone = GameObject.Instantiate(rockerCenter.gameObject, transform);
+            clone.name = "MoveControllerFinger";
+            rockerCenterClone = clone.GetComponent<RectTransform>();
+            var image = clone.GetComponent<Image>();
+            if (image != null)
+            {
+                image.color = new Color(1f, 1f, 1f, 0f);
+                image.raycastTarget = false;
+            }
+        }
+
+        MoveRockerRender(false);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            _down = true;
+            _downPos = Input.mousePosition;
+            if (rockerCircle != null)
+            {
+                rockerCircle.anchoredPosition = ToolsContainer.ScreenToUGUI(_downPos);
+            }
+
+            MoveRockerRender(true);
+        }
+
+        if (Input.GetMouseButtonUp(0))
+        {
+            _down = false;
+            MoveRockerRender(false);
+        }
+
+        if (!_down)
+        {
+            _onFingerInput?.Invoke(Vector2.Zero);
+            return;
+        }
+
+        var pointer = Input.mousePosition;
+        var basePos = ToolsContainer.ScreenToUGUI(_downPos);
+        var fingerPos = ToolsContainer.ScreenToUGUI(pointer);
+        if (rockerCircle != null)
+        {
+            rockerCircle.anchoredPosition = basePos;
+        }
+
+        if (rockerCenterClone != null)
+        {
+            rockerCenterClone.anchoredPosition = fingerPos;
+        }
+
+        // The knob sits under the finger: its offset from the base's centre.
+        var offset = fingerPos - basePos;
+        var knob = offset;
+        if (offset.Length() > Radius)
+        {
+            knob = offset.Normalized() * Radius;
+            _downPos += (pointer - _downPos) * Mathf.Clamp01(Time.deltaTime * FollowSpeed);
+        }
+
+        if (rockerCenter != null)
+        {
+            rockerCenter.anchoredPosition = knob;
+        }
+
+        _onFingerInput?.Invoke(offset);
+    }
+}

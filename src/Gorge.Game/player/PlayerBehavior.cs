@@ -1,0 +1,266 @@
+using System.Numerics;
+using Gorge.Game.Enemies;
+using Gorge.Game.Frame;
+using Gorge.Game.Skills;
+using Gorge.Game.UI;
+using Gorge.Platform.Core;
+using Gorge.Platform.Diagnostics;
+using Gorge.Platform.Effects;
+using Gorge.Platform.Physics;
+using Gorge.Platform.Storage;
+using Gorge.Platform.Tweening;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.Player;
+
+/// <summary>
+/// The character: blood, experience and level, saved in the store; while active it swallows every enemy at or
+/// below its level within <see cref="overSphereRidus"/>. A level-up turns it inactive, and one second later the
+/// attack pauses and the level-up panel opens. At 0 blood it dies and the end panel opens a second later.
+/// </summary>
+public sealed class PlayerBehavior : Behaviour
+{
+    /// <summary>Most colliders one swallow scan looks at.</summary>
+    private const int ScanCapacity = 256;
+
+    public int exp;
+    public int maxExp;
+    public int blood;
+    public int level;
+    public Image? bloodBar;
+    public GameManager? gameManager;
+    public StartPanelItems? panelItems;
+    public bool isActive;
+    public Transform? posInhalation;
+    public CameraFollowDriver? cameraFollow;
+    [NotCloned]
+    public Tween tweenInhalation;
+    public SkillManager? skillManager;
+
+    public event Action<bool>? ActivePlayer;
+
+    public ParticleSystem? particleLevel;
+
+    public event Action<int>? LevelChange;
+
+    public event Action<float>? ExpChange;
+
+    /// <summary>Layers the swallow scan searches (the enemies').</summary>
+    public int layerMask;
+
+    /// <summary>Radius of the swallow scan.</summary>
+    public float overSphereRidus;
+
+    [NotCloned]
+    private readonly Collider[] scanBuffer = new Collider[ScanCapacity];
+
+    public int Levle => level;
+
+    public int Blood
+    {
+        get => blood;
+        set
+        {
+            blood = Math.Clamp(value, 0, 100);
+            if (bloodBar != null)
+            {
+                bloodBar.fillAmount = blood * 0.01f;
+            }
+
+            if (blood == 0)
+            {
+                PlayerDie();
+            }
+        }
+    }
+
+    public bool IsActive
+    {
+        get => isActive;
+        set
+        {
+            isActive = value;
+            ActivePlayer?.Invoke(value);
+        }
+    }
+
+    public int Exp
+    {
+        get => exp;
+        set
+        {
+            exp = value;
+            ExpChange?.Invoke(exp / (float)maxExp);
+            Prefs.SetInt(ComStringStatic.expName, exp);
+        }
+    }
+
+    protected override void Awake()
+    {
+        Info();
+    }
+
+    private void Info()
+    {
+        int saved = Prefs.GetInt(ComStringStatic.bloodName, 100);
+        if (saved <= 0)
+        {
+            // The last run ended in death: start over from an empty store.
+            Prefs.DeleteAll();
+            saved = 100;
+        }
+
+        Blood = saved;
+        exp = Prefs.GetInt(ComStringStatic.expName, 0);
+        level = Prefs.GetInt(ComStringStatic.levelName, 1);
+        maxExp = Prefs.GetInt(ComStringStatic.MaxExpName, 80);
+        posInhalation = transform.Find("inhalationPos");
+    }
+
+    protected override void OnEnable()
+    {
+
+        IsActive = true;
+    }
+
+    protected override void Start()
+    {
+        gameManager = GameManager.Instance;
+        skillManager = SkillManager.Instance;
+        panelItems = gameManager?.panelItems;
+        int bigger = Prefs.GetInt(ComStringStatic.LevelBigger, 0);
+        cameraFollow?.SetCameraPos(bigger);
+        Log.Info("Bigger level " + bigger.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    protected override void Update()
+    {
+        if (isActive)
+        {
+            DetectEnemy();
+        }
+    }
+
+    private void DetectEnemy()
+    {
+        if (posInhalation is null)
+        {
+            return;
+        }
+
+        int count = ToolsContainer.OverSphere(layerMask, overSphereRidus, transform, scanBuffer);
+        for (int i = 0; i < count; i++)
+        {
+            var other = scanBuffer[i];
+            scanBuffer[i] = null!;
+            if (other != null && other.TryGetComponent(out EnemyBehavior enemy) && (int)enemy.slefTytpe <= level)
+            {
+                enemy.BeEnten(posInhalation, 0);
+            }
+        }
+    }
+
+    /// <summary>Takes a hit of <paramref name="n"/> blood while active; the blood is saved; 0 kills.</summary>
+    public void HitPlayer(int n)
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        Blood = blood - n;
+        Prefs.SetInt(ComStringStatic.bloodName, blood);
+    }
+
+    /// <summary>Adds experience; at most one level-up per call.</summary>
+    public void CountExpNumber(int n)
+    {
+        if (JudgeLevelUp(exp + n))
+        {
+            LevelChange?.Invoke(level);
+            Prefs.SetInt(ComStringStatic.levelName, level);
+        }
+    }
+
+    private bool JudgeLevelUp(int total)
+    {
+        if (total < maxExp)
+        {
+            Exp = total;
+            return false;
+        }
+
+        level += 1;
+        Exp = total - maxExp;
+        maxExp = CountNextLevelNeedExp();
+        if (particleLevel != null && !particleLevel.isPlaying)
+        {
+            particleLevel.Play();
+        }
+
+        IsActive = false;
+        return true;
+    }
+
+    private int CountNextLevelNeedExp()
+    {
+        Invoke(nameof(ShowUpPanel), 1f);
+
+        // The requirement doubles each level; it stops at the largest integer instead of wrapping.
+        maxExp = maxExp > int.MaxValue / 2 ? int.MaxValue : maxExp * 2;
+        Prefs.SetInt(ComStringStatic.MaxExpName, maxExp);
+        return maxExp;
+    }
+
+    private void ShowUpPanel()
+    {
+        EnemyManager.Instance?.ControllerAttack(false);
+        if (panelItems != null)
+        {
+            panelItems.LevelUpPanel();
+        }
+    }
+
+    private void PlayerDie()
+    {
+        skillManager?.ClearLevel();
+
+        if (isActive)
+        {
+            isActive = false;
+            GameStats.Current.CountDeath();
+            Invoke(nameof(ActiveEndPanel), 1f);
+        }
+    }
+
+    private void ActiveEndPanel()
+    {
+        gameManager?.startPanel?.ActiveEndPanel();
+    }
+
+    /// <summary>The swallow pulse of the character.</summary>
+    public void TriggerPunch()
+    {
+        if (tweenInhalation.IsActive())
+        {
+            tweenInhalation.Complete();
+        }
+
+        tweenInhalation = transform.DOPunchScale(new Vector3(0.1f), 0.1f, 10, 1f);
+    }
+
+    /// <summary>Grows to the "Bigger" level the skill manager holds: radius at once, scale after a pulse, camera.</summary>
+    public void Bigger()
+    {
+        int l = skillManager != null ? skillManager.levelBigger : 0;
+        var grown = new Vector3(1f + (0.5f * l));
+        transform.DOPunchScale(transform.localScale * 0.1f, 0.4f, 10, 1f)
+            .SetLoops(3, LoopType.Yoyo)
+            .OnComplete(() => transform.DOScale(grown, 0.5f).SetEase(Ease.OutBack));
+        overSphereRidus = Math.Clamp((1.2f * l) + 3f, 2f, 50f);
+        cameraFollow?.SetCameraPos(l);
+    }
+
+    /// <summary>The HUD's start values: experience ratio (0..1) and level.</summary>
+    public (float, int) giveStartPanleValue() => (Math.Clamp(exp / (float)maxExp, 0f, 1f), level);
+}

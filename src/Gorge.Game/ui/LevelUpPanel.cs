@@ -1,0 +1,156 @@
+using Gorge.Game.Enemies;
+using Gorge.Game.Player;
+using Gorge.Game.Skills;
+using Gorge.Platform.Timing;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.UI;
+
+/// <summary>
+/// The level-up choice: Missile or Bullet, Hole or Meteorite or Shield, and Bigger. The game clock stops half a
+/// second after it opens; a choice applies the upgrade, closes the panel and resumes play.
+/// </summary>
+public sealed class LevelUpPanel : BasePanel
+{
+    public const string name = "LevelPanel";
+
+    public const string path = "Panel/LevelPanel";
+
+    private static readonly UIType uIType = new(path, name);
+
+    public Button? missileBtn;
+    public Button? bulletBtn;
+    public Button? metoriteBtn;
+    public Button? ShieldBtn;
+    public Button? biggerBtn;
+    public Button? HoleBtn;
+    public Text? missText;
+    public Text? bulltText;
+    public Text? metorText;
+    public Text? shieldText;
+    public Text? biggerText;
+    public Text? holeText;
+    public PlayerBehavior? playerBehavior;
+    public SkillManager? skillManager;
+    public int a;
+    public int b;
+
+    public LevelUpPanel()
+        : base(uIType)
+    {
+    }
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        playerBehavior = gameManager?.playerBehavior;
+        skillManager = SkillManager.Instance;
+        gameManager?.StopGame(0.5f);
+        ActiveBtn();
+    }
+
+    private void ActiveBtn()
+    {
+        if (activeOb == null || skillManager == null)
+        {
+            return;
+        }
+
+        a = GameRandom.Range(0, 2);
+        b = GameRandom.Range(0, 3);
+        if (a == 0)
+        {
+            Offer("MissileButton", OnMissileUp, skillManager.levelMissile, out missileBtn, out missText);
+        }
+        else
+        {
+            Offer("BulletButton", OnBulletUp, skillManager.levelHoleBullet, out bulletBtn, out bulltText);
+        }
+
+        switch (b)
+        {
+            case 0:
+                Offer("HoleButton", OnHoleUp, skillManager.levelHole, out HoleBtn, out holeText);
+                break;
+            case 1:
+                Offer("MeteroriteButton", OnMetoriteUp, skillManager.levelMeteorite, out metoriteBtn, out metorText);
+                break;
+            default:
+                Offer("ShieldButton", OnShieldUp, skillManager.levelShield, out ShieldBtn, out shieldText);
+                break;
+        }
+
+        Offer("BiggerButton", OnBiggerUp, skillManager.levelBigger, out biggerBtn, out biggerText);
+    }
+
+    private void Offer(string buttonPath, Action handler, int level, out Button? button, out Text? label)
+    {
+        button = UIMethod.AddOrGetComponent<Button>(activeOb!, buttonPath);
+        label = UIMethod.AddOrGetComponent<Text>(activeOb!, buttonPath + "/Level");
+        button.gameObject.SetActive(true);
+        button.onClick.AddListener(handler);
+        GiveTextValue(label, level);
+    }
+
+    private static void GiveTextValue(Text _text, int n)
+    {
+        _text.text = n == 0 ? "UNLOCK" : "level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void OnMissileUp()
+    {
+        skillManager?.MissileUp();
+        SwitchStartPanel();
+    }
+
+    public void OnBulletUp()
+    {
+        skillManager?.BulletUp();
+        SwitchStartPanel();
+    }
+
+    public void OnMetoriteUp()
+    {
+        skillManager?.MetoriteUp();
+        SwitchStartPanel();
+    }
+
+    public void OnShieldUp()
+    {
+        skillManager?.ShieldUp();
+        SwitchStartPanel();
+    }
+
+    public void OnHoleUp()
+    {
+        skillManager?.HoleUp();
+        SwitchStartPanel();
+    }
+
+    public void OnBiggerUp()
+    {
+        skillManager?.BiggerUp();
+        SwitchStartPanel();
+    }
+
+    private void SwitchStartPanel()
+    {
+        // Resuming also drops the pause if it has not taken effect yet (a tap within the first half second).
+        if (gameManager != null)
+        {
+            gameManager.ResumeGame();
+        }
+        else
+        {
+            Time.timeScale = 1f;
+        }
+
+        gameManager?.uiManager?.Pop(false);
+        if (playerBehavior != null)
+        {
+            playerBehavior.IsActive = true;
+        }
+
+        EnemyManager.Instance?.ControllerAttack(true);
+    }
+}

@@ -1,0 +1,137 @@
+using Gorge.Game.Frame;
+using Gorge.Game.Player;
+using Gorge.Platform.Core;
+using Gorge.Platform.Tweening;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.UI;
+
+/// <summary>The in-game HUD: level, experience bar and the vibration switch; opens the end panel at death.</summary>
+public sealed class StartPanel : BasePanel
+{
+    public const string name = "StartPanel";
+
+    public const string path = "Panel/StartPanel";
+
+    private static readonly UIType uIType = new(path, name);
+
+    public bool offVib;
+
+    public GameObject? vibOffOb;
+
+    public Button? vibButton;
+
+    public Text? levelText;
+
+    public Image? expSlider;
+
+    public PlayerBehavior? playerBehavior;
+
+    private readonly Action<int> showLevel;
+    private readonly Action<float> showExp;
+
+    public StartPanel()
+        : base(uIType)
+    {
+        showLevel = ShowLevelNumber;
+        showExp = ShowExpNumber;
+    }
+
+    public override void OnStart()
+    {
+        base.OnStart();
+        if (activeOb == null)
+        {
+            return;
+        }
+
+        vibButton = UIMethod.AddOrGetComponent<Button>(activeOb, "VibButton");
+        vibButton.onClick.AddListener(OnVibButton);
+        vibOffOb = vibButton.transform.childCount > 0 ? vibButton.transform.GetChild(0).gameObject : null;
+        offVib = !Vibrator.Enabled;
+        vibOffOb?.SetActive(offVib);
+        levelText = UIMethod.AddOrGetComponent<Text>(activeOb, "Expbar/Level");
+        expSlider = UIMethod.AddOrGetComponent<Image>(activeOb, "Expbar/Exp");
+        playerBehavior = gameManager?.playerBehavior;
+        if (playerBehavior == null)
+        {
+            return;
+        }
+
+        playerBehavior.LevelChange += showLevel;
+        playerBehavior.ExpChange += showExp;
+        if (!playerBehavior.gameObject.activeSelf)
+        {
+            playerBehavior.gameObject.SetActive(true);
+        }
+
+        var (ratio, level) = playerBehavior.giveStartPanleValue();
+        expSlider.fillAmount = ratio;
+        ShowLevelNumber(level);
+    }
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        vibOffOb?.SetActive(offVib);
+    }
+
+    public override void OnDisable()
+    {
+        base.OnDisable();
+        KillTweens();
+    }
+
+    public override void OnDestory()
+    {
+        base.OnDestory();
+        KillTweens();
+        if (playerBehavior != null)
+        {
+            playerBehavior.LevelChange -= showLevel;
+            playerBehavior.ExpChange -= showExp;
+        }
+    }
+
+    public void ShowLevelNumber(int _level)
+    {
+        if (levelText != null)
+        {
+            levelText.text = _level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void ShowExpNumber(float _slider)
+    {
+        if (expSlider != null)
+        {
+            ToolsContainer.TweenNumber(ref _slider, 0.5f, expSlider);
+        }
+    }
+
+    /// <summary>Turns the character inactive and shows the end panel with the pop-in.</summary>
+    public void ActiveEndPanel()
+    {
+        if (playerBehavior != null)
+        {
+            playerBehavior.IsActive = false;
+        }
+
+        gameManager?.uiManager?.Push(new EndPanel(), true);
+    }
+
+    public void OnVibButton()
+    {
+        offVib = !offVib;
+        Vibrator.Switch();
+        vibOffOb?.SetActive(offVib);
+    }
+
+    private void KillTweens()
+    {
+        if (activeOb != null)
+        {
+            Tweens.Kill(activeOb, false);
+        }
+    }
+}
