@@ -49,7 +49,10 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Seconds played since the delay ended, over all loops.</summary>
     public float Elapsed() => Live?.Elapsed ?? 0f;
 
-    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it first jumps to its end and runs OnComplete.</summary>
+    /// <summary>
+    /// Stops the tween where it is; with <paramref name="complete"/> it first jumps to its end and runs
+    /// OnComplete (an endless tween has no end, so it is only stopped).
+    /// </summary>
     public void Kill(bool complete = false) => Live?.Kill(complete);
 
     /// <summary>Jumps to the end value now (skipping any delay), runs OnComplete and, by default, kills the tween. Endless tweens are left as they are.</summary>
@@ -108,7 +111,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>Plays <paramref name="loops"/> times (-1 for ever). With yoyo every second loop plays backwards.</summary>
+    /// <summary>Plays <paramref name="loops"/> times (-1 for ever). With yoyo every second loop plays backwards. Only before the tween starts.</summary>
     public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
         if (Live is { started: false } c)
@@ -120,7 +123,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>Waits <paramref name="delay"/> seconds before starting; the start value is read when the wait ends.</summary>
+    /// <summary>Waits <paramref name="delay"/> seconds before starting; the start value is read when the wait ends. Only before the tween starts.</summary>
     public Tween SetDelay(float delay)
     {
         if (Live is { started: false } c)
@@ -164,7 +167,6 @@ public readonly struct Tween : IEquatable<Tween>
         {
             c.target = target;
             c.targetObject = target as Core.EngineObject;
-            c.transform ??= target as Core.Transform;
         }
 
         return this;

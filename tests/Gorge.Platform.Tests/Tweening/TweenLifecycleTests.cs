@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorge.Platform.Core;
+using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Timing;
 using Gorge.Platform.Tweening;
 
@@ -320,5 +321,43 @@ public sealed class TweenLifecycleTests
         Assert.False(old.IsActive());
         Assert.Equal(0, TweenEngine.Current.ActiveCount);
         stage.Frames();
+    }
+
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_other_tweens_go_on()
+    {
+        var stage = new TweenStage(rethrowExceptions: false);
+        Log.WriteToConsole = false;
+        try
+        {
+            var faulty = TweenStage.Make("faulty");
+            var healthy = TweenStage.Make("healthy");
+            var bad = faulty.DOMoveX(1f, 0.25f).OnComplete(() => throw new InvalidOperationException("broken callback"));
+            healthy.DOMoveX(1f, 0.5f);
+
+            stage.Seconds(0.5f);
+
+            Assert.Equal(1, Engine.ExceptionCount);
+            Assert.False(bad.IsActive());
+            Assert.Equal(1f, healthy.position.X);
+        }
+        finally
+        {
+            Log.WriteToConsole = true;
+        }
+    }
+
+    [Fact]
+    public void A_tween_killed_before_its_first_frame_never_moves_and_is_reused()
+    {
+        var stage = new TweenStage();
+        var cube = TweenStage.Make("cube");
+        var tween = cube.DOMoveX(1f, 0.25f);
+        tween.Kill();
+        stage.Frames(3);
+
+        Assert.Equal(0f, cube.position.X);
+        Assert.Equal(1, TweenEngine.Current.PooledCount);
+        Assert.Equal(0, TweenEngine.Current.ActiveCount);
     }
 }

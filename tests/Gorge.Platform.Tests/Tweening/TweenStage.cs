@@ -7,9 +7,9 @@ namespace Gorge.Platform.Tests.Tweening;
 /// <summary>A fresh engine with an empty scene, stepped in frames of exactly 1/8 s so tween times land on frames.</summary>
 internal sealed class TweenStage
 {
-    public TweenStage(float frameSeconds = 0.125f)
+    public TweenStage(float frameSeconds = 0.125f, bool rethrowExceptions = true)
     {
-        Host = new HeadlessHost(new HeadlessOptions { Seed = 1 }) { DeltaTime = frameSeconds };
+        Host = new HeadlessHost(new HeadlessOptions { Seed = 1, RethrowExceptions = rethrowExceptions }) { DeltaTime = frameSeconds };
         Host.BuildScene("Tweens", _ => { });
     }
 
