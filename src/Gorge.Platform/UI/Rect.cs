@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Gorge.Platform.UI;
+
+/// <summary>An axis-aligned rectangle: position of its minimum corner, width and height (y up unless a caller says otherwise).</summary>
+public struct Rect : IEquatable<Rect>
+{
+    public float x;
+    public float y;
+    public float width;
+    public float height;
+
+    public Rect(float x, float y, float width, float height)
+    {
+        this.x = x;
+        this.y = y;
+        this.width = width;
+        this.height = height;
+    }
+
+    public Rect(Vector2 position, Vector2 size)
+        : this(position.X, position.Y, size.X, size.Y)
+    {
+    }
+
+    /// <summary>A rectangle from its minimum and maximum corners.</summary>
+    public static Rect MinMaxRect(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+
+    public readonly float xMin => x;
+
+    public readonly float yMin => y;
+
+    public readonly float xMax => x + width;
+
+    public readonly float yMax => y + height;
+
+    public readonly Vector2 position => new(x, y);
+
+    public readonly Vector2 size => new(width, height);
+
+    public readonly Vector2 min => new(x, y);
+
+    public readonly Vector2 max => new(x + width, y + height);
+
+    public readonly Vector2 center => new(x + (width * 0.5f), y + (height * 0.5f));
+
+    /// <summary>True when the point lies inside or on the edge.</summary>
+    public readonly bool Contains(Vector2 point) =>
+        point.X >= x && point.X <= x + width && point.Y >= y && point.Y <= y + height;
+
+    public readonly bool Equals(Rect other) => x == other.x && y == other.y && width == other.width && height == other.height;
+
+    public override readonly bool Equals(object? obj) => obj is Rect other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, width, height);
+
+    public static bool operator ==(Rect left, Rect right) => left.Equals(right);
+
+    public static bool operator !=(Rect left, Rect right) => !left.Equals(right);
+
+    public override readonly string ToString() => $"(x {x}, y {y}, w {width}, h {height})";
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Timing;
+using Gorge.Platform.UI;
+
+namespace Gorge.Platform.Tests.UI;
+
+public sealed class EventSystemTests
+{
+    // 540 x 960 window: canvas units are half a pixel; the canvas centre is (270, 480).
+    private static readonly Vector2 Centre = new(270f, 480f);
+
+    private readonly HeadlessHost host = new();
+    private readonly List<string> clicks = new();
+
+    [Fact]
+    public void A_tap_clicks_the_top_most_button_only()
+    {
+        Button under = null!;
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            under = UiBuilder.Button(canvas.transform, "Under", Vector2.Zero, new Vector2(400f, 400f), clicks);
+            UiBuilder.Button(canvas.transform, "Over", Vector2.Zero, new Vector2(100f, 100f), clicks);
+        });
+        host.Step();
+
+        host.Tap(Centre);
+        host.Tap(Centre + new Vector2(60f, 0f));
+
+        Assert.Equal(new[] { "Over", "Under" }, clicks);
+    }
+
+    [Fact]
+    public void A_later_canvas_by_sorting_order_is_on_top_whatever_the_creation_order()
+    {
+        host.BuildScene("Test", _ =>
+        {
+            var top = UiBuilder.Canvas("Popup", sortingOrder: 10);
+            UiBuilder.Button(top.transform, "Popup button", Vector2.Zero, new Vector2(100f, 100f), clicks);
+            var hud = UiBuilder.Canvas("Hud", sortingOrder: 0);
+            UiBuilder.Button(hud.transform, "Hud button", Vector2.Zero, new Vector2(100f, 100f), clicks);
+        });
+        host.Step();
+
+        host.Tap(Centre);
+
+        Assert.Equal(new[] { "Popup button" }, clicks);
+    }
+
+    [Fact]
+    public void A_group_that_does_not_block_raycasts_lets_taps_through_and_a_non_interactable_one_swallows_them()
+    {
+        CanvasGroup group = null!;
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            UiBuilder.Button(canvas.transform, "Below", Vector2.Zero, new Vector2(400f, 400f), clicks);
+            var panel = UiBuilder.Stretched(canvas.transform, "Panel");
+            group = panel.gameObject.AddComponent<CanvasGroup>();
+            UiBuilder.Button(panel.transform, "Above", Vector2.Zero, new Vector2(100f, 100f), clicks);
+        });
+        host.Step();
+
+        group.blocksRaycasts = false;
+        host.Tap(Centre);
+        Assert.Equal(new[] { "Below" }, clicks);
+
+        clicks.Clear();
+        group.blocksRaycasts = true;
+        group.interactable = false;
+        host.Tap(Centre);
+        Assert.Empty(clicks);
+
+        group.interactable = true;
+        host.Tap(Centre);
+        Assert.Equal(new[] { "Above" }, clicks);
+    }
+
+    [Fact]
+    public void A_disabled_button_catches_the_tap_and_a_graphic_that_is_no_raycast_target_does_not()
+    {
+        Button above = null!;
+        Image cover = null!;
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            UiBuilder.Button(canvas.transform, "Below", Vector2.Zero, new Vector2(400f, 400f), clicks);
+            above = UiBuilder.Button(canvas.transform, "Above", Vector2.Zero, new Vector2(100f, 100f), clicks);
+            cover = UiBuilder.Image(canvas.transform, "Glow", Vector2.Zero, new Vector2(300f, 300f));
+            cover.raycastTarget = false;
+        });
+        host.Step();
+
+        above.interactable = false;
+        host.Tap(Centre);
+        Assert.Empty(clicks);
+        Assert.Equal(above.disabledColor, above.targetGraphic!.stateTint);
+
+        above.interactable = true;
+        host.Tap(Centre);
+        Assert.Equal(new[] { "Above" }, clicks);
+    }
+
+    [Fact]
+    public void A_click_needs_the_press_and_the_release_on_the_same_button()
+    {
+        Button a = null!;
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            a = UiBuilder.Button(canvas.transform, "A", new Vector2(-200f, 0f), new Vector2(100f, 100f), clicks);
+            UiBuilder.Button(canvas.transform, "B", new Vector2(200f, 0f), new Vector2(100f, 100f), clicks);
+        });
+        host.Step();
+
+        var onA = Centre + new Vector2(-100f, 0f);
+        var onB = Centre + new Vector2(100f, 0f);
+        host.Input.SetPointer(onA, true);
+        host.Step();
+        Assert.True(a.isPressed);
+        host.Input.SetPointer(onB, true);
+        host.Step();
+        host.Input.SetPointer(onB, false);
+        host.Step();
+
+        Assert.Empty(clicks);
+        Assert.False(a.isPressed);
+
+        // Sliding off and back on before letting go still clicks.
+        host.Input.SetPointer(onA, true);
+        host.Step();
+        host.Input.SetPointer(onB, true);
+        host.Step();
+        host.Input.SetPointer(onA, false);
+        host.Step();
+        Assert.Equal(new[] { "A" }, clicks);
+    }
+
+    [Fact]
+    public void A_tap_on_a_label_inside_a_button_clicks_the_button()
+    {
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            var button = UiBuilder.Button(canvas.transform, "MissileButton", Vector2.Zero, new Vector2(300f, 120f), clicks);
+            var label = UiBuilder.Stretched(button.transform, "Level").gameObject.AddComponent<Text>();
+            label.text = "UNLOCK";
+        });
+        host.Step();
+
+        host.Tap(Centre);
+
+        Assert.Equal(new[] { "MissileButton" }, clicks);
+    }
+
+    [Fact]
+    public void Clicks_arrive_before_Update_and_also_while_the_clock_stands_still()
+    {
+        UpdateProbe probe = null!;
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            var button = UiBuilder.Button(canvas.transform, "Choice", Vector2.Zero, new Vector2(200f, 200f));
+            probe = canvas.gameObject.AddComponent<UpdateProbe>();
+            button.onClick.AddListener(() => probe.clicks++);
+        });
+        host.Step();
+        Time.timeScale = 0f;
+
+        host.Input.SetPointer(Centre, true);
+        host.Step();
+        host.Input.SetPointer(Centre, false);
+        host.Step();
+
+        Assert.Equal(1, probe.clicks);
+        Assert.Equal(1, probe.clicksSeenInUpdate);
+    }
+
+    [Fact]
+    public void A_listener_that_destroys_the_panel_of_its_button_is_fine()
+    {
+        GameObject panel = null!;
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            panel = UiBuilder.Stretched(canvas.transform, "LevelPanel").gameObject;
+            var button = UiBuilder.Button(panel.transform, "BiggerButton", Vector2.Zero, new Vector2(200f, 200f), clicks);
+            button.onClick.AddListener(() => EngineObject.Destroy(panel));
+            button.onClick.AddListener(() => clicks.Add("second listener"));
+        });
+        host.Step();
+
+        host.Tap(Centre);
+        host.Tap(Centre);
+
+        Assert.True(panel == null);
+        Assert.Equal(new[] { "BiggerButton", "second listener" }, clicks);
+    }
+
+    [Fact]
+    public void The_pointer_is_over_the_UI_only_on_a_graphic_that_can_be_hit()
+    {
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            UiBuilder.Button(canvas.transform, "VibButton", Vector2.Zero, new Vector2(100f, 100f));
+        });
+        host.Step();
+
+        host.Input.SetPointer(Centre, false);
+        host.Step();
+        Assert.True(EventSystem.current.IsPointerOverGameObject());
+
+        host.Input.SetPointer(new Vector2(10f, 10f), false);
+        host.Step();
+        Assert.False(EventSystem.current.IsPointerOverGameObject());
+    }
+
+    [Fact]
+    public void Each_copy_of_a_button_has_its_own_listeners()
+    {
+        var template = GameObject.CreateTemplate("Button");
+        RectTransform.Of(template).sizeDelta = new Vector2(100f, 100f);
+        template.AddComponent<Image>();
+        var templateButton = template.AddComponent<Button>();
+        templateButton.onClick.AddListener(() => clicks.Add("template"));
+
+        Canvas canvas = null!;
+        host.BuildScene("Test", _ => canvas = UiBuilder.Canvas());
+        var copy = GameObject.Instantiate(template, canvas.transform).GetComponent<Button>()!;
+        copy.onClick.AddListener(() => clicks.Add("copy"));
+        host.Step();
+
+        host.Tap(Centre);
+
+        Assert.Equal(new[] { "copy" }, clicks);
+        Assert.Equal(1, templateButton.onClick.listenerCount);
+    }
+
+    [Fact]
+    public void Dragging_a_slider_sets_its_value_and_tells_the_listeners()
+    {
+        Slider slider = null!;
+        var values = new List<float>();
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            slider = UiBuilder.Centred(canvas.transform, "Slider", Vector2.Zero, new Vector2(400f, 40f)).gameObject.AddComponent<Slider>();
+            slider.gameObject.AddComponent<Image>();
+            var area = UiBuilder.Stretched(slider.transform, "Fill Area");
+            slider.fillRect = UiBuilder.Stretched(area.transform, "Fill");
+            slider.fillRect.gameObject.AddComponent<Image>();
+            slider.onValueChanged.AddListener(values.Add);
+        });
+        host.Step();
+
+        // The slider spans 200 pixels centred on the window: press at a quarter, drag to three quarters.
+        host.Input.SetPointer(Centre + new Vector2(-50f, 0f), true);
+        host.Step();
+        Assert.Equal(0.25f, slider.value, 3);
+        host.Input.SetPointer(Centre + new Vector2(50f, 0f), true);
+        host.Step();
+        host.Input.SetPointer(Centre + new Vector2(50f, 0f), false);
+        host.Step();
+
+        Assert.Equal(0.75f, slider.value, 3);
+        Assert.Equal(new Vector2(0.75f, 1f), slider.fillRect!.anchorMax);
+        Assert.Equal(new[] { 0.25f, 0.75f }, values, new ToleranceComparer(1e-3f));
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(float obj) => 0;
+    }
+}
