@@ -3,15 +3,19 @@ using System.Numerics;
 namespace Gorge.Platform.Raylib.Gpu;
 
 /// <summary>
-/// Places the directional light's orthographic box around the part of the
-/// camera's view that gets shadows. The box is a sphere fit (its size does not
-/// change as the camera turns) snapped to whole shadow-map texels, so shadow
-/// edges do not crawl while the camera follows the player.
+/// Places the directional light's orthographic box around the part of the world the camera
+/// shows: the ground footprint of the view (the corner rays cut by the ground and by a plane at
+/// the height of the tallest casters), no farther than the shadow distance. The box's size is
+/// rounded up to whole units and its position snapped to shadow-map texels, so shadow edges stay
+/// still while a follow camera glides.
 /// </summary>
 internal static class ShadowFit
 {
     /// <summary>Extra depth toward the light so casters outside the view still shadow it.</summary>
     public const float CasterMargin = 40f;
+
+    /// <summary>Height up to which geometry is expected to cast shadows into the view.</summary>
+    public const float CasterHeight = 14f;
 
     public static Matrix4x4 LightViewProjection(
         Vector3 eye, Vector3 right, Vector3 up, Vector3 forward,
@@ -19,35 +23,55 @@ internal static class ShadowFit
         Vector3 lightDirection, int mapSize)
     {
         float tanHalf = MathF.Tan(fovYDegrees * MathF.PI / 360f);
-        Span<Vector3> corners = stackalloc Vector3[8];
+        Span<Vector3> points = stackalloc Vector3[12];
         int n = 0;
-        foreach (float d in stackalloc float[] { near, shadowDistance })
+        for (int corner = 0; corner < 4; corner++)
         {
-            Vector3 c = eye + (forward * d);
-            float h = d * tanHalf;
-            float w = h * aspect;
-            corners[n++] = c + (right * w) + (up * h);
-            corners[n++] = c - (right * w) + (up * h);
-            corners[n++] = c + (right * w) - (up * h);
-            corners[n++] = c - (right * w) - (up * h);
+            float sx = (corner & 1) == 0 ? -1f : 1f;
+            float sy = (corner & 2) == 0 ? -1f : 1f;
+            Vector3 ray = Vector3.Normalize(forward + (right * (sx * tanHalf * aspect)) + (up * (sy * tanHalf)));
+            points[n++] = eye + (ray * near);
+            points[n++] = Cut(eye, ray, 0f, shadowDistance);
+            points[n++] = Cut(eye, ray, CasterHeight, shadowDistance);
         }
-        Vector3 centre = Vector3.Zero;
-        foreach (var p in corners) centre += p;
-        centre /= 8f;
-        float radius = 0f;
-        foreach (var p in corners) radius = MathF.Max(radius, Vector3.Distance(centre, p));
-        radius = MathF.Ceiling(radius);
 
         Vector3 dir = Vector3.Normalize(lightDirection);
         GlMatrices.Basis(dir, out var lr, out var lu);
-        float texel = 2f * radius / mapSize;
-        float x = MathF.Floor(Vector3.Dot(centre, lr) / texel) * texel;
-        float y = MathF.Floor(Vector3.Dot(centre, lu) / texel) * texel;
-        Vector3 snapped = (lr * x) + (lu * y) + (dir * Vector3.Dot(centre, dir));
+        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
+        float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
+        foreach (var p in points[..n])
+        {
+            float x = Vector3.Dot(p, lr), y = Vector3.Dot(p, lu), z = Vector3.Dot(p, dir);
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+            minZ = MathF.Min(minZ, z);
+            maxZ = MathF.Max(maxZ, z);
+        }
 
-        Vector3 lightEye = snapped - (dir * (radius + CasterMargin));
+        // One square, its side rounded up to whole units: it only changes size in steps.
+        float side = MathF.Ceiling(MathF.Max(maxX - minX, maxY - minY) + 2f);
+        float texel = side / mapSize;
+        float cx = MathF.Floor(((minX + maxX) * 0.5f) / texel) * texel;
+        float cy = MathF.Floor(((minY + maxY) * 0.5f) / texel) * texel;
+        float half = side * 0.5f;
+
+        Vector3 lightEye = (lr * cx) + (lu * cy) + (dir * (minZ - CasterMargin));
         var view = GlMatrices.View(lightEye, lr, lu, dir);
-        var projection = GlMatrices.Orthographic(-radius, radius, -radius, radius, 0f, (2f * radius) + CasterMargin);
+        var projection = GlMatrices.Orthographic(-half, half, -half, half, 0f, (maxZ - minZ) + CasterMargin + 1f);
         return view * projection;
+    }
+
+    /// <summary>Where the ray crosses the height <paramref name="y"/>, or its point at <paramref name="limit"/> if that is nearer or never.</summary>
+    private static Vector3 Cut(Vector3 origin, Vector3 ray, float y, float limit)
+    {
+        if (MathF.Abs(ray.Y) > 1e-5f)
+        {
+            float t = (y - origin.Y) / ray.Y;
+            if (t > 0f && t < limit) return origin + (ray * t);
+        }
+
+        return origin + (ray * limit);
     }
 }
