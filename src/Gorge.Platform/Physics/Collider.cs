@@ -1,10 +1,81 @@
+using System.Numerics;
 using Gorge.Platform.Core;
+using Gorge.Platform.Rendering;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Gorge.Platform.Physics;
 
-/// <summary>Base of the colliders. The collider's layer is its object's layer.</summary>
+/// <summary>
+/// Base of the colliders. The collider's layer is its object's layer. A collider belongs to the nearest
+/// <see cref="Rigidbody"/> on its object or a parent and moves with it; without one it follows its transform
+/// (moved before each physics step when the transform changed). Shapes take the object's world scale.
+/// Changes made during a frame are seen by queries at once and by the simulation at the next physics step.
+/// </summary>
 public abstract class Collider : Behaviour
 {
-    /// <summary>A trigger reports overlaps and never pushes.</summary>
+    private static int nextId;
+
+    /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes.</summary>
     public bool isTrigger;
+
+    // Registration state: rebuilt on every enable, never copied by Instantiate.
+    internal PhysicsWorld? world;
+    internal Rigidbody? body;
+    internal Jitter2.Dynamics.RigidBody? ownBody;
+    internal readonly List<RigidBodyShape> shapes = new(1);
+    internal bool registered;
+    internal bool registeredAsTrigger;
+    internal bool dirty;
+    internal int id;
+    internal int epoch;
+    internal int transformVersion = -1;
+    internal Vector3 registeredScale;
+    internal Vector3 relativePosition;
+    internal Quaternion relativeRotation = Quaternion.Identity;
+    internal int allIndex = -1;
+    internal int staticIndex = -1;
+    internal int triggerIndex = -1;
+    internal int queryStamp;
+    internal int listenerCheckCount = -1;
+    internal bool wantsCollisionEvents;
+
+    /// <summary>The rigid body this collider moves with, or null when it follows its transform.</summary>
+    public Rigidbody? attachedRigidbody => registered ? body : PhysicsWorld.FindRigidbody(this);
+
+    /// <summary>The world-space box around the collider, from its current transform.</summary>
+    public Bounds bounds => ComputeBounds(transform.localToWorldMatrix);
+
+    internal int Id => id != 0 ? id : id = ++nextId;
+
+    protected internal override void OnEnable() => PhysicsWorld.Current.MarkDirty(this);
+
+    protected internal override void OnDisable() => (world ?? PhysicsWorld.Current).MarkDirty(this);
+
+    /// <summary>Marks the shape for a rebuild after a change of its size or centre.</summary>
+    protected void ShapeChanged()
+    {
+        if (registered || dirty)
+        {
+            (world ?? PhysicsWorld.Current).MarkDirty(this);
+        }
+    }
+
+    /// <summary>The local-space bounds transformed to world space.</summary>
+    internal abstract Bounds ComputeBounds(Matrix4x4 localToWorld);
+
+    /// <summary>
+    /// Adds this collider's shapes to <see cref="shapes"/>, placed in a body frame: the collider's transform
+    /// sits at <paramref name="offset"/> and <paramref name="rotation"/> in that frame and has world scale
+    /// <paramref name="scale"/>. Returns false when there is nothing to collide with (an empty mesh).
+    /// </summary>
+    internal abstract bool BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Mesh colliders never join a rigid body: they stay static in the world.</summary>
+    internal virtual bool CanJoinRigidbody => true;
+
+    internal static JVector Place(Vector3 offset, Quaternion rotation, Vector3 scaledCenter) =>
+        (offset + Vector3.Transform(scaledCenter, rotation)).ToJ();
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

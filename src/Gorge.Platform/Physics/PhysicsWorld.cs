@@ -1,0 +1,1315 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gorge.Platform.Core;
+using Gorge.Platform.Diagnostics;
+using Gorge.Platform.Timing;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Gorge.Platform.Physics;
+
+/// <summary>
+/// The physics engine module. Each fixed step (after every FixedUpdate) it pushes moved transforms into the
+/// simulation, steps it in sub-steps of at most 1/60 s on the main thread, writes dynamic bodies back to their
+/// transforms and then calls OnTriggerEnter/Stay/Exit and OnCollisionEnter/Exit. Reached through
+/// <see cref="Physics"/>; created on first use and dropped with the engine.
+/// </summary>
+public sealed class PhysicsWorld : IEngineModule, IDisposable
+{
+    private const float MaxSubStep = 1f / 60f;
+    private const float KinematicTeleportDistance = 10f;
+
+    private static PhysicsWorld? current;
+
+    private readonly World world;
+    private readonly List<Collider> dirtyColliders = new(64);
+    private readonly List<Rigidbody> dirtyBodies = new(32);
+    private readonly List<Collider> allColliders = new(256);
+    private readonly List<Collider> staticColliders = new(256);
+    private readonly List<Collider> triggerColliders = new(64);
+    private readonly List<Rigidbody> bodies = new(128);
+    private readonly Dictionary<ulong, Collider> shapeOwners = new(512);
+    private readonly Dictionary<long, PairState> pairs = new(256);
+    private readonly List<long> endedPairs = new(32);
+    private readonly List<PairEvent> events = new(64);
+    private readonly List<IDynamicTreeProxy> candidates = new(128);
+    private readonly List<Collider> colliderScratch = new(16);
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private int rayMask;
+    private bool rayHitsTriggers;
+    private int queryStamp;
+    private int stepIndex;
+    private float dampingStep = -1f;
+    private bool disposed;
+    private bool dispatching;
+
+    public PhysicsWorld()
+    {
+        world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            AllowDeactivation = true,
+        };
+        world.BroadPhaseFilter = new LayerAndTriggerFilter();
+        rayPre = RayPreFilter;
+        rayPost = static result => result.Lambda > 0f;
+        current = this;
+        Engine.Resetting += OnEngineReset;
+    }
+
+    /// <summary>Physics runs before the other fixed-step modules.</summary>
+    public int Order => -100;
+
+    /// <summary>Number of physics steps taken.</summary>
+    public int StepCount => stepIndex;
+
+    /// <summary>Number of colliders in the world.</summary>
+    public int ColliderCount => allColliders.Count;
+
+    /// <summary>Number of rigid bodies in the world.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>The engine's physics world (created on first use).</summary>
+    internal static PhysicsWorld Current => current is { disposed: false } w ? w : Engine.GetModule<PhysicsWorld>();
+
+    /// <summary>The length of one physics step in seconds.</summary>
+    internal static float CurrentStep => Time.fixedDeltaTime > 0f ? Time.fixedDeltaTime : 0.02f;
+
+    internal DynamicTree Tree => world.DynamicTree;
+
+    public void Run(FrameStage stage)
+    {
+        if (stage == FrameStage.FixedStep && !disposed)
+        {
+            Step(Time.fixedDeltaTime);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        Engine.Resetting -= OnEngineReset;
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
+
+        world.Dispose();
+    }
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds with its callbacks.</summary>
+    internal void Step(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        CheckTriggerFlags();
+        Flush();
+        PushTransforms(dt);
+        ApplyPendingForces(dt);
+
+        int subSteps = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubStep) - 1e-4f));
+        float h = dt / subSteps;
+        if (h != dampingStep)
+        {
+            dampingStep = h;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                ApplyDamping(bodies[i]);
+            }
+        }
+
+        for (int i = 0; i < subSteps; i++)
+        {
+            world.Step(h, false);
+        }
+
+        WriteBack();
+        stepIndex++;
+        DetectTriggers();
+        DetectContacts();
+        EndMissingPairs();
+        Dispatch();
+    }
+
+    /// <summary>Brings the simulation up to date with enabled, disabled and edited colliders and bodies.</summary>
+    internal void Flush()
+    {
+        if (disposed || (dirtyBodies.Count == 0 && dirtyColliders.Count == 0))
+        {
+            return;
+        }
+
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var rb = dirtyBodies[i];
+            rb.dirty = false;
+            bool wanted = !rb.destroyed && rb.isActiveAndEnabled;
+            if (rb.body is not null && !wanted)
+            {
+                RemoveBody(rb);
+            }
+            else if (rb.body is null && wanted)
+            {
+                CreateBody(rb);
+            }
+        }
+
+        dirtyBodies.Clear();
+
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            var c = dirtyColliders[i];
+            c.dirty = false;
+            Unregister(c);
+            if (!c.destroyed && c.isActiveAndEnabled)
+            {
+                Register(c);
+            }
+        }
+
+        dirtyColliders.Clear();
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (disposed || c.dirty)
+        {
+            return;
+        }
+
+        c.dirty = true;
+        dirtyColliders.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (disposed || rb.dirty)
+        {
+            return;
+        }
+
+        rb.dirty = true;
+        dirtyBodies.Add(rb);
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or a parent.</summary>
+    internal static Rigidbody? FindRigidbody(Collider c)
+    {
+        if (!c.CanJoinRigidbody)
+        {
+            return null;
+        }
+
+        for (Transform? t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null)
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+
+    internal static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderShape s => s.Owner,
+        MeshTriangleShape t => t.Owner,
+        _ => null,
+    };
+
+    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            axes &= ~MotionAxes.LinearX;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            axes &= ~MotionAxes.LinearY;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            axes &= ~MotionAxes.LinearZ;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
+        {
+            axes &= ~MotionAxes.AngularX;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0)
+        {
+            axes &= ~MotionAxes.AngularY;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0)
+        {
+            axes &= ~MotionAxes.AngularZ;
+        }
+
+        return axes;
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b is null)
+        {
+            return;
+        }
+
+        try
+        {
+            b.SetMassInertia(rb.mass);
+        }
+        catch (ArgumentException)
+        {
+            // Shapes without volume: fall back to a solid unit sphere's spread of mass.
+            var inertia = JSymmetricMatrix.Identity * (0.4f * rb.mass * 0.25f);
+            b.SetMassInertia(inertia, rb.mass, false);
+        }
+    }
+
+    internal void ApplyDamping(Rigidbody rb)
+    {
+        if (rb.body is null)
+        {
+            return;
+        }
+
+        float h = dampingStep > 0f ? dampingStep : MaxSubStep;
+        float linear = rb.drag * h / (1f + (rb.drag * h));
+        float angular = rb.angularDrag * h / (1f + (rb.angularDrag * h));
+        rb.body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
+    }
+
+    internal void Wake(Rigidbody rb)
+    {
+        if (rb.body is { IsActive: false })
+        {
+            rb.body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Moves the body to its transform now (a script set the rigid body's position or rotation).</summary>
+    internal void PushPoseNow(Rigidbody rb)
+    {
+        if (rb.body is null)
+        {
+            return;
+        }
+
+        rb.body.Position = rb.transform.position.ToJ();
+        rb.body.Orientation = rb.transform.rotation.ToJ();
+        rb.transformVersion = rb.transform.version;
+        rb.kinematicMoving = false;
+    }
+
+    // ---- queries -------------------------------------------------------------------------------
+
+    internal int OverlapSphere(Vector3 centre, float radius, Collider[] results, int mask, bool hitTriggers)
+    {
+        Flush();
+        if (radius < 0f || !float.IsFinite(radius))
+        {
+            return 0;
+        }
+
+        var box = new JBoundingBox((centre - new Vector3(radius)).ToJ(), (centre + new Vector3(radius)).ToJ());
+        candidates.Clear();
+        var sink = new ListSink(candidates);
+        world.DynamicTree.Query(ref sink, in box);
+        int stamp = ++queryStamp;
+        int count = 0;
+        float r2 = radius * radius;
+        for (int i = 0; i < candidates.Count && count < results.Length; i++)
+        {
+            var proxy = candidates[i];
+            var c = OwnerOf(proxy);
+            if (c is null || c.queryStamp == stamp || !c.registered || (mask & (1 << c.gameObject.layer)) == 0 || (c.isTrigger && !hitTriggers))
+            {
+                continue;
+            }
+
+            if (ShapeGeometry.SphereOverlaps((RigidBodyShape)proxy, centre, r2))
+            {
+                c.queryStamp = stamp;
+                results[count++] = c;
+            }
+        }
+
+        candidates.Clear();
+        return count;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool hitTriggers, out RaycastHit hit)
+    {
+        Flush();
+        hit = default;
+        float length = direction.Length();
+        if (length < 1e-12f || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        var dir = direction / length;
+        rayMask = mask;
+        rayHitsTriggers = hitTriggers;
+        float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), limit, rayPre, rayPost, out var proxy, out var normal, out float lambda))
+        {
+            return false;
+        }
+
+        var owner = proxy is null ? null : OwnerOf(proxy);
+        if (owner is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit
+        {
+            collider = owner,
+            distance = lambda,
+            point = origin + (dir * lambda),
+            normal = normal.ToV(),
+        };
+        return true;
+    }
+
+    internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool hitTriggers, RaycastHit[] results)
+    {
+        Flush();
+        float length = direction.Length();
+        if (length < 1e-12f || !(maxDistance > 0f))
+        {
+            return 0;
+        }
+
+        var dir = direction / length;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        candidates.Clear();
+        var sink = new ListSink(candidates);
+        world.DynamicTree.Query(ref sink, in o, in d);
+        int count = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var proxy = candidates[i];
+            var c = OwnerOf(proxy);
+            if (c is null || !c.registered || (mask & (1 << c.gameObject.layer)) == 0 || (c.isTrigger && !hitTriggers))
+            {
+                continue;
+            }
+
+            if (!((RigidBodyShape)proxy).RayCast(in o, in d, out var normal, out float lambda) || lambda <= 0f || lambda > maxDistance)
+            {
+                continue;
+            }
+
+            // A mesh answers per triangle: keep the nearest hit of each collider.
+            int existing = -1;
+            for (int k = 0; k < count; k++)
+            {
+                if (ReferenceEquals(results[k].collider, c))
+                {
+                    existing = k;
+                    break;
+                }
+            }
+
+            var found = new RaycastHit { collider = c, distance = lambda, point = origin + (dir * lambda), normal = normal.ToV() };
+            if (existing >= 0)
+            {
+                if (lambda < results[existing].distance)
+                {
+                    results[existing] = found;
+                }
+            }
+            else if (count < results.Length)
+            {
+                results[count++] = found;
+            }
+        }
+
+        candidates.Clear();
+
+        // Nearest first (insertion sort: hit lists are short).
+        for (int i = 1; i < count; i++)
+        {
+            var item = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].distance > item.distance)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+
+            results[j + 1] = item;
+        }
+
+        return count;
+    }
+
+    /// <summary>Pushes every moved transform into the simulation now (queries then see this frame's moves).</summary>
+    internal void SyncTransforms()
+    {
+        Flush();
+        PushTransforms(CurrentStep, syncOnly: true);
+    }
+
+    // ---- registration --------------------------------------------------------------------------
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var b = world.CreateRigidBody();
+        rb.world = this;
+        rb.body = b;
+        b.Tag = rb;
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.Position = rb.transform.position.ToJ();
+        b.Orientation = rb.transform.rotation.ToJ();
+        b.AffectedByGravity = rb.useGravity;
+        b.AllowedMotion = ToMotionAxes(rb.constraints);
+        UpdateMass(rb);
+        ApplyDamping(rb);
+        if (!rb.isKinematic)
+        {
+            b.Velocity = rb.StoredVelocity.ToJ();
+            b.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+
+        rb.transformVersion = rb.transform.version;
+        rb.kinematicMoving = false;
+        rb.hasMoveTarget = rb.hasMovePosition = rb.hasMoveRotation = false;
+        rb.bodyIndex = bodies.Count;
+        bodies.Add(rb);
+
+        // Colliders below now belong to this body (or to a nearer one).
+        colliderScratch.Clear();
+        rb.gameObject.GetComponentsInChildren(colliderScratch, false);
+        for (int i = 0; i < colliderScratch.Count; i++)
+        {
+            MarkDirty(colliderScratch[i]);
+        }
+
+        colliderScratch.Clear();
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        for (int i = rb.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.colliders[i];
+            Unregister(c);
+            MarkDirty(c);
+        }
+
+        var b = rb.body!;
+        world.Remove(b);
+        rb.body = null;
+        rb.kinematicMoving = false;
+        rb.ClearPending();
+        RemoveAt(bodies, rb.bodyIndex, static (x, i) => x.bodyIndex = i);
+        rb.bodyIndex = -1;
+    }
+
+    private void Register(Collider c)
+    {
+        var rb = FindRigidbody(c);
+        if (rb is not null && rb.body is null)
+        {
+            if (!rb.isActiveAndEnabled)
+            {
+                return;
+            }
+
+            CreateBody(rb);
+            rb.dirty = false;
+            dirtyBodies.Remove(rb);
+        }
+
+        var t = c.transform;
+        var position = t.position;
+        var rotation = t.rotation;
+        var scale = t.lossyScale;
+        c.shapes.Clear();
+        bool built;
+        if (rb is not null)
+        {
+            var bodyRotation = rb.transform.rotation;
+            var inverse = Quaternion.Inverse(bodyRotation);
+            c.relativePosition = ReferenceEquals(t, rb.transform) ? Vector3.Zero : Vector3.Transform(position - rb.transform.position, inverse);
+            c.relativeRotation = ReferenceEquals(t, rb.transform) ? Quaternion.Identity : Quaternion.Normalize(inverse * rotation);
+            built = c.BuildShapes(c.relativePosition, c.relativeRotation, scale);
+        }
+        else
+        {
+            built = c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale);
+        }
+
+        if (!built)
+        {
+            c.shapes.Clear();
+            return;
+        }
+
+        c.world = this;
+        c.registered = true;
+        c.registeredScale = scale;
+        c.registeredAsTrigger = c.isTrigger;
+        c.epoch++;
+        _ = c.Id;
+        c.listenerCheckCount = -1;
+        if (rb is not null)
+        {
+            c.body = rb;
+            rb.colliders.Add(c);
+            var b = rb.body!;
+            for (int i = 0; i < c.shapes.Count; i++)
+            {
+                b.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+
+            UpdateMass(rb);
+            Wake(rb);
+        }
+        else
+        {
+            var b = world.CreateRigidBody();
+            b.Tag = c;
+            b.MotionType = MotionType.Static;
+            b.Position = position.ToJ();
+            b.Orientation = rotation.ToJ();
+            for (int i = 0; i < c.shapes.Count; i++)
+            {
+                b.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+
+            c.ownBody = b;
+            c.staticIndex = staticColliders.Count;
+            staticColliders.Add(c);
+        }
+
+        c.transformVersion = t.version;
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            shapeOwners[c.shapes[i].ShapeId] = c;
+        }
+
+        c.allIndex = allColliders.Count;
+        allColliders.Add(c);
+        if (c.isTrigger)
+        {
+            c.triggerIndex = triggerColliders.Count;
+            triggerColliders.Add(c);
+        }
+    }
+
+    private void Unregister(Collider c)
+    {
+        if (!c.registered)
+        {
+            return;
+        }
+
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            shapeOwners.Remove(c.shapes[i].ShapeId);
+        }
+
+        if (c.body is { } rb)
+        {
+            var b = rb.body;
+            if (b is not null)
+            {
+                for (int i = 0; i < c.shapes.Count; i++)
+                {
+                    b.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+                }
+
+                UpdateMass(rb);
+                Wake(rb);
+            }
+
+            rb.colliders.Remove(c);
+            c.body = null;
+        }
+
+        if (c.ownBody is { } own)
+        {
+            world.Remove(own);
+            c.ownBody = null;
+            RemoveAt(staticColliders, c.staticIndex, static (x, i) => x.staticIndex = i);
+            c.staticIndex = -1;
+        }
+
+        if (c.triggerIndex >= 0)
+        {
+            RemoveAt(triggerColliders, c.triggerIndex, static (x, i) => x.triggerIndex = i);
+            c.triggerIndex = -1;
+        }
+
+        RemoveAt(allColliders, c.allIndex, static (x, i) => x.allIndex = i);
+        c.allIndex = -1;
+        c.shapes.Clear();
+        c.registered = false;
+
+        // Pairs of the old registration end at the next step, even if the collider comes back before it.
+        c.epoch++;
+    }
+
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index < 0 || index > last)
+        {
+            return;
+        }
+
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            setIndex(moved, index);
+        }
+
+        list.RemoveAt(last);
+    }
+
+    private void CheckTriggerFlags()
+    {
+        for (int i = 0; i < allColliders.Count; i++)
+        {
+            var c = allColliders[i];
+            if (c.isTrigger != c.registeredAsTrigger || (c is MeshCollider m && m.MeshChanged))
+            {
+                MarkDirty(c);
+            }
+        }
+    }
+
+    // ---- stepping ------------------------------------------------------------------------------
+
+    private void PushTransforms(float dt, bool syncOnly = false)
+    {
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            var t = c.transform;
+            if (t.version == c.transformVersion)
+            {
+                continue;
+            }
+
+            var scale = t.lossyScale;
+            if (!NearlyEqual(scale, c.registeredScale))
+            {
+                MarkDirty(c);
+                continue;
+            }
+
+            var b = c.ownBody!;
+            b.Position = t.position.ToJ();
+            b.Orientation = t.rotation.ToJ();
+            c.transformVersion = t.version;
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            var t = rb.transform;
+            if (rb.isKinematic)
+            {
+                bool moved = t.version != rb.transformVersion || rb.hasMoveTarget;
+                if (moved)
+                {
+                    var targetPos = rb.hasMovePosition ? rb.movePosition : t.position;
+                    var targetRot = rb.hasMoveRotation ? rb.moveRotation : t.rotation;
+                    if (syncOnly || Vector3.DistanceSquared(targetPos, b.Position.ToV()) > KinematicTeleportDistance * KinematicTeleportDistance)
+                    {
+                        b.Position = targetPos.ToJ();
+                        b.Orientation = targetRot.ToJ();
+                        b.Velocity = JVector.Zero;
+                        b.AngularVelocity = JVector.Zero;
+                        rb.kinematicMoving = false;
+                    }
+                    else
+                    {
+                        b.Velocity = ((targetPos - b.Position.ToV()) / dt).ToJ();
+                        b.AngularVelocity = AngularVelocityBetween(b.Orientation.ToQ(), targetRot, dt).ToJ();
+                        rb.kinematicMoving = true;
+                    }
+
+                    if (!rb.hasMoveTarget)
+                    {
+                        rb.transformVersion = t.version;
+                    }
+                }
+                else if (rb.kinematicMoving && !syncOnly)
+                {
+                    b.Velocity = JVector.Zero;
+                    b.AngularVelocity = JVector.Zero;
+                    rb.kinematicMoving = false;
+                }
+            }
+            else if (t.version != rb.transformVersion)
+            {
+                // A script moved a dynamic body's transform: teleport the body, keep its velocity.
+                b.Position = t.position.ToJ();
+                b.Orientation = t.rotation.ToJ();
+                rb.transformVersion = t.version;
+            }
+
+            CheckBodyColliders(rb);
+        }
+
+        if (dirtyColliders.Count > 0)
+        {
+            Flush();
+        }
+    }
+
+    private void CheckBodyColliders(Rigidbody rb)
+    {
+        var list = rb.colliders;
+        for (int k = 0; k < list.Count; k++)
+        {
+            var c = list[k];
+            var ct = c.transform;
+            if (ct.version == c.transformVersion)
+            {
+                continue;
+            }
+
+            bool changed = !NearlyEqual(ct.lossyScale, c.registeredScale);
+            if (!changed && !ReferenceEquals(ct, rb.transform))
+            {
+                var inverse = Quaternion.Inverse(rb.transform.rotation);
+                var relPos = Vector3.Transform(ct.position - rb.transform.position, inverse);
+                var relRot = Quaternion.Normalize(inverse * ct.rotation);
+                changed = !NearlyEqual(relPos, c.relativePosition) || MathF.Abs(Quaternion.Dot(relRot, c.relativeRotation)) < 0.99999f;
+            }
+
+            if (changed)
+            {
+                MarkDirty(c);
+            }
+            else
+            {
+                c.transformVersion = ct.version;
+            }
+        }
+    }
+
+    private void ApplyPendingForces(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.isKinematic)
+            {
+                rb.ClearPending();
+                continue;
+            }
+
+            bool linear = rb.pendingForce != Vector3.Zero || rb.pendingVelocityChange != Vector3.Zero;
+            bool angular = rb.pendingTorque != Vector3.Zero || rb.pendingAngularChange != Vector3.Zero;
+            if (!linear && !angular)
+            {
+                continue;
+            }
+
+            var b = rb.body!;
+            if (linear)
+            {
+                var dv = (rb.pendingForce * (dt / rb.mass)) + rb.pendingVelocityChange;
+                b.Velocity = (b.Velocity.ToV() + dv).ToJ();
+            }
+
+            if (angular)
+            {
+                var impulse = (rb.pendingTorque * dt).ToJ();
+                var dw = JVector.Transform(impulse, b.Data.InverseInertiaWorld).ToV() + rb.pendingAngularChange;
+                b.AngularVelocity = (b.AngularVelocity.ToV() + dw).ToJ();
+            }
+
+            b.SetActivationState(true);
+            rb.ClearPending();
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.isKinematic)
+            {
+                if (rb.hasMoveTarget)
+                {
+                    var t = rb.transform;
+                    t.SetPositionAndRotation(rb.hasMovePosition ? rb.movePosition : t.position, rb.hasMoveRotation ? rb.moveRotation : t.rotation);
+                    rb.hasMoveTarget = rb.hasMovePosition = rb.hasMoveRotation = false;
+                    rb.transformVersion = t.version;
+                }
+
+                continue;
+            }
+
+            if (!b.IsActive)
+            {
+                continue;
+            }
+
+            ClampVelocities(rb, b);
+            var tr = rb.transform;
+            tr.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
+            rb.transformVersion = tr.version;
+            var list = rb.colliders;
+            for (int k = 0; k < list.Count; k++)
+            {
+                if (ReferenceEquals(list[k].transform, tr))
+                {
+                    list[k].transformVersion = tr.version;
+                }
+            }
+        }
+    }
+
+    private static void ClampVelocities(Rigidbody rb, JRigidBody b)
+    {
+        var v = b.Velocity;
+        float max = rb.maxLinearVelocity;
+        if (max > 0f && v.LengthSquared() > max * max)
+        {
+            b.Velocity = v * (max / v.Length());
+        }
+
+        var w = b.AngularVelocity;
+        float maxW = rb.maxAngularVelocity;
+        if (maxW > 0f && w.LengthSquared() > maxW * maxW)
+        {
+            b.AngularVelocity = w * (maxW / w.Length());
+        }
+    }
+
+    // ---- events --------------------------------------------------------------------------------
+
+    private void DetectTriggers()
+    {
+        for (int i = 0; i < triggerColliders.Count; i++)
+        {
+            var trigger = triggerColliders[i];
+            for (int s = 0; s < trigger.shapes.Count; s++)
+            {
+                var shapeA = trigger.shapes[s];
+                var box = shapeA.WorldBoundingBox;
+                candidates.Clear();
+                var sink = new ListSink(candidates);
+                world.DynamicTree.Query(ref sink, in box);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    var proxy = candidates[k];
+                    var other = OwnerOf(proxy);
+                    if (other is null || ReferenceEquals(other, trigger) || !other.registered)
+                    {
+                        continue;
+                    }
+
+                    // Two triggers: the one with the lower id reports the pair.
+                    if (other.isTrigger && other.id < trigger.id)
+                    {
+                        continue;
+                    }
+
+                    if (other.body is not null && ReferenceEquals(other.body, trigger.body))
+                    {
+                        continue;
+                    }
+
+                    if (!Physics.LayersCollide(trigger.gameObject.layer, other.gameObject.layer))
+                    {
+                        continue;
+                    }
+
+                    long key = PairKey(trigger, other);
+                    if (pairs.TryGetValue(key, out var known) && known.lastStep == stepIndex && known.epochA == EpochOf(known.a, trigger, other) && known.epochB == EpochOf(known.b, trigger, other))
+                    {
+                        continue;
+                    }
+
+                    var shapeB = (RigidBodyShape)proxy;
+                    var bodyA = shapeA.RigidBody;
+                    var bodyB = shapeB.RigidBody;
+                    var oa = bodyA.Orientation;
+                    var ob = bodyB.Orientation;
+                    var pa = bodyA.Position;
+                    var pb = bodyB.Position;
+                    if (NarrowPhase.Overlap(shapeA, shapeB, in oa, in ob, in pa, in pb))
+                    {
+                        Touch(key, trigger, other, trigger: true, default);
+                    }
+                }
+
+                candidates.Clear();
+            }
+        }
+    }
+
+    private void DetectContacts()
+    {
+        var contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if (cd.UsageMask == 0)
+            {
+                continue;
+            }
+
+            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b) || ReferenceEquals(a, b))
+            {
+                continue;
+            }
+
+            if (!WantsCollisionEvents(a) && !WantsCollisionEvents(b))
+            {
+                continue;
+            }
+
+            long key = PairKey(a, b);
+            if (pairs.TryGetValue(key, out var known) && known.lastStep == stepIndex)
+            {
+                continue;
+            }
+
+            var contact = new ContactInfo
+            {
+                point = cd.Contact0.RelativePosition1.ToV() + cd.Body1.Data.Position.ToV(),
+                normal = cd.Contact0.Normal.ToV(),
+                relativeVelocity = cd.Body1.Data.Velocity.ToV() - cd.Body2.Data.Velocity.ToV(),
+            };
+            Touch(key, a, b, trigger: false, contact);
+        }
+    }
+
+    private bool WantsCollisionEvents(Collider c)
+    {
+        var own = c.gameObject;
+        var bodyObject = c.body?.gameObject;
+        int count = own.components.Count + (bodyObject is null || ReferenceEquals(bodyObject, own) ? 0 : bodyObject.components.Count);
+        if (count != c.listenerCheckCount)
+        {
+            c.listenerCheckCount = count;
+            c.wantsCollisionEvents = HasCollisionListener(own) || (bodyObject is not null && !ReferenceEquals(bodyObject, own) && HasCollisionListener(bodyObject));
+        }
+
+        return c.wantsCollisionEvents;
+    }
+
+    private static bool HasCollisionListener(GameObject obj)
+    {
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if ((list[i].moments & LifecycleMoments.Collisions) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        long x = a.Id;
+        long y = b.Id;
+        return x < y ? (x << 32) | y : (y << 32) | x;
+    }
+
+    private static int EpochOf(Collider stored, Collider first, Collider second) =>
+        ReferenceEquals(stored, first) ? first.epoch : second.epoch;
+
+    private void Touch(long key, Collider a, Collider b, bool trigger, ContactInfo contact)
+    {
+        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
+        if (exists)
+        {
+            bool sameRegistration = state.epochA == state.a.epoch && state.epochB == state.b.epoch && state.trigger == trigger;
+            if (sameRegistration)
+            {
+                state.lastStep = stepIndex;
+                if (trigger)
+                {
+                    events.Add(new PairEvent(PairEventKind.Stay, state.a, state.b, true, null, null));
+                }
+
+                return;
+            }
+
+            // The old registration ended (disabled and enabled again between steps): exit, then enter anew.
+            events.Add(new PairEvent(PairEventKind.Exit, state.a, state.b, state.trigger, state.collisionForA, state.collisionForB));
+        }
+
+        state = new PairState
+        {
+            a = a,
+            b = b,
+            epochA = a.epoch,
+            epochB = b.epoch,
+            lastStep = stepIndex,
+            trigger = trigger,
+        };
+        if (!trigger)
+        {
+            state.collisionForA = new Collision(b) { contactPoint = contact.point, contactNormal = contact.normal, relativeVelocity = contact.relativeVelocity };
+            state.collisionForB = new Collision(a) { contactPoint = contact.point, contactNormal = -contact.normal, relativeVelocity = -contact.relativeVelocity };
+        }
+
+        events.Add(new PairEvent(PairEventKind.Enter, a, b, trigger, state.collisionForA, state.collisionForB));
+    }
+
+    private void EndMissingPairs()
+    {
+        endedPairs.Clear();
+        foreach (var pair in pairs)
+        {
+            var s = pair.Value;
+            bool alive = s.lastStep == stepIndex && s.epochA == s.a.epoch && s.epochB == s.b.epoch;
+            if (!alive)
+            {
+                endedPairs.Add(pair.Key);
+                events.Add(new PairEvent(PairEventKind.Exit, s.a, s.b, s.trigger, s.collisionForA, s.collisionForB));
+            }
+        }
+
+        for (int i = 0; i < endedPairs.Count; i++)
+        {
+            pairs.Remove(endedPairs[i]);
+        }
+
+        endedPairs.Clear();
+    }
+
+    private void Dispatch()
+    {
+        if (dispatching || events.Count == 0)
+        {
+            return;
+        }
+
+        dispatching = true;
+        try
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                Deliver(e.a, e.b, e, e.collisionForA);
+                Deliver(e.b, e.a, e, e.collisionForB);
+            }
+        }
+        finally
+        {
+            events.Clear();
+            dispatching = false;
+        }
+    }
+
+    private static void Deliver(Collider self, Collider other, PairEvent e, Collision? collision)
+    {
+        var own = self.gameObject;
+        DeliverTo(own, other, e, collision);
+        var bodyObject = self.body?.gameObject ?? e.BodyObjectOf(self);
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, own))
+        {
+            DeliverTo(bodyObject, other, e, collision);
+        }
+    }
+
+    private static void DeliverTo(GameObject obj, Collider other, PairEvent e, Collision? collision)
+    {
+        if (obj.destroyed)
+        {
+            return;
+        }
+
+        var list = obj.components;
+        var flag = e.trigger ? LifecycleMoments.Triggers : LifecycleMoments.Collisions;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.moments & flag) == 0 || c.destroyed || !c.awoken)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (e.trigger)
+                {
+                    switch (e.kind)
+                    {
+                        case PairEventKind.Enter:
+                            c.OnTriggerEnter(other);
+                            break;
+                        case PairEventKind.Stay:
+                            c.OnTriggerStay(other);
+                            break;
+                        default:
+                            c.OnTriggerExit(other);
+                            break;
+                    }
+                }
+                else if (collision is not null)
+                {
+                    if (e.kind == PairEventKind.Enter)
+                    {
+                        c.OnCollisionEnter(collision);
+                    }
+                    else if (e.kind == PairEventKind.Exit)
+                    {
+                        c.OnCollisionExit(collision);
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportException(ex, c, e.trigger ? "OnTrigger" + e.kind : "OnCollision" + e.kind);
+            }
+        }
+    }
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    {
+        var c = OwnerOf(proxy);
+        return c is not null && c.registered && (rayMask & (1 << c.gameObject.layer)) != 0 && (rayHitsTriggers || !c.isTrigger);
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        float sinHalf = MathF.Sqrt((delta.X * delta.X) + (delta.Y * delta.Y) + (delta.Z * delta.Z));
+        if (sinHalf < 1e-6f)
+        {
+            return Vector3.Zero;
+        }
+
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        var axis = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf;
+        return axis * (angle / dt);
+    }
+
+    private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    private void OnEngineReset() => Dispose();
+
+    private struct ListSink : ISink<IDynamicTreeProxy>
+    {
+        private readonly List<IDynamicTreeProxy> list;
+
+        public ListSink(List<IDynamicTreeProxy> list)
+        {
+            this.list = list;
+        }
+
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private struct ContactInfo
+    {
+        public Vector3 point;
+        public Vector3 normal;
+        public Vector3 relativeVelocity;
+    }
+
+    private struct PairState
+    {
+        public Collider a;
+        public Collider b;
+        public int epochA;
+        public int epochB;
+        public int lastStep;
+        public bool trigger;
+        public Collision? collisionForA;
+        public Collision? collisionForB;
+    }
+
+    private enum PairEventKind
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private readonly struct PairEvent
+    {
+        public readonly PairEventKind kind;
+        public readonly Collider a;
+        public readonly Collider b;
+        public readonly bool trigger;
+        public readonly Collision? collisionForA;
+        public readonly Collision? collisionForB;
+
+        public PairEvent(PairEventKind kind, Collider a, Collider b, bool trigger, Collision? collisionForA, Collision? collisionForB)
+        {
+            this.kind = kind;
+            this.a = a;
+            this.b = b;
+            this.trigger = trigger;
+            this.collisionForA = collisionForA;
+            this.collisionForB = collisionForB;
+        }
+
+        /// <summary>An unregistered collider no longer knows its body: look it up for the exit.</summary>
+        public GameObject? BodyObjectOf(Collider c) => c.destroyed ? null : FindRigidbody(c)?.gameObject;
+    }
+
+    private sealed class LayerAndTriggerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = OwnerOf(proxyA);
+            var b = OwnerOf(proxyB);
+            if (a is null || b is null)
+            {
+                return true;
+            }
+
+            // Triggers never make contacts; their overlaps are found after the step.
+            if (a.isTrigger || b.isTrigger)
+            {
+                return false;
+            }
+
+            return Physics.LayersCollide(a.gameObject.layer, b.gameObject.layer);
+        }
+    }
+}

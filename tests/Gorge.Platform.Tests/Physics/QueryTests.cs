@@ -1,0 +1,211 @@
+using System.Numerics;
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Physics;
+using Gorge.Platform.Rendering;
+using static Gorge.Platform.Tests.Physics.PhysicsScene;
+
+namespace Gorge.Platform.Tests.Physics;
+
+using Physics = Gorge.Platform.Physics.Physics;
+
+public sealed class QueryTests
+{
+    private static HeadlessHost Arena()
+    {
+        var host = new HeadlessHost();
+        host.BuildScene("Arena", _ =>
+        {
+            Ball("player", new Vector3(0f, 0f, 0f), 0.5f, layer: 6);
+            Box("soldier", new Vector3(3f, 0f, 0f), Vector3.One, layer: 7);
+            Box("far soldier", new Vector3(9f, 0f, 0f), Vector3.One, layer: 7);
+            Box("house", new Vector3(0f, 0f, 4f), new Vector3(2f, 2f, 2f), layer: 8);
+            Box("hole", new Vector3(-3f, 0f, 0f), Vector3.One, layer: 7, trigger: true);
+        });
+        host.Step();
+        return host;
+    }
+
+    [Theory]
+    [InlineData(64, 5f, QueryTriggerInteraction.UseGlobal, new[] { "player" })]
+    [InlineData(128, 5f, QueryTriggerInteraction.UseGlobal, new[] { "hole", "soldier" })]
+    [InlineData(128, 5f, QueryTriggerInteraction.Ignore, new[] { "soldier" })]
+    [InlineData(192, 5f, QueryTriggerInteraction.Ignore, new[] { "player", "soldier" })]
+    [InlineData(-1, 3.1f, QueryTriggerInteraction.UseGlobal, new[] { "hole", "house", "player", "soldier" })]
+    [InlineData(-1, 20f, QueryTriggerInteraction.Collide, new[] { "far soldier", "hole", "house", "player", "soldier" })]
+    [InlineData(256, 3.05f, QueryTriggerInteraction.UseGlobal, new[] { "house" })]
+    [InlineData(256, 2.95f, QueryTriggerInteraction.UseGlobal, new string[0])]
+    public void Overlap_sphere_finds_the_colliders_of_the_masked_layers(int mask, float radius, QueryTriggerInteraction triggers, string[] expected)
+    {
+        Arena();
+        var buffer = new Collider[16];
+        int count = Physics.OverlapSphereNonAlloc(Vector3.Zero, radius, buffer, mask, triggers);
+        Assert.Equal(expected, Names(buffer, count));
+        Assert.Equal(expected, Names(Physics.OverlapSphere(Vector3.Zero, radius, mask, triggers), expected.Length));
+    }
+
+    [Fact]
+    public void Overlap_sphere_tests_the_exact_shape_not_the_box_around_it()
+    {
+        var host = new HeadlessHost();
+        host.BuildScene("Corner", _ =>
+        {
+            // A 2x2x2 box turned 45 degrees: one vertical edge points at the origin from x = 0.786.
+            var box = Box("turned", new Vector3(2.2f, 0f, 0f), new Vector3(2f, 2f, 2f));
+            box.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+            Ball("ball", new Vector3(0f, 0f, -2.6f), 0.5f);
+        });
+        host.Step();
+
+        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 0.7f));
+        Assert.Equal("turned", Assert.Single(Physics.OverlapSphere(Vector3.Zero, 0.8f)).name);
+
+        // Inside the turned box's axis-aligned bounds but 1.05 away from its faces.
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0.5f, 0f, 1.2f), 0.4f));
+        Assert.Single(Physics.OverlapSphere(new Vector3(0.5f, 0f, 1.2f), 1.1f));
+
+        // Sphere against sphere: the ball's surface is 1.1 from (0, 0, -1).
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0f, 0f, -1f), 1.05f));
+        Assert.Equal("ball", Assert.Single(Physics.OverlapSphere(new Vector3(0f, 0f, -1f), 1.15f)).name);
+    }
+
+    [Fact]
+    public void Overlap_sphere_sees_colliders_enabled_and_disabled_since_the_last_step()
+    {
+        var host = Arena();
+        var soldier = GameObject.Find("soldier")!;
+        soldier.GetComponent<BoxCollider>()!.enabled = false;
+        Assert.Empty(Physics.OverlapSphere(new Vector3(3f, 0f, 0f), 0.2f, 128));
+
+        soldier.GetComponent<BoxCollider>()!.enabled = true;
+        Assert.Single(Physics.OverlapSphere(new Vector3(3f, 0f, 0f), 0.2f, 128));
+
+        soldier.SetActive(false);
+        Assert.Empty(Physics.OverlapSphere(new Vector3(3f, 0f, 0f), 0.2f, 128));
+
+        // A moved transform is seen after the next physics step (or an explicit sync).
+        soldier.SetActive(true);
+        soldier.transform.position = new Vector3(3f, 0f, 10f);
+        Physics.SyncTransforms();
+        Assert.Empty(Physics.OverlapSphere(new Vector3(3f, 0f, 0f), 0.2f, 128));
+        Assert.Single(Physics.OverlapSphere(new Vector3(3f, 0f, 10f), 0.2f, 128));
+        host.Step(2);
+        Assert.Single(Physics.OverlapSphere(new Vector3(3f, 0f, 10f), 0.2f, 128));
+    }
+
+    [Fact]
+    public void Overlap_sphere_non_alloc_stops_at_the_end_of_the_buffer()
+    {
+        Arena();
+        var buffer = new Collider[2];
+        Assert.Equal(2, Physics.OverlapSphereNonAlloc(Vector3.Zero, 20f, buffer));
+        Assert.All(buffer, Assert.NotNull);
+    }
+
+    [Fact]
+    public void Raycast_reports_the_nearest_hit_of_the_masked_layers()
+    {
+        var host = new HeadlessHost();
+        host.BuildScene("Lane", _ =>
+        {
+            Box("near", new Vector3(0f, 0f, 5f), Vector3.One, layer: 7);
+            Box("middle", new Vector3(0f, 0f, 10f), Vector3.One, layer: 8);
+            Ball("far", new Vector3(0f, 0f, 15f), 1f, layer: 8);
+            Box("ghost", new Vector3(0f, 0f, 2f), Vector3.One, layer: 8, trigger: true);
+        });
+        host.Step();
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ * 3f, out var hit, 100f, -1, QueryTriggerInteraction.Ignore));
+        Assert.Equal("near", hit.collider!.name);
+        Assert.Equal(4.5f, hit.distance, 3);
+        Assert.Equal(new Vector3(0f, 0f, 4.5f), hit.point);
+        Assert.Equal(-1f, hit.normal.Z, 3);
+        Assert.Same(hit.collider.transform, hit.transform);
+
+        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out hit, 100f, 256));
+        Assert.Equal("ghost", hit.collider!.name);
+
+        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out hit, 100f, 256, QueryTriggerInteraction.Ignore));
+        Assert.Equal("middle", hit.collider!.name);
+
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0f, 0f, 12f), Vector3.UnitZ), out hit, 100f, 256));
+        Assert.Equal("far", hit.collider!.name);
+        Assert.Equal(2f, hit.distance, 3);
+
+        // Too short, wrong layer, pointing away.
+        Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, 4f, 128));
+        Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, 100f, 1 << 3));
+        Assert.False(Physics.Raycast(new Ray(Vector3.Zero, -Vector3.UnitZ), out _, 100f));
+    }
+
+    [Fact]
+    public void Raycast_ignores_a_collider_that_holds_its_origin()
+    {
+        var host = new HeadlessHost();
+        host.BuildScene("Inside", _ =>
+        {
+            Box("around", Vector3.Zero, new Vector3(2f, 2f, 2f));
+            Box("ahead", new Vector3(0f, 0f, 6f), Vector3.One);
+        });
+        host.Step();
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("ahead", hit.collider!.name);
+    }
+
+    [Fact]
+    public void Raycast_all_lists_hits_nearest_first()
+    {
+        var host = new HeadlessHost();
+        host.BuildScene("Row", _ =>
+        {
+            Box("c", new Vector3(0f, 0f, 9f), Vector3.One);
+            Box("a", new Vector3(0f, 0f, 3f), Vector3.One);
+            Box("b", new Vector3(0f, 0f, 6f), Vector3.One);
+        });
+        host.Step();
+
+        var hits = Physics.RaycastAll(new Ray(Vector3.Zero, Vector3.UnitZ), 100f);
+        Assert.Equal(["a", "b", "c"], hits.Select(h => h.collider!.name));
+        Assert.Equal(["a", "b"], Physics.RaycastAll(new Ray(Vector3.Zero, Vector3.UnitZ), 7f).Select(h => h.collider!.name));
+    }
+
+    [Fact]
+    public void Mesh_collider_is_found_by_rays_and_spheres()
+    {
+        var host = new HeadlessHost();
+        host.BuildScene("Ground", _ =>
+        {
+            var mesh = new Mesh("quad")
+            {
+                vertices = [new(-5f, 0f, -5f), new(5f, 0f, -5f), new(5f, 0f, 5f), new(-5f, 0f, 5f)],
+                triangles = [0, 2, 1, 0, 3, 2],
+            };
+            var ground = new GameObject("ground") { layer = 8 };
+            ground.transform.position = new Vector3(0f, -1f, 0f);
+            ground.AddComponent<MeshCollider>().sharedMesh = mesh;
+        });
+        host.Step();
+
+        Assert.True(Physics.Raycast(new Vector3(2f, 5f, 1f), -Vector3.UnitY, out var hit, 100f, 256));
+        Assert.Equal("ground", hit.collider!.name);
+        Assert.Equal(6f, hit.distance, 3);
+        Assert.Single(Physics.OverlapSphere(new Vector3(4.9f, -0.5f, 0f), 0.6f));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(4.9f, -0.5f, 0f), 0.4f));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(6f, -1f, 0f), 0.9f));
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_are_recorded_both_ways()
+    {
+        _ = new HeadlessHost();
+        Assert.False(Physics.GetIgnoreLayerCollision(7, 14));
+        Physics.IgnoreLayerCollision(14, 7);
+        Assert.True(Physics.GetIgnoreLayerCollision(7, 14));
+        Assert.True(Physics.GetIgnoreLayerCollision(14, 7));
+        Physics.IgnoreLayerCollision(7, 14, false);
+        Assert.False(Physics.GetIgnoreLayerCollision(14, 7));
+        Assert.Equal(64 | 128, LayerMask.Of(6, 7).value);
+        Assert.Equal(256, (int)LayerMask.Of(8));
+    }
+}
