@@ -57,10 +57,19 @@ public sealed class PathFinder
             return false;
         }
 
+        float groundY = _grid.origin.Y;
+        if (smooth && _grid.LineOfSight(start, goal))
+        {
+            // In plain sight: the straight line is the shortest path, no search needed.
+            lastExpanded = 0;
+            path.Add(new Vector3(start.X, groundY, start.Z));
+            path.Add(new Vector3(goal.X, groundY, goal.Z));
+            return true;
+        }
+
         bool complete = Search(startCell, goalCell, out int endCell);
         int count = CollectCells(endCell);
 
-        float groundY = _grid.origin.Y;
         var startPoint = new Vector3(start.X, groundY, start.Z);
         path.Add(startPoint);
         var anchor = startPoint;

@@ -80,21 +80,40 @@ public class PathFinderTests
     }
 
     [Fact]
-    public void Smoothing_turns_a_staircase_of_cells_into_one_straight_line()
+    public void Smoothing_turns_a_staircase_of_cells_into_straight_runs_that_bend_only_at_the_obstacle()
     {
-        var grid = new NavGrid(Vector3.Zero, 1f, 30, 30);
+        // A block sits across the straight line from start to goal.
+        var footprints = new[] { new ObstacleFootprint(new Vector3(11.5f, 0f, 3.5f), new Vector2(3f, 4f)) };
+        var grid = NavGrid.Build(Vector3.Zero, 1f, 30, 30, footprints, 0f);
         var finder = new PathFinder(grid);
         var start = new Vector3(0.5f, 0f, 0.5f);
         var goal = new Vector3(24.3f, 0f, 7.8f);
         var raw = new List<Vector3>();
         var smooth = new List<Vector3>();
 
+        Assert.False(grid.LineOfSight(start, goal));
         finder.FindPath(start, goal, raw, smooth: false);
         finder.FindPath(start, goal, smooth, smooth: true);
 
-        Assert.True(raw.Count > 10);
-        Assert.Equal(new[] { start, goal }, smooth);
-        Assert.True(GridMaps.Length(smooth) < GridMaps.Length(raw));
+        Assert.True(raw.Count > 20);
+        Assert.InRange(smooth.Count, 3, 4);
+        Assert.Equal(start, smooth[0]);
+        Assert.Equal(goal, smooth[^1]);
+        Assert.True(GridMaps.StaysOnWalkable(grid, smooth));
+        Assert.True(GridMaps.Length(smooth) < GridMaps.Length(raw) - 0.5f);
+    }
+
+    [Fact]
+    public void Goal_in_plain_sight_is_one_straight_segment_without_a_search()
+    {
+        var grid = new NavGrid(Vector3.Zero, 1f, 30, 30);
+        var finder = new PathFinder(grid);
+        var path = new List<Vector3>();
+
+        Assert.True(finder.FindPath(new Vector3(0.5f, 0f, 0.5f), new Vector3(24.3f, 2f, 7.8f), path));
+
+        Assert.Equal(new[] { new Vector3(0.5f, 0f, 0.5f), new Vector3(24.3f, 0f, 7.8f) }, path);
+        Assert.Equal(0, finder.lastExpanded);
     }
 
     [Theory]
