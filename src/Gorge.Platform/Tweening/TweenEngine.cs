@@ -107,6 +107,19 @@ public sealed class TweenEngine : IEngineModule
 
     internal void NoteKilled() => anyKilled = true;
 
+    /// <summary>Takes a tween that has not run yet out of the frame loop so a sequence can drive it; false if it already runs.</summary>
+    internal bool Adopt(TweenCore child)
+    {
+        int index = pending.IndexOf(child);
+        if (index < 0)
+        {
+            return false;
+        }
+
+        pending.RemoveAt(index);
+        return true;
+    }
+
     /// <summary>Kills (or completes and kills) every tween whose target or id is <paramref name="targetOrId"/>.</summary>
     internal int Kill(object targetOrId, bool complete)
     {
@@ -248,6 +261,17 @@ public sealed class TweenEngine : IEngineModule
 
     private void Recycle(TweenCore core)
     {
+        // A sequence owns its tweens: they go back to the pool with it.
+        for (int i = 0; i < core.itemCount; i++)
+        {
+            var child = core.items[i].child;
+            if (child is not null)
+            {
+                Invalidate(child);
+                Recycle(child);
+            }
+        }
+
         core.Clear();
         pool.Push(core);
     }
@@ -280,5 +304,12 @@ public sealed class TweenEngine : IEngineModule
         }
 
         core.owner = null;
+        for (int i = 0; i < core.itemCount; i++)
+        {
+            if (core.items[i].child is { } child)
+            {
+                Invalidate(child);
+            }
+        }
     }
 }

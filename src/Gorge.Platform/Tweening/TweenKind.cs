@@ -14,4 +14,5 @@ internal enum TweenKind
     Vector3,
     Color,
     Accessor,
+    Sequence,
 }

@@ -78,6 +78,14 @@ public static class Tweens
         return new Tween(core);
     }
 
+    /// <summary>An empty sequence to fill with Append, Join, Insert and callbacks; it starts on the next tween frame.</summary>
+    public static Sequence Sequence()
+    {
+        var core = TweenEngine.Current.Rent(TweenKind.Sequence, null, 0f);
+        core.ease = Ease.Linear;
+        return new Sequence(core);
+    }
+
     /// <summary>Kills every tween whose target or id is <paramref name="targetOrId"/>; with <paramref name="complete"/> each jumps to its end first. Returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false) =>
         TweenEngine.Current.Kill(targetOrId, complete);

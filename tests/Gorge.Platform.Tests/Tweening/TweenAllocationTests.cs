@@ -7,7 +7,7 @@ namespace Gorge.Platform.Tests.Tweening;
 public sealed class TweenAllocationTests
 {
     [Fact]
-    public void Running_a_hundred_tweens_allocates_nothing_per_frame()
+    public void Running_a_hundred_tweens_and_a_sequence_allocates_nothing_per_frame()
     {
         var stage = new TweenStage(1f / 60f);
         var material = new Material("Glow");
@@ -32,13 +32,20 @@ public sealed class TweenAllocationTests
             tween.SetLoops(-1, i % 2 == 0 ? LoopType.Yoyo : LoopType.Restart).OnUpdate(Tick);
         }
 
+        var left = TweenStage.Make("left");
+        Tweens.Sequence()
+            .Append(left.DOMoveX(-3f, 0.4f))
+            .AppendCallback(Tick)
+            .Append(left.DOPunchScale(new Vector3(0.2f), 0.3f))
+            .SetLoops(-1, LoopType.Yoyo);
+
         // Warm up: first frames start the tweens and fill the path tables.
         stage.Frames(10);
         long before = GC.GetAllocatedBytesForCurrentThread();
         stage.Frames(100);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(100, TweenEngine.Current.ActiveCount);
+        Assert.Equal(101, TweenEngine.Current.ActiveCount);
         Assert.Equal(0, allocated);
     }
 
