@@ -16,8 +16,13 @@ public static class RectTransformUtility
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         rect.SyncUpwards();
-        var t = rect.transform;
-        var toLocal = t.worldToLocalMatrix;
+
+        // A rectangle scaled to nothing (a panel popping in from scale 0) covers no point.
+        if (!Matrix4x4.Invert(rect.transform.localToWorldMatrix, out var toLocal))
+        {
+            localPoint = default;
+            return false;
+        }
 
         // Cast along +z from the screen point onto the rectangle's plane (z = 0 in its local space).
         var origin = Vector3.Transform(new Vector3(screenPoint, 0f), toLocal);

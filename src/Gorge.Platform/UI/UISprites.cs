@@ -13,6 +13,12 @@ public static class UISprites
 
     static UISprites() => Engine.Resetting += static () => Sizes.Clear();
 
+    /// <summary>
+    /// The sprite's outer texture rectangle (u min, v min, u max, v max): the whole texture for a named sprite,
+    /// all zero without one.
+    /// </summary>
+    public static Vector4 GetOuterUV(string? name) => string.IsNullOrEmpty(name) ? Vector4.Zero : new Vector4(0f, 0f, 1f, 1f);
+
     public static void SetSize(string name, Vector2 size) => Sizes[name] = size;
 
     public static bool TryGetSize(string? name, out Vector2 size)

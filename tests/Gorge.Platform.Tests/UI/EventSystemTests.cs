@@ -104,6 +104,27 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void A_panel_popping_in_from_scale_zero_is_not_hit_until_it_has_a_size()
+    {
+        RectTransform panel = null!;
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            UiBuilder.Button(canvas.transform, "StartPanel button", Vector2.Zero, new Vector2(200f, 200f), clicks);
+            panel = UiBuilder.Stretched(canvas.transform, "LevelPanel");
+            UiBuilder.Button(panel.transform, "BiggerButton", Vector2.Zero, new Vector2(200f, 200f), clicks);
+        });
+        panel.transform.localScale = Vector3.Zero;
+        host.Step();
+
+        host.Tap(Centre);
+        panel.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
+        host.Tap(Centre);
+
+        Assert.Equal(new[] { "StartPanel button", "BiggerButton" }, clicks);
+    }
+
+    [Fact]
     public void A_click_needs_the_press_and_the_release_on_the_same_button()
     {
         Button a = null!;
