@@ -89,104 +89,126 @@ public readonly struct Sequence : IEquatable<Sequence>
         return this;
     }
 
+    /// <inheritdoc cref="Tween.IsActive"/>
     public bool IsActive() => handle.IsActive();
 
+    /// <inheritdoc cref="Tween.IsPlaying"/>
     public bool IsPlaying() => handle.IsPlaying();
 
+    /// <inheritdoc cref="Tween.IsComplete"/>
     public bool IsComplete() => handle.IsComplete();
 
+    /// <inheritdoc cref="Tween.Duration"/>
     public float Duration(bool includeLoops = true) => handle.Duration(includeLoops);
 
+    /// <inheritdoc cref="Tween.Elapsed"/>
     public float Elapsed() => handle.Elapsed();
 
+    /// <inheritdoc cref="Tween.Kill(bool)"/>
     public void Kill(bool complete = false) => handle.Kill(complete);
 
+    /// <inheritdoc cref="Tween.Complete"/>
     public void Complete() => handle.Complete();
 
+    /// <inheritdoc cref="Tween.Pause"/>
     public Sequence Pause()
     {
         handle.Pause();
         return this;
     }
 
+    /// <inheritdoc cref="Tween.Play"/>
     public Sequence Play()
     {
         handle.Play();
         return this;
     }
 
+    /// <inheritdoc cref="Tween.Restart"/>
     public Sequence Restart()
     {
         handle.Restart();
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetEase(Ease)"/>
     public Sequence SetEase(Ease ease)
     {
         handle.SetEase(ease);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetLoops"/>
     public Sequence SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
         handle.SetLoops(loops, loopType);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetDelay"/>
     public Sequence SetDelay(float delay)
     {
         handle.SetDelay(delay);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetUpdate"/>
     public Sequence SetUpdate(bool unscaledTime)
     {
         handle.SetUpdate(unscaledTime);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetTarget"/>
     public Sequence SetTarget(object? target)
     {
         handle.SetTarget(target);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetId"/>
     public Sequence SetId(object? id)
     {
         handle.SetId(id);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetAutoKill"/>
     public Sequence SetAutoKill(bool autoKill = true)
     {
         handle.SetAutoKill(autoKill);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.OnStart"/>
     public Sequence OnStart(Action? action)
     {
         handle.OnStart(action);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.OnUpdate"/>
     public Sequence OnUpdate(Action? action)
     {
         handle.OnUpdate(action);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.OnStepComplete"/>
     public Sequence OnStepComplete(Action? action)
     {
         handle.OnStepComplete(action);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.OnComplete"/>
     public Sequence OnComplete(Action? action)
     {
         handle.OnComplete(action);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.OnKill"/>
     public Sequence OnKill(Action? action)
     {
         handle.OnKill(action);

@@ -80,6 +80,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>Pauses a playing tween or resumes a paused one.</summary>
     public Tween TogglePause() => IsPlaying() ? Pause() : Play();
 
     /// <summary>Plays again from the start, delay included; the start values stay those read when it first started.</summary>
@@ -89,6 +90,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>Sets how progress maps onto the value (can change while the tween plays).</summary>
     public Tween SetEase(Ease ease)
     {
         if (Live is { } c)
