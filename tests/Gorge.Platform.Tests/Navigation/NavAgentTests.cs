@@ -319,6 +319,46 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void Agent_spawned_inside_a_building_walks_out_and_on_to_its_destination()
+    {
+        var block = new ObstacleFootprint(new Vector3(10f, 0f, 10f), new Vector2(6f, 6f));
+        var grid = BuildField(block);
+        var agent = Agent("Soldier", new Vector3(10.2f, 0f, 9.7f));
+        agent.destination = new Vector3(25.5f, 0f, 10.5f);
+
+        host.StepSeconds(1f);
+        Assert.True(grid.IsWalkable(agent.transform.position));
+
+        Assert.True(host.StepUntil(() => agent.reachedEndOfPath, 600));
+        Assert.True(grid.IsWalkable(agent.transform.position));
+    }
+
+    [Fact]
+    public void Same_crowd_run_twice_ends_in_the_same_places()
+    {
+        static Vector3[] Run()
+        {
+            var run = new HeadlessHost();
+            NavAgent[] crowd = [];
+            Transform target = null!;
+            run.BuildScene("Crowd", _ => crowd = CrowdScenario.BuildCrowd(80, seed: 9, out target));
+            for (int frame = 0; frame < 240; frame++)
+            {
+                target.position = CrowdScenario.TargetLap(frame / 60f);
+                run.Step();
+            }
+
+            return Array.ConvertAll(crowd, a => a.transform.position);
+        }
+
+        var first = Run();
+        var second = Run();
+
+        Assert.Equal(first, second);
+        Assert.NotEqual(first[0], first[1]);
+    }
+
+    [Fact]
     public void Stepping_a_crowd_allocates_nothing()
     {
         Engine.Reset();
