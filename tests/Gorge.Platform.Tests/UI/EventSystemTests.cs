@@ -291,6 +291,24 @@ public sealed class EventSystemTests
         Assert.Equal(new[] { 0.25f, 0.75f }, values, new ToleranceComparer(1e-3f));
     }
 
+    [Fact]
+    public void A_value_listener_that_writes_the_value_back_is_called_once()
+    {
+        var values = new List<float>();
+        var slider = new GameObject("LoadingSlider").AddComponent<Slider>();
+        slider.onValueChanged.AddListener(v =>
+        {
+            values.Add(v);
+            slider.value = Math.Clamp(v, 0f, 1f);
+        });
+
+        slider.value = 0.5f;
+        slider.value = 2f;
+        slider.value = 3f;
+
+        Assert.Equal(new[] { 0.5f, 1f }, values);
+    }
+
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;

@@ -174,6 +174,32 @@ public sealed class RectTransformTests
         AssertNear(new Vector3(310f, 210f, 0f), child.transform.position);
     }
 
+    [Fact]
+    public void Copying_a_world_position_between_rectangles_gives_the_offset_in_canvas_units()
+    {
+        var host = new HeadlessHost();
+        RectTransform knob = null!;
+        RectTransform finger = null!;
+        RectTransform ring = null!;
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            var panel = UiBuilder.Stretched(canvas.transform, "PlayerMoveRockerPanel");
+            ring = UiBuilder.Centred(panel.transform, "MoveController", Vector2.Zero, new Vector2(250f, 250f));
+            knob = UiBuilder.Centred(ring.transform, "Knob", Vector2.Zero, new Vector2(100f, 100f));
+            finger = UiBuilder.Centred(panel.transform, "Finger", Vector2.Zero, new Vector2(100f, 100f));
+        });
+        host.Step();
+
+        ring.anchoredPosition = new Vector2(-200f, 300f);
+        finger.anchoredPosition = new Vector2(-150f, 420f);
+        knob.transform.position = finger.transform.position;
+
+        AssertNear(new Vector2(50f, 120f), knob.anchoredPosition);
+        knob.anchoredPosition = Vector2.Normalize(knob.anchoredPosition) * 98f;
+        AssertNear(98f * Vector2.Normalize(new Vector2(50f, 120f)), knob.anchoredPosition);
+    }
+
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
