@@ -23,6 +23,7 @@ public class EnemyBehavior : Behaviour
     public List<Renderer> rendererEnemy = new();
     [NotCloned]
     public List<Material> materialEnemy = new();
+    public RagdollPuppet? ragdoll;
     public GameObject? pupOb;
     public Transform? enemyBody;
     public float distanceValue;
@@ -126,6 +127,12 @@ public class EnemyBehavior : Behaviour
             agent.enabled = true;
         }
 
+        if (ragdoll != null)
+        {
+            ragdoll.state = PuppetState.Alive;
+            ragdoll.mode = PuppetMode.Disabled;
+        }
+
         pupOb?.SetActive(true);
         Invoke(nameof(InitializePuppetInfo), 0.2f);
     }
@@ -139,6 +146,11 @@ public class EnemyBehavior : Behaviour
         }
 
         pupOb?.SetActive(false);
+        if (ragdoll != null)
+        {
+            ragdoll.mode = PuppetMode.Active;
+            ragdoll.enabled = false;
+        }
 
         pupOb?.SetActive(false);
     }
@@ -311,6 +323,13 @@ public class EnemyBehavior : Behaviour
         if (pathAgent != null)
         {
             pathAgent.enabled = false;
+        }
+
+        if (ragdoll != null)
+        {
+            ragdoll.mode = PuppetMode.Active;
+            ragdoll.enabled = true;
+            ragdoll.state = PuppetState.Dead;
         }
 
         SetEffect(0.9f);

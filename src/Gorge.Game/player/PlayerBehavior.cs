@@ -3,6 +3,7 @@ using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Game.UI;
+using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Effects;
@@ -27,6 +28,7 @@ public sealed class PlayerBehavior : Behaviour
     public int maxExp;
     public int blood;
     public int level;
+    public RagdollPuppet? ragdoll;
     public Image? bloodBar;
     public GameManager? gameManager;
     public StartPanelItems? panelItems;
@@ -114,13 +116,24 @@ public sealed class PlayerBehavior : Behaviour
         exp = Prefs.GetInt(ComStringStatic.expName, 0);
         level = Prefs.GetInt(ComStringStatic.levelName, 1);
         maxExp = Prefs.GetInt(ComStringStatic.MaxExpName, 80);
+        ragdoll = GetComponentInChildren<RagdollPuppet>(true);
+        ragdoll?.gameObject.SetActive(false);
         posInhalation = transform.Find("inhalationPos");
     }
 
     protected override void OnEnable()
     {
+        if (ragdoll != null)
+        {
+            ragdoll.angularLimits = false;
+        }
 
         IsActive = true;
+        if (ragdoll != null)
+        {
+            ragdoll.state = PuppetState.Alive;
+            ragdoll.gameObject.SetActive(false);
+        }
     }
 
     protected override void Start()
@@ -224,6 +237,12 @@ public sealed class PlayerBehavior : Behaviour
     private void PlayerDie()
     {
         skillManager?.ClearLevel();
+        if (ragdoll != null)
+        {
+            ragdoll.gameObject.SetActive(false);
+            ragdoll.angularLimits = true;
+            ragdoll.state = PuppetState.Dead;
+        }
 
         if (isActive)
         {

@@ -1,0 +1,20 @@
+using Gorge.Platform.Scenes;
+
+namespace Gorge.Game.Content;
+
+/// <summary>Registers the game's scenes (build index 0 "LoadScene", 1 "MainScene") and its templates.</summary>
+public static class GameContent
+{
+    public const string LoadSceneName = "LoadScene";
+
+    public const string MainSceneName = "MainScene";
+
+    /// <summary>Registers everything; call once per engine (after each reset), before loading a scene.</summary>
+    public static void Register()
+    {
+        SceneManager.AddToBuild(LoadSceneName, LoadSceneBuilder.Build);
+        SceneManager.AddToBuild(MainSceneName, MainSceneBuilder.Build);
+        PanelTemplates.Register();
+        SoldierTemplate.Register();
+    }
+}

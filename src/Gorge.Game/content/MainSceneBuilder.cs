@@ -1,0 +1,120 @@
+using System.Numerics;
+using Gorge.Game.Enemies;
+using Gorge.Game.Frame;
+using Gorge.Game.Player;
+using Gorge.Game.Skills;
+using Gorge.Platform.Core;
+using Gorge.Platform.Mathematics;
+using Gorge.Platform.Navigation;
+using Gorge.Platform.Rendering;
+using Gorge.Platform.Scenes;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.Content;
+
+/// <summary>
+/// "MainScene": the city, the creature on the central crossing, the follow camera with one placement per
+/// "Bigger" level, the light, "Canvas01" with the blood bar, the managers, the pool's parents, the vehicle
+/// spawn points and the roaming waypoints.
+/// </summary>
+public static class MainSceneBuilder
+{
+    /// <summary>Where the camera sits relative to the creature before any growth.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 13f, -10.5f);
+
+    /// <summary>Highest "Bigger" level (the skill's cap).</summary>
+    public const int MaxBiggerLevel = 11;
+
+    public static void Build(Scene scene)
+    {
+        var shared = new Material("City") { color = Color.White };
+        var city = new GameObject("City");
+        var footprints = CityBuilder.Build(city.transform, shared);
+        NavigationSystem.Build(new Vector3(-CityBuilder.HalfSize - 4f, 0f, -CityBuilder.HalfSize - 4f), 1f, (int)(2f * (CityBuilder.HalfSize + 4f)), (int)(2f * (CityBuilder.HalfSize + 4f)), footprints, 0.4f);
+
+        var light = new GameObject("Directional Light");
+        light.transform.rotation = Rotation.Euler(55f, -35f, 0f);
+        var sun = light.AddComponent<Light>();
+        sun.intensity = 1.05f;
+        sun.ambient = 0.5f;
+        sun.shadowStrength = 0.45f;
+
+        var player = PlayerBuilder.Build(Vector3.Zero);
+
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = CameraOffset;
+        cameraObject.transform.rotation = Rotation.LookRotation(-CameraOffset + new Vector3(0f, 1f, 0f), Vector3.UnitY);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        camera.farClipPlane = 400f;
+        var follow = cameraObject.AddComponent<CameraFollowDriver>();
+        follow.followTarget = player.transform;
+        follow.followOffset = CameraOffset;
+        for (int level = 0; level <= MaxBiggerLevel; level++)
+        {
+            // The camera backs off along its view line as the creature grows, a little faster than the creature.
+            var placement = CameraOffset * (1f + (0.42f * level));
+            follow.posContainer.Add(placement);
+            follow.posOffSetContainer.Add(placement - CameraOffset);
+        }
+
+        player.cameraFollow = follow;
+
+        var canvasObject = UiFactory.Stretch(null, "Canvas01").gameObject;
+        canvasObject.AddComponent<Canvas>();
+        player.bloodBar = BloodBar(canvasObject.transform);
+
+        var managers = new GameObject("Managers");
+        var gameManager = new GameObject("GameManager", managers.transform).AddComponent<GameManager>();
+        gameManager.cameraMain = camera;
+        var marker = new GameObject("PointOfMissile", managers.transform);
+        marker.SetActive(false);
+        gameManager.pointOfMissile = marker.transform;
+
+        var pool = new GameObject("PoolManager", managers.transform).AddComponent<PoolManager>();
+        pool.effectTransform = new GameObject("Effects").transform;
+        pool.bulletTransform = new GameObject("Bullets").transform;
+
+        new GameObject("SkillManager", managers.transform).AddComponent<SkillManager>();
+
+        var enemies = new GameObject("EnemyManager", managers.transform).AddComponent<EnemyManager>();
+        enemies.enemyContainer = new GameObject("Enemies").transform;
+        var soldier = Resources.Load(SoldierTemplate.ResourcePath);
+        if (soldier is not null)
+        {
+            enemies.enemyPrefabsContainer.Add(soldier);
+        }
+
+        var crossings = CityBuilder.Crossings();
+        var spawns = new GameObject("SpawnPoints");
+        float far = (CityBuilder.StreetsPerSide - 1) * CityBuilder.BlockPitch;
+        AddPoint(spawns.transform, "Spawn0", new Vector3(-far, 0f, far), enemies.creatTankPos);
+        AddPoint(spawns.transform, "Spawn1", new Vector3(far, 0f, far), enemies.creatTankPos);
+        AddPoint(spawns.transform, "Spawn2", new Vector3(far, 0f, -far), enemies.creatTankPos);
+        AddPoint(spawns.transform, "Spawn3", new Vector3(-far, 0f, -far), enemies.creatTankPos);
+        var waypoints = new GameObject("Waypoints");
+        for (int i = 1; i < crossings.Count; i += 3)
+        {
+            AddPoint(waypoints.transform, "Waypoint" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), crossings[i] + new Vector3(0f, 12f, 0f), enemies.randomPOs);
+        }
+    }
+
+    private static void AddPoint(Transform parent, string name, Vector3 position, List<Transform> into)
+    {
+        var point = new GameObject(name, parent);
+        point.transform.position = position;
+        into.Add(point.transform);
+    }
+
+    private static Image BloodBar(Transform canvas)
+    {
+        var back = UiFactory.Panel(canvas, "BloodBar", new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(720f, 40f), new Color(0.15f, 0.12f, 0.25f, 0.75f));
+        back.raycastTarget = false;
+        var fill = UiFactory.Panel(back.transform, "Fill", new Vector2(0.5f), Vector2.Zero, new Vector2(704f, 26f), Color.FromHex("#EF476F"));
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.raycastTarget = false;
+        UiFactory.Label(back.transform, "Caption", new Vector2(0.5f), new Vector2(0f, -44f), new Vector2(700f, 50f), "HP", 34, Color.White);
+        return fill;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Gorge.Game.UI;
+using Gorge.Platform.Core;
+using Gorge.Platform.Mathematics;
+using Gorge.Platform.Scenes;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.Content;
+
+/// <summary>
+/// The panel templates under their resource paths, laid out for the 1080 x 1920 portrait canvas: big type and
+/// big buttons, so they read well in the 540 x 960 window too.
+/// </summary>
+public static class PanelTemplates
+{
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Color Ink = Color.FromHex("#2B2340");
+    private static readonly Color Dim = new(0.08f, 0.05f, 0.15f, 0.6f);
+
+    public static void Register()
+    {
+        Resources.Register(MoveRockerPanel.path, BuildMoveRocker);
+        Resources.Register(StartPanel.path, BuildStartPanel);
+        Resources.Register(EndPanel.path, BuildEndPanel);
+        Resources.Register(LevelUpPanel.path, BuildLevelPanel);
+        Resources.Register(LoadPanel.path, BuildLoadingPanel);
+    }
+
+    private static RectTransform Root(string name) => UiFactory.Stretch(null, name, template: true);
+
+    private static GameObject BuildMoveRocker()
+    {
+        var root = Root(MoveRockerPanel.name);
+        var ring = UiFactory.Panel(root.transform, "MoveController", Center, Vector2.Zero, new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.35f));
+        ring.raycastTarget = false;
+        var knob = UiFactory.Panel(ring.transform, "Knob", Center, Vector2.Zero, new Vector2(140f, 140f), new Color(1f, 1f, 1f, 0.85f));
+        knob.raycastTarget = false;
+        root.gameObject.AddComponent<Player.MoveControllerBehavior>();
+        return root.gameObject;
+    }
+
+    private static GameObject BuildStartPanel()
+    {
+        var root = Root(StartPanel.name);
+        var bar = UiFactory.Rect(root.transform, "Expbar", Top, new Vector2(0f, -150f), new Vector2(720f, 64f));
+        var back = bar.gameObject.AddComponent<Image>();
+        back.color = new Color(0.15f, 0.12f, 0.25f, 0.75f);
+        back.raycastTarget = false;
+        var exp = UiFactory.Panel(bar.transform, "Exp", Center, Vector2.Zero, new Vector2(700f, 44f), Color.FromHex("#FFD166"));
+        exp.type = ImageType.Filled;
+        exp.fillMethod = FillMethod.Horizontal;
+        exp.fillAmount = 0f;
+        exp.raycastTarget = false;
+        var badge = UiFactory.Panel(bar.transform, "LevelBadge", new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(120f, 120f), Color.FromHex("#7B5CFF"));
+        badge.raycastTarget = false;
+        UiFactory.Label(bar.transform, "Level", new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(120f, 120f), "1", 64, Color.White);
+        UiFactory.Label(bar.transform, "Caption", Center, new Vector2(0f, -70f), new Vector2(700f, 60f), "EXP", 36, Color.White);
+
+        var vib = UiFactory.Panel(root.transform, "VibButton", TopRight, new Vector2(-110f, -150f), new Vector2(140f, 140f), Color.FromHex("#FFFFFF"));
+        var off = UiFactory.Panel(vib.transform, "Off", Center, Vector2.Zero, new Vector2(120f, 18f), Color.FromHex("#E63946"));
+        off.transform.localRotation = Platform.Mathematics.Rotation.Euler(0f, 0f, 45f);
+        off.raycastTarget = false;
+        UiFactory.Label(vib.transform, "Icon", Center, Vector2.Zero, new Vector2(140f, 140f), "VIB", 40, Ink).outline = false;
+        var button = vib.gameObject.AddComponent<Button>();
+        button.targetGraphic = vib;
+
+        var items = root.gameObject.AddComponent<StartPanelItems>();
+        items.ammo = Slot(root.transform, "Ammo", -2, "BUL");
+        items.shield = Slot(root.transform, "Shield", -1, "SHD");
+        items.meteor = Slot(root.transform, "Meteor", 0, "MET");
+        items.hole = Slot(root.transform, "Hole", 1, "HOL");
+        items.missile = Slot(root.transform, "Missile", 2, "MIS");
+        return root.gameObject;
+    }
+
+    /// <summary>A skill slot: the cool-down fill as first child, the shade that hides an unowned skill as second.</summary>
+    private static Transform Slot(Transform parent, string name, int column, string caption)
+    {
+        var slot = UiFactory.Rect(parent, name, Bottom, new Vector2(column * 170f, 130f), new Vector2(140f, 140f));
+        var fill = UiFactory.Panel(slot.transform, "Fill", Center, Vector2.Zero, new Vector2(140f, 140f), new Color(0f, 0f, 0f, 0.45f));
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Radial360;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        var shade = UiFactory.Panel(slot.transform, "Shade", Center, Vector2.Zero, new Vector2(140f, 140f), new Color(0.2f, 0.2f, 0.25f, 0.8f));
+        shade.raycastTarget = false;
+        UiFactory.Label(slot.transform, "Caption", Center, Vector2.Zero, new Vector2(140f, 60f), caption, 34, Color.White);
+        return slot.transform;
+    }
+
+    private static GameObject BuildEndPanel()
+    {
+        var root = Root(EndPanel.name);
+        var dim = root.gameObject.AddComponent<Image>();
+        dim.color = Dim;
+        var card = UiFactory.Panel(root.transform, "Card", Center, new Vector2(0f, 80f), new Vector2(820f, 760f), Color.FromHex("#FFF6E5"));
+        card.raycastTarget = false;
+        UiFactory.Label(card.transform, "Title", Top, new Vector2(0f, -150f), new Vector2(760f, 160f), "GAME OVER", 110, Color.FromHex("#E63946"));
+        UiFactory.Label(card.transform, "Hint", Center, new Vector2(0f, 30f), new Vector2(760f, 100f), "The creature was defeated", 48, Ink).outline = false;
+        var again = UiFactory.Panel(root.transform, "AgainButton", Center, new Vector2(0f, -180f), new Vector2(560f, 170f), Color.FromHex("#06D6A0"));
+        UiFactory.Label(again.transform, "Label", Center, Vector2.Zero, new Vector2(560f, 170f), "Again", 84, Color.White);
+        again.gameObject.AddComponent<Button>().targetGraphic = again;
+        return root.gameObject;
+    }
+
+    private static GameObject BuildLevelPanel()
+    {
+        var root = Root(LevelUpPanel.name);
+        var dim = root.gameObject.AddComponent<Image>();
+        dim.color = Dim;
+        UiFactory.Label(root.transform, "Title", Center, new Vector2(0f, 640f), new Vector2(1000f, 180f), "LEVEL UP!", 130, Color.FromHex("#FFD166"));
+        UiFactory.Label(root.transform, "Hint", Center, new Vector2(0f, 500f), new Vector2(1000f, 90f), "Choose a skill", 56, Color.White);
+        Choice(root.transform, "MissileButton", "Missile", 260f, Color.FromHex("#EF476F"));
+        Choice(root.transform, "BulletButton", "Bullet", 260f, Color.FromHex("#F78C6B"));
+        Choice(root.transform, "HoleButton", "Hole", -60f, Color.FromHex("#7B5CFF"));
+        Choice(root.transform, "MeteroriteButton", "Meteorite", -60f, Color.FromHex("#FF9F1C"));
+        Choice(root.transform, "ShieldButton", "Shield", -60f, Color.FromHex("#118AB2"));
+        Choice(root.transform, "BiggerButton", "Bigger", -380f, Color.FromHex("#06D6A0"));
+        return root.gameObject;
+    }
+
+    private static void Choice(Transform parent, string name, string caption, float y, Color color)
+    {
+        var card = UiFactory.Panel(parent, name, Center, new Vector2(0f, y), new Vector2(820f, 260f), color);
+        UiFactory.Label(card.transform, "Name", Center, new Vector2(0f, 40f), new Vector2(780f, 120f), caption, 88, Color.White);
+        UiFactory.Label(card.transform, "Level", Center, new Vector2(0f, -70f), new Vector2(780f, 80f), "UNLOCK", 52, Color.White);
+        card.gameObject.AddComponent<Button>().targetGraphic = card;
+        card.gameObject.SetActive(false);
+    }
+
+    private static GameObject BuildLoadingPanel()
+    {
+        var root = Root(LoadPanel.name);
+        var panel = root.gameObject.AddComponent<LoadingPanel>();
+        LoadingBar(root.transform, panel);
+        return root.gameObject;
+    }
+
+    /// <summary>The title, the progress bar and its label, wired to <paramref name="panel"/>.</summary>
+    public static void LoadingBar(Transform root, LoadingPanel panel)
+    {
+        var back = root.gameObject.GetComponent<Image>() ?? root.gameObject.AddComponent<Image>();
+        back.color = Color.FromHex("#7B5CFF");
+        back.raycastTarget = false;
+        UiFactory.Label(root, "Title", Center, new Vector2(0f, 360f), new Vector2(1000f, 260f), "GORGE", 200, Color.FromHex("#FFD166"));
+        UiFactory.Label(root, "Subtitle", Center, new Vector2(0f, 190f), new Vector2(1000f, 90f), "swallow the city", 56, Color.White);
+        var sliderRect = UiFactory.Rect(root, "Slider", Center, new Vector2(0f, -300f), new Vector2(800f, 64f));
+        var track = sliderRect.gameObject.AddComponent<Image>();
+        track.color = new Color(0.1f, 0.05f, 0.2f, 0.6f);
+        var fill = UiFactory.Panel(sliderRect.transform, "Fill", Center, Vector2.Zero, new Vector2(780f, 44f), Color.FromHex("#06D6A0"));
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        var slider = sliderRect.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill.rectTransform;
+        slider.interactable = false;
+        var text = UiFactory.Label(root, "Progress", Center, new Vector2(0f, -400f), new Vector2(800f, 90f), LoadingPanel.FormatProgress(0f), 56, Color.White);
+        panel.loadingSlider = slider;
+        panel.loadingProgressText = text;
+    }
+}

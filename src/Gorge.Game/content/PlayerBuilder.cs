@@ -1,0 +1,88 @@
+using System.Numerics;
+using Gorge.Game.Player;
+using Gorge.Game.Skills;
+using Gorge.Platform.Animation;
+using Gorge.Platform.Core;
+using Gorge.Platform.Mathematics;
+using Gorge.Platform.Physics;
+using Gorge.Platform.Rendering;
+
+namespace Gorge.Game.Content;
+
+/// <summary>The creature: "Player" with its model (first child), "Shield" and "inhalationPos".</summary>
+public static class PlayerBuilder
+{
+    /// <summary>Physics layer of the creature.</summary>
+    public const int PlayerLayer = 6;
+
+    /// <summary>Swallow radius before the first "Bigger".</summary>
+    public const float StartRadius = 3f;
+
+    public static PlayerBehavior Build(Vector3 position)
+    {
+        var material = new Material("Creature") { color = Color.White };
+        var player = new GameObject("Player");
+        player.layer = PlayerLayer;
+        player.transform.position = position;
+
+        var body = new GameObject("Body", player.transform);
+        body.layer = PlayerLayer;
+        var animator = body.AddComponent<Animator>();
+        animator.runtimeAnimatorController = BuildController();
+        var torso = new GameObject("Torso", body.transform);
+        CityBuilder.Attach(torso, Models.CreatureTorso, material);
+        var footL = new GameObject("FootL", body.transform);
+        footL.transform.localPosition = new Vector3(-0.38f, 0f, 0.05f);
+        CityBuilder.Attach(footL, Models.CreatureFoot, material);
+        var footR = new GameObject("FootR", body.transform);
+        footR.transform.localPosition = new Vector3(0.38f, 0f, 0.05f);
+        CityBuilder.Attach(footR, Models.CreatureFoot, material);
+
+        var shield = new GameObject("Shield", player.transform);
+        shield.layer = PlayerLayer;
+        var bubble = new GameObject("Bubble", shield.transform);
+        var glass = new Material("ShieldGlass") { color = Palette.Shield, transparent = true, renderQueue = 3000 };
+        CityBuilder.Attach(bubble, Models.ShieldBubble, glass, castShadows: false);
+        bubble.SetActive(false);
+        shield.AddComponent<ShieldBehavior>();
+
+        var mouth = new GameObject("inhalationPos", player.transform);
+        mouth.transform.localPosition = new Vector3(0f, 1.05f, 0.85f);
+
+        var hit = player.AddComponent<CapsuleCollider>();
+        hit.center = new Vector3(0f, 0.95f, 0f);
+        hit.radius = 0.8f;
+        hit.height = 1.9f;
+
+        var behavior = player.AddComponent<PlayerBehavior>();
+        behavior.layerMask = 1 << SoldierTemplate.EnemyLayer;
+        behavior.overSphereRidus = StartRadius;
+        player.AddComponent<PlayerMoveBehavior>();
+        return behavior;
+    }
+
+    /// <summary>Idle breathing and a waddle whose blend follows "Speed".</summary>
+    private static AnimatorController BuildController()
+    {
+        var idle = new AnimationClip("Idle", loop: true);
+        idle.Track("Torso").AddScale(0f, Vector3.One).AddScale(0.8f, new Vector3(1.03f, 0.97f, 1.03f)).AddScale(1.6f, Vector3.One)
+            .AddPosition(0f, Vector3.Zero).AddRotation(0f, Quaternion.Identity);
+        idle.Track("FootL").AddPosition(0f, new Vector3(-0.38f, 0f, 0.05f));
+        idle.Track("FootR").AddPosition(0f, new Vector3(0.38f, 0f, 0.05f));
+        var walk = new AnimationClip("Walk", loop: true);
+        const float t = 0.45f;
+        walk.Track("Torso")
+            .AddRotation(0f, new Vector3(0f, 0f, 7f)).AddRotation(t * 0.5f, new Vector3(0f, 0f, -7f)).AddRotation(t, new Vector3(0f, 0f, 7f))
+            .AddPosition(0f, Vector3.Zero).AddPosition(t * 0.25f, new Vector3(0f, 0.08f, 0f)).AddPosition(t * 0.5f, Vector3.Zero)
+            .AddPosition(t * 0.75f, new Vector3(0f, 0.08f, 0f)).AddPosition(t, Vector3.Zero)
+            .AddScale(0f, Vector3.One);
+        walk.Track("FootL").AddPosition(0f, new Vector3(-0.38f, 0f, 0.3f)).AddPosition(t * 0.5f, new Vector3(-0.38f, 0.12f, -0.2f)).AddPosition(t, new Vector3(-0.38f, 0f, 0.3f));
+        walk.Track("FootR").AddPosition(0f, new Vector3(0.38f, 0.12f, -0.2f)).AddPosition(t * 0.5f, new Vector3(0.38f, 0f, 0.3f)).AddPosition(t, new Vector3(0.38f, 0.12f, -0.2f));
+        var controller = new AnimatorController("Creature");
+        controller.AddParameter("Speed");
+        controller.AddState("Idle", idle).AddTransition("Walk", 0.15f).When("Speed", AnimatorConditionMode.Greater, 0.05f);
+        controller.AddState("Walk", walk).AddTransition("Idle", 0.2f).When("Speed", AnimatorConditionMode.Less, 0.05f);
+        controller.defaultState = "Idle";
+        return controller;
+    }
+}

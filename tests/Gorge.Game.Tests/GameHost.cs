@@ -1,0 +1,28 @@
+using Gorge.Game.Content;
+using Gorge.Game.Frame;
+using Gorge.Platform.Diagnostics;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Storage;
+
+namespace Gorge.Game.Tests;
+
+/// <summary>A headless host with the game's content registered, optionally straight into the city.</summary>
+internal static class GameHost
+{
+    public static HeadlessHost Create(int seed = 1, PersistentStore? store = null)
+    {
+        Log.WriteToConsole = false;
+        var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Store = store });
+        GameContent.Register();
+        return host;
+    }
+
+    /// <summary>A host whose city is loaded and has run its first frame (first starts done).</summary>
+    public static HeadlessHost InCity(int seed = 1, PersistentStore? store = null)
+    {
+        var host = Create(seed, store);
+        host.LoadScene(GameContent.MainSceneName);
+        host.Step();
+        return host;
+    }
+}
