@@ -42,7 +42,8 @@ public sealed class CrowdSeparation
     /// <summary>
     /// For every agent i, writes into <paramref name="push"/>[i] (x, z; y is 0) how far it should move so
     /// that it no longer overlaps its neighbours: each overlapping pair is pushed apart along the line
-    /// between them by <paramref name="strength"/> (0..1) of their overlap, half to each. Agents on the
+    /// between them by <paramref name="strength"/> (0..1) of their overlap, shared by the inverse of their
+    /// areas (equal bodies move half each; a car hardly yields to a soldier). Agents on the
     /// same spot are parted in a fixed direction chosen from their indices, so the result is repeatable.
     /// </summary>
     public void Resolve(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, Span<Vector3> push, float strength)
@@ -77,7 +78,7 @@ public sealed class CrowdSeparation
         }
 
         int reach = Math.Max(1, (int)MathF.Ceiling(2f * maxRadius / _bucketSize));
-        float share = 0.5f * Math.Clamp(strength, 0f, 1f);
+        strength = Math.Clamp(strength, 0f, 1f);
         for (int i = 0; i < n; i++)
         {
             var p = positions[i];
@@ -119,7 +120,10 @@ public sealed class CrowdSeparation
                             d = 1f;
                         }
 
-                        float amount = (reachSum - MathF.Sqrt(d2)) * share / d;
+                        // The bigger body gives way less: each takes a share of the overlap by the other's area.
+                        float ri2 = ri * ri;
+                        float rj2 = radii[j] * radii[j];
+                        float amount = (reachSum - MathF.Sqrt(d2)) * strength * (rj2 / (ri2 + rj2)) / d;
                         sumX += dx * amount;
                         sumZ += dz * amount;
                     }

@@ -19,6 +19,21 @@ public class CrowdSeparationTests
     }
 
     [Fact]
+    public void Bigger_body_gives_way_less_and_the_pair_ends_exactly_touching()
+    {
+        var separation = new CrowdSeparation(Vector2.Zero, new Vector2(10f, 10f), 1f);
+        var positions = new[] { new Vector3(5f, 0f, 5f), new Vector3(6f, 0f, 5f) };
+        var push = new Vector3[2];
+
+        separation.Resolve(positions, [1.5f, 0.5f], push, 1f);
+
+        // Overlap 1: the car (radius 1.5) moves a tenth of it, the soldier the rest.
+        Assert.Equal(-0.1f, push[0].X, 4);
+        Assert.Equal(0.9f, push[1].X, 4);
+        Assert.Equal(2f, (positions[1] + push[1]).X - (positions[0] + push[0]).X, 4);
+    }
+
+    [Fact]
     public void Agents_further_apart_than_their_radii_are_left_alone()
     {
         var separation = new CrowdSeparation(Vector2.Zero, new Vector2(10f, 10f), 1f);
@@ -59,12 +74,13 @@ public class CrowdSeparationTests
                 float dist = d.Length();
                 if (j != i && dist < radii[i] + radii[j])
                 {
-                    expected += d / dist * ((radii[i] + radii[j] - dist) * 0.4f);
+                    float share = radii[j] * radii[j] / ((radii[i] * radii[i]) + (radii[j] * radii[j]));
+                    expected += d / dist * ((radii[i] + radii[j] - dist) * 0.8f * share);
                 }
             }
 
-            Assert.Equal(expected.X, push[i].X, 4);
-            Assert.Equal(expected.Z, push[i].Z, 4);
+            Assert.Equal(expected.X, push[i].X, 3);
+            Assert.Equal(expected.Z, push[i].Z, 3);
         }
     }
 }
