@@ -29,6 +29,7 @@ public sealed class RaylibHost : IDisposable
     private readonly Action drawFrame;
     private SceneRenderer? renderer;
     private GameFont? font;
+    private UiDrawer? ui;
     private int appliedFrameRate = int.MinValue;
     private bool captureThisFrame;
     private bool screenshotSaved;
@@ -100,6 +101,7 @@ public sealed class RaylibHost : IDisposable
 
         font = GameFont.Load(assets);
         font.UseForShapes();
+        ui = new UiDrawer(font, renderer.Textures, assets);
 
         Engine.Reset();
         Engine.InputBackend = input;
@@ -152,7 +154,8 @@ public sealed class RaylibHost : IDisposable
         int height = Raylib_cs.Raylib.GetScreenHeight();
         renderer!.Render(width, height);
         Engine.RunGui();
-        LastStats = renderer.Stats;
+        ui!.Draw(width, height);
+        LastStats = renderer.Stats with { UiDrawCalls = ui.DrawCalls };
         bool written = capture.WritePending();
         if (captureThisFrame) screenshotSaved = written;
         Raylib_cs.Raylib.EndDrawing();
@@ -180,6 +183,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (ReferenceEquals(ScreenCapture.Backend, capture)) ScreenCapture.Backend = null;
         if (ReferenceEquals(Engine.InputBackend, input)) Engine.InputBackend = null;
+        ui?.Dispose();
+        ui = null;
         renderer?.Dispose();
         renderer = null;
         font?.Dispose();

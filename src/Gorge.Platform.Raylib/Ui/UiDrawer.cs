@@ -1,0 +1,292 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Gorge.Platform.Raylib.Rendering;
+using Gorge.Platform.UI;
+using Raylib_cs;
+using EngineColor = Gorge.Platform.Mathematics.Color;
+using UiRect = Gorge.Platform.UI.Rect;
+
+namespace Gorge.Platform.Raylib.Ui;
+
+/// <summary>
+/// Draws the UI over the world: every item of the canvas draw list back to front (image meshes,
+/// sprites, texts with the shipped font), then this frame's immediate-mode labels and boxes.
+/// Everything goes through raylib's quad batch; plain-colour shapes sample the font atlas's white
+/// corner, so panels and their labels share one draw call until a sprite texture interrupts.
+/// Text is laid out glyph by glyph from the string itself: no text buffers are made per frame.
+/// </summary>
+internal sealed unsafe class UiDrawer : IDisposable
+{
+    private const int BatchQuads = 8192;
+
+    private readonly GameFont font;
+    private readonly TextureCache textures;
+    private readonly string assetsDirectory;
+    private readonly Dictionary<string, Texture2D?> sprites = new(StringComparer.Ordinal);
+    private readonly Vector2 whiteTexel;
+    private RenderBatch* batch;
+
+    public UiDrawer(GameFont font, TextureCache textures, string assetsDirectory)
+    {
+        this.font = font;
+        this.textures = textures;
+        this.assetsDirectory = assetsDirectory;
+        var atlas = font.Font.Texture;
+        whiteTexel = new Vector2((atlas.Width - 1.5f) / atlas.Width, (atlas.Height - 1.5f) / atlas.Height);
+        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(1, BatchQuads);
+    }
+
+    /// <summary>GL draw calls the last <see cref="Draw"/> issued.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws the canvases and the immediate-mode overlay into the current frame.</summary>
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        DrawCalls = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(batch);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            CanvasDrawList.EnsureBuilt();
+            foreach (ref readonly var item in CanvasDrawList.Items)
+            {
+                if (!item.visible || item.graphic.destroyed) continue;
+                if (item.graphic is Text text) DrawText(item, text, screenHeight);
+                else DrawMesh(item, screenHeight);
+            }
+
+            foreach (ref readonly var command in Gui.Commands) DrawCommand(command);
+            Flush();
+        }
+        finally
+        {
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawMesh(in UIDrawItem item, int screenHeight)
+    {
+        item.graphic.GetMesh(out var vertices, out var indices);
+        if (indices.Count < 3) return;
+
+        var texture = Sprite(item.graphic.textureName);
+        uint textureId = texture?.Id ?? font.Font.Texture.Id;
+        var tint = item.vertexTint;
+        var m = item.localToScreen;
+        Room(indices.Count / 3 * 4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 2 < indices.Count; i += 3)
+        {
+            // Each triangle as a quad with its last corner doubled, so meshes stay in the quad batch with text.
+            for (int k = 0; k < 4; k++)
+            {
+                var v = vertices[indices[i + Math.Min(k, 2)]];
+                var p = Vector3.Transform(new Vector3(v.position, 0f), m);
+                Rlgl.Color4ub(Byte(v.color.r * tint.r), Byte(v.color.g * tint.g), Byte(v.color.b * tint.b), Byte(v.color.a * tint.a));
+                if (texture is null) Rlgl.TexCoord2f(whiteTexel.X, whiteTexel.Y);
+                else Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
+                Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawText(in UIDrawItem item, Text text, int screenHeight)
+    {
+        string s = text.text;
+        if (s.Length == 0) return;
+        float size = text.fontSize * item.pixelsPerUnit;
+        if (size < 1f) return;
+
+        var r = item.rect;
+        var a = item.ToScreen(r.min);
+        var b = item.ToScreen(r.max);
+        float rotation = item.rotationDegrees;
+        var centre = (a + b) * 0.5f;
+        var half = new Vector2(r.width, r.height) * (item.pixelsPerUnit * 0.5f);
+        var box = UiRect.MinMaxRect(centre.X - half.X, centre.Y - half.Y, centre.X + half.X, centre.Y + half.Y);
+
+        bool turned = MathF.Abs(rotation) > 0.01f;
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(centre.X, screenHeight - centre.Y, 0f);
+            Rlgl.Rotatef(-rotation, 0f, 0f, 1f);
+            Rlgl.Translatef(-centre.X, -(screenHeight - centre.Y), 0f);
+        }
+
+        var color = item.color;
+        float units = item.pixelsPerUnit;
+        if (text.shadow)
+        {
+            var shadow = text.shadowColor;
+            var offset = text.shadowOffset * units;
+            DrawBlock(s, box, text.alignment, size, text.lineSpacing, offset, Tint(shadow, color.a), text.bold, screenHeight);
+        }
+
+        if (text.outline)
+        {
+            var outline = Tint(text.outlineColor, color.a);
+            var d = text.outlineDistance * units;
+            DrawBlock(s, box, text.alignment, size, text.lineSpacing, new Vector2(-d.X, 0f), outline, text.bold, screenHeight);
+            DrawBlock(s, box, text.alignment, size, text.lineSpacing, new Vector2(d.X, 0f), outline, text.bold, screenHeight);
+            DrawBlock(s, box, text.alignment, size, text.lineSpacing, new Vector2(0f, -d.Y), outline, text.bold, screenHeight);
+            DrawBlock(s, box, text.alignment, size, text.lineSpacing, new Vector2(0f, d.Y), outline, text.bold, screenHeight);
+        }
+
+        DrawBlock(s, box, text.alignment, size, text.lineSpacing, Vector2.Zero, SceneRenderer.ToRaylib(color), text.bold, screenHeight);
+        if (turned) Rlgl.PopMatrix();
+    }
+
+    private void DrawCommand(in GuiCommand command)
+    {
+        // Immediate-mode rectangles are top-left based, y down: the same as raylib's screen.
+        var r = command.rect;
+        if (command.kind == GuiCommandKind.Box)
+        {
+            Room(4);
+            Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), SceneRenderer.ToRaylib(command.backgroundColor));
+        }
+
+        if (command.text.Length == 0) return;
+        int screenHeight = Raylib_cs.Raylib.GetScreenHeight();
+        var upBox = new UiRect(r.x, screenHeight - r.y - r.height, r.width, r.height);
+        bool bold = command.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        DrawBlock(command.text, upBox, command.alignment, command.fontSize, 1f, Vector2.Zero, SceneRenderer.ToRaylib(command.textColor), bold, screenHeight);
+    }
+
+    /// <summary>
+    /// Draws lines of text placed in <paramref name="box"/> (screen pixels, y up) by
+    /// <paramref name="anchor"/>; <paramref name="offset"/> shifts it (y up).
+    /// </summary>
+    private void DrawBlock(string s, UiRect box, TextAnchor anchor, float size, float lineSpacing, Vector2 offset, Raylib_cs.Color color, bool bold, int screenHeight)
+    {
+        var f = font.Font;
+        float scale = size / f.BaseSize;
+        float lineHeight = size * MathF.Max(0.1f, lineSpacing);
+        int lines = 1;
+        foreach (char c in s)
+        {
+            if (c == '\n') lines++;
+        }
+
+        var fraction = anchor.ToFraction();
+        float blockHeight = ((lines - 1) * lineHeight) + size;
+        float top = box.yMin + ((box.height - blockHeight) * fraction.Y) + blockHeight + offset.Y;
+        float y = screenHeight - top;
+
+        int start = 0;
+        while (start <= s.Length)
+        {
+            int end = s.IndexOf('\n', start);
+            if (end < 0) end = s.Length;
+            var line = s.AsSpan(start, end - start);
+            float width = MeasureLine(line, scale);
+            float x = box.xMin + ((box.width - width) * fraction.X) + offset.X;
+            Room((line.Length * (bold ? 2 : 1) * 4) + 4);
+            DrawLine(line, x, y, size, scale, color);
+            if (bold) DrawLine(line, x + MathF.Max(1f, size / 28f), y, size, scale, color);
+            y += lineHeight;
+            start = end + 1;
+        }
+    }
+
+    private void DrawLine(ReadOnlySpan<char> line, float x, float y, float size, float scale, Raylib_cs.Color color)
+    {
+        var f = font.Font;
+        int i = 0;
+        while (i < line.Length)
+        {
+            Rune.DecodeFromUtf16(line[i..], out var rune, out int used);
+            i += used;
+            int codepoint = rune.Value;
+            int index = Raylib_cs.Raylib.GetGlyphIndex(f, codepoint);
+            if (codepoint != ' ' && codepoint != '\t')
+                Raylib_cs.Raylib.DrawTextCodepoint(f, codepoint, new Vector2(x, y), size, color);
+            x += Advance(index, scale);
+        }
+    }
+
+    private float MeasureLine(ReadOnlySpan<char> line, float scale)
+    {
+        var f = font.Font;
+        float width = 0f;
+        int i = 0;
+        while (i < line.Length)
+        {
+            Rune.DecodeFromUtf16(line[i..], out var rune, out int used);
+            i += used;
+            width += Advance(Raylib_cs.Raylib.GetGlyphIndex(f, rune.Value), scale);
+        }
+
+        return width;
+    }
+
+    private float Advance(int glyphIndex, float scale)
+    {
+        var f = font.Font;
+        int advance = f.Glyphs[glyphIndex].AdvanceX;
+        return (advance != 0 ? advance : f.Recs[glyphIndex].Width) * scale;
+    }
+
+    /// <summary>The texture of a sprite name: a file under the assets folder, as given or as sprites/NAME.png.</summary>
+    private Texture2D? Sprite(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (sprites.TryGetValue(name, out var known)) return known;
+
+        string? path = null;
+        foreach (string candidate in new[] { name, Path.Combine("sprites", name + ".png"), name + ".png" })
+        {
+            if (File.Exists(Path.Combine(assetsDirectory, candidate)))
+            {
+                path = candidate;
+                break;
+            }
+        }
+
+        var texture = path is null ? null : textures.Get(path);
+        if (texture is { } t) UISprites.SetSize(name, new Vector2(t.Width, t.Height));
+        sprites[name] = texture;
+        return texture;
+    }
+
+    /// <summary>Flushes first when the batch could not take <paramref name="vertices"/> more, so every flush is counted.</summary>
+    private void Room(int vertices)
+    {
+        int used = 0;
+        for (int i = 0; i < batch->DrawCounter; i++) used += batch->Draws[i].VertexCount + batch->Draws[i].VertexAlignment;
+        if (used + vertices + 8 >= BatchQuads * 4 || batch->DrawCounter >= 250) Flush();
+    }
+
+    private void Flush()
+    {
+        for (int i = 0; i < batch->DrawCounter; i++)
+        {
+            if (batch->Draws[i].VertexCount > 0) DrawCalls++;
+        }
+
+        Rlgl.DrawRenderBatch(batch);
+    }
+
+    private static Raylib_cs.Color Tint(EngineColor c, float alpha) => SceneRenderer.ToRaylib(c with { a = c.a * alpha });
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        if (batch is null) return;
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
+        batch = null;
+        sprites.Clear(); // the textures themselves belong to the texture cache
+    }
+}
