@@ -157,6 +157,14 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         {
             var rb = dirtyBodies[i];
             rb.dirty = false;
+            if (rb.body is not null && !ReferenceEquals(rb.world, this))
+            {
+                // Left over from a world that was reset: start afresh.
+                rb.body = null;
+                rb.colliders.Clear();
+                rb.bodyIndex = -1;
+            }
+
             bool wanted = !rb.destroyed && rb.isActiveAndEnabled;
             if (rb.body is not null && !wanted)
             {
@@ -629,6 +637,17 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     {
         if (!c.registered)
         {
+            return;
+        }
+
+        if (!ReferenceEquals(c.world, this))
+        {
+            // Left over from a world that was reset: nothing of it lives here.
+            c.shapes.Clear();
+            c.body = null;
+            c.ownBody = null;
+            c.allIndex = c.staticIndex = c.triggerIndex = -1;
+            c.registered = false;
             return;
         }
 
