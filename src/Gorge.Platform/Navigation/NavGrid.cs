@@ -11,8 +11,6 @@ namespace Gorge.Platform.Navigation;
 /// </summary>
 public sealed class NavGrid
 {
-    private const float Sqrt2 = 1.41421356f;
-
     private readonly bool[] _walkable;
     private readonly byte[] _steps;
     private readonly int[] _stepOffsets = new int[8];
@@ -256,8 +254,8 @@ public sealed class NavGrid
                 }
             }
 
-            // A hit in ring r may still be beaten by a cell up to r*sqrt2 rings out; stop past that.
-            if (best >= 0 && ring * cellSize >= (MathF.Sqrt(bestDistance) / Sqrt2) + cellSize)
+            // Every centre in the next ring is at least (ring + 0.5) cells away: past that, nothing can beat the best.
+            if (best >= 0 && (ring + 0.5f) * cellSize >= MathF.Sqrt(bestDistance))
             {
                 break;
             }
