@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Gorge.Platform.UI;
 
 /// <summary>Where text sits inside its rectangle.</summary>
