@@ -80,7 +80,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>False until a destination is set (an agent without one stands still).</summary>
     public bool hasDestination => hasDestinationValue;
 
-    /// <summary>Current velocity (world units per second; y is the climb rate of flying agents).</summary>
+    /// <summary>Current velocity (world units per second; y is the rate of climbing or falling).</summary>
     public Vector3 velocity => velocityValue;
 
     /// <summary>
