@@ -70,7 +70,13 @@ public sealed class GameManager : Singleleton<GameManager>
     protected override void Awake()
     {
         base.Awake();
-        cameraMain = Camera.main;
+        // Cameras register when enabled, after the scene's creation step: keep the scene's reference then.
+        var main = Camera.main;
+        if (main != null)
+        {
+            cameraMain = main;
+        }
+
         uiManager = new UIManager();
         scenceController = new ScenceController();
         var player = GameObject.Find("Player");

@@ -86,6 +86,11 @@ public sealed class PlayerMoveBehavior : Behaviour
 
     public void FingerInput(Vector2 inputDir)
     {
+        if (cameraMain == null)
+        {
+            cameraMain = Camera.main;
+        }
+
         float yaw = cameraMain != null ? cameraMain.transform.localEulerAngles.Y : 0f;
         var target = Rotation.Euler(0f, yaw, 0f).Rotate(new Vector3(inputDir.X, 0f, inputDir.Y));
         float dt = Time.deltaTime;

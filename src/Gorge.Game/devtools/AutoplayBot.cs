@@ -1,0 +1,224 @@
+using System.Numerics;
+using Gorge.Game.Frame;
+using Gorge.Game.Enemies;
+using Gorge.Game.Player;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Mathematics;
+using Gorge.Platform.Rendering;
+using Gorge.Platform.Timing;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.DevTools;
+
+/// <summary>
+/// Plays the game through the pointer only, as a person would: holds a finger down and drags the floating
+/// joystick toward enemies it can swallow and away from those it cannot, taps one of the offered upgrades when
+/// the level-up panel is up, and taps "Again" after a death. Call <see cref="BeforeFrame"/> before every frame.
+/// </summary>
+public sealed class AutoplayBot
+{
+    // Drag length in canvas units: inside the joystick ring (98), so the base never drifts.
+    private const float DragLength = 90f;
+
+    // A person takes a moment to read a panel before tapping.
+    private const float PanelReadSeconds = 0.8f;
+
+    private const float DangerRadius = 7f;
+    private const float CityHalfSize = 40f;
+
+    private readonly ScriptedInput input;
+    private readonly Random random;
+    private readonly List<Button> buttons = new(8);
+    private string? panelSeen;
+    private float panelSeenAt;
+    private Vector2 tapAt;
+    private bool tapping;
+    private bool steering;
+    private Vector2 anchor;
+
+    public AutoplayBot(ScriptedInput input, int seed)
+    {
+        this.input = input;
+        random = new Random(seed);
+    }
+
+    /// <summary>Chooses which offered upgrade to tap; by default a seeded pick among the buttons offered.</summary>
+    public Func<IReadOnlyList<Button>, Random, int>? ChooseUpgrade { get; set; }
+
+    /// <summary>Taps made on panels so far (upgrades and "Again").</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Decides the pointer for the coming frame.</summary>
+    public void BeforeFrame()
+    {
+        if (tapping)
+        {
+            // Second half of a tap: lift the finger where it went down.
+            input.SetPointer(tapAt, false);
+            tapping = false;
+            return;
+        }
+
+        string? top = GameSession.TopPanelName;
+        if (top is "LevelPanel" or "EndPanel")
+        {
+            HandlePanel(top);
+            return;
+        }
+
+        panelSeen = null;
+        Steer();
+    }
+
+    private void HandlePanel(string panel)
+    {
+        if (steering)
+        {
+            // Lift the finger before reaching for a button.
+            input.SetPointer(input.PointerPosition, false);
+            steering = false;
+            return;
+        }
+
+        if (panelSeen != panel)
+        {
+            panelSeen = panel;
+            panelSeenAt = Time.unscaledTime;
+            return;
+        }
+
+        if (Time.unscaledTime - panelSeenAt < PanelReadSeconds)
+        {
+            return;
+        }
+
+        var panels = GameSession.Panels;
+        if (panels is null)
+        {
+            return;
+        }
+
+        panels.GetTopButtons(buttons);
+        for (int i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            bool wanted = b.interactable && b.isActiveAndEnabled && (panel != "EndPanel" || b.name == "AgainButton");
+            if (!wanted)
+            {
+                buttons.RemoveAt(i);
+            }
+        }
+
+        if (buttons.Count == 0)
+        {
+            return;
+        }
+
+        int pick = panel == "LevelPanel" && ChooseUpgrade is not null
+            ? Math.Clamp(ChooseUpgrade(buttons, random), 0, buttons.Count - 1)
+            : random.Next(buttons.Count);
+        tapAt = CentreOnScreen(buttons[pick].rectTransform);
+        input.SetPointer(tapAt, true);
+        tapping = true;
+        Taps++;
+
+        // Wait again before the next tap on whatever comes next.
+        panelSeen = null;
+    }
+
+    private void Steer()
+    {
+        var player = GameSession.Player;
+        if (player == null || !GameSession.InCity)
+        {
+            if (steering)
+            {
+                input.SetPointer(input.PointerPosition, false);
+                steering = false;
+            }
+
+            return;
+        }
+
+        if (!steering)
+        {
+            // Put the finger down in the lower middle of the screen, clear of the HUD.
+            anchor = new Vector2(Screen.width * 0.5f, Screen.height * 0.3f);
+            input.SetPointer(anchor, true);
+            steering = true;
+            return;
+        }
+
+        var direction = ChooseDirection(player);
+        var camera = Camera.main;
+        float yaw = camera != null ? camera.transform.localEulerAngles.Y : 0f;
+
+        // The joystick turns a drag by the camera's yaw; undo that to find the drag for a world direction.
+        var local = Rotation.Euler(0f, -yaw, 0f).Rotate(new Vector3(direction.X, 0f, direction.Y));
+        var canvasSize = ToolsContainer.CanvasSize;
+        float pixelsPerUnit = canvasSize.X > 0f ? Screen.width / canvasSize.X : 0.5f;
+        var drag = new Vector2(local.X, local.Z) * (DragLength * pixelsPerUnit);
+        input.SetPointer(anchor + drag, true);
+    }
+
+    /// <summary>A unit direction on the ground (x, z): toward the nearest swallowable enemy, away from danger, back from the edge.</summary>
+    private static Vector2 ChooseDirection(PlayerBehavior player)
+    {
+        var p = player.transform.position;
+        var here = new Vector2(p.X, p.Z);
+        var toward = Vector2.Zero;
+        var away = Vector2.Zero;
+        float bestDistance = float.MaxValue;
+
+        var enemies = GameSession.Enemies;
+        if (enemies is not null)
+        {
+            var list = enemies.enemyList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                if (t == null || !t.gameObject.activeInHierarchy || !t.TryGetComponent(out EnemyBehavior enemy) || enemy.eaten)
+                {
+                    continue;
+                }
+
+                var e = t.position;
+                var offset = new Vector2(e.X, e.Z) - here;
+                float distance = offset.Length();
+                if ((int)enemy.slefTytpe <= player.level)
+                {
+                    if (distance < bestDistance)
+                    {
+                        bestDistance = distance;
+                        toward = offset;
+                    }
+                }
+                else if (distance < DangerRadius && distance > 1e-3f)
+                {
+                    away -= offset / (distance * distance);
+                }
+            }
+        }
+
+        var direction = toward.Normalized() + (away * 6f);
+        if (MathF.Abs(here.X) > CityHalfSize || MathF.Abs(here.Y) > CityHalfSize)
+        {
+            direction += -here.Normalized() * 2f;
+        }
+
+        if (direction.LengthSquared() < 1e-6f)
+        {
+            // Nothing around: wander in a slow circle around the centre.
+            direction = new Vector2(-here.Y, here.X).Normalized() - (here * 0.02f);
+        }
+
+        return direction.Normalized();
+    }
+
+    private static Vector2 CentreOnScreen(RectTransform rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return (corners[0] + corners[1] + corners[2] + corners[3]) * 0.25f;
+    }
+}

@@ -1,0 +1,116 @@
+using Gorge.Game.Frame;
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
+
+namespace Gorge.Game.Tests.Frame;
+
+public sealed class DelayEventTests
+{
+    private sealed class Runner : Behaviour
+    {
+    }
+
+    private static (HeadlessHost Host, Runner Runner) Setup()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
+        Runner? runner = null;
+        host.BuildScene("Delay", _ => runner = new GameObject("Runner").AddComponent<Runner>());
+        host.Step();
+        return (host, runner!);
+    }
+
+    [Fact]
+    public void DelayActionRunsTheActionOnceAfterItsGameTime()
+    {
+        var (host, runner) = Setup();
+        int calls = 0;
+        runner.StartCoroutine(DelayEvent.DelayAction(0.5f, () => calls++));
+        host.StepSeconds(0.45f);
+        Assert.Equal(0, calls);
+        host.StepSeconds(0.1f);
+        Assert.Equal(1, calls);
+        host.StepSeconds(1f);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void DelayActionOfZeroRunsAtTheNextResumptionNotInTheCall()
+    {
+        var (host, runner) = Setup();
+        int calls = 0;
+        runner.StartCoroutine(DelayEvent.DelayAction(0f, () => calls++));
+        Assert.Equal(0, calls);
+        host.Step();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void DelayActionWithoutAnActionJustEnds()
+    {
+        var (host, runner) = Setup();
+        runner.StartCoroutine(DelayEvent.DelayAction(0.1f, null));
+        host.StepSeconds(0.5f);
+    }
+
+    [Fact]
+    public void DelayActionStopsWithItsObjectAndWaitsOnGameTime()
+    {
+        var (host, runner) = Setup();
+        int calls = 0;
+        runner.StartCoroutine(DelayEvent.DelayAction(0.2f, () => calls++));
+        runner.gameObject.SetActive(false);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, calls);
+
+        runner.gameObject.SetActive(true);
+        runner.StartCoroutine(DelayEvent.DelayAction(0.2f, () => calls++));
+        Gorge.Platform.Timing.Time.timeScale = 0f;
+        host.StepSeconds(1f);
+        Assert.Equal(0, calls);
+        Gorge.Platform.Timing.Time.timeScale = 1f;
+        host.StepSeconds(0.25f);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void CountdownFiresOnceEvenWhenTheFrameOvershoots()
+    {
+        var (host, runner) = Setup();
+        int calls = 0;
+        runner.Delay(0.01f, () => calls++);
+        var handler = runner.GetDelayEventHandler();
+        Assert.True(handler.start);
+        host.Step();
+        Assert.Equal(1, calls);
+        Assert.False(handler.start);
+        host.StepSeconds(0.5f);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void ZeroDelayReplacesAPendingCountdownAndNeverFires()
+    {
+        var (host, runner) = Setup();
+        int first = 0;
+        int second = 0;
+        runner.Delay(0.3f, () => first++);
+        runner.Delay(0f, () => second++);
+        Assert.Same(runner.GetDelayEventHandler(), runner.GetComponent<DelayEventHandler>());
+        host.StepSeconds(1f);
+        Assert.Equal(0, first);
+        Assert.Equal(0, second);
+    }
+
+    [Fact]
+    public void ASecondDelayOnTheObjectReplacesTheTimeAndHandler()
+    {
+        var (host, runner) = Setup();
+        var calls = new List<string>();
+        runner.Delay(0.2f, () => calls.Add("a"));
+        runner.Delay(0.6f, () => calls.Add("b"));
+        host.StepSeconds(0.4f);
+        Assert.Empty(calls);
+        host.StepSeconds(0.3f);
+        Assert.Equal(["b"], calls);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Gorge.Game.Frame;
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
+
+namespace Gorge.Game.Tests.Frame;
+
+public sealed class PoolManagerTests
+{
+    private sealed class Marker : Behaviour
+    {
+        public int enables;
+
+        protected override void OnEnable() => enables++;
+    }
+
+    private static (HeadlessHost Host, PoolManager Pool, Transform Parent) Setup()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
+        PoolManager? pool = null;
+        Transform? parent = null;
+        host.BuildScene("Pool", _ =>
+        {
+            pool = new GameObject("Pool").AddComponent<PoolManager>();
+            parent = new GameObject("Items").transform;
+            pool.bulletTransform = new GameObject("Bullets").transform;
+        });
+        host.Step();
+        return (host, pool!, parent!);
+    }
+
+    private static GameObject Template(string name)
+    {
+        var t = GameObject.CreateTemplate(name);
+        t.AddComponent<Marker>();
+        return t;
+    }
+
+    [Fact]
+    public void BusyObjectsAreNotHandedOutAgainAndIdleOnesAreReusedInPlace()
+    {
+        var (_, pool, parent) = Setup();
+        var template = Template("Soldier");
+        var a = pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, new Vector3(1, 0, 0));
+        var b = pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, new Vector3(2, 0, 0));
+        Assert.NotSame(a, b);
+        Assert.Equal(2, pool.itemContainer[CreatTytpe.LevelEnemy01].Count);
+        Assert.Same(parent, a.transform.parent);
+
+        a.SetActive(false);
+        var c = pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, new Vector3(5, 0, 7));
+        Assert.Same(a, c);
+        Assert.True(c.activeSelf);
+        Assert.Equal(new Vector3(5, 0, 7), c.transform.position);
+        Assert.Equal(2, c.GetComponent<Marker>()!.enables);
+        Assert.Equal(2, pool.itemContainer[CreatTytpe.LevelEnemy01].Count);
+    }
+
+    [Fact]
+    public void ReuseLooksAtTheCategoryNotTheTemplate()
+    {
+        var (_, pool, parent) = Setup();
+        var tank = Template("Tank");
+        var jet = Template("Jet");
+        var first = pool.CreatItem(CreatTytpe.LevelEnemy03, tank, parent, Vector3.Zero);
+        first.SetActive(false);
+        var second = pool.CreatItem(CreatTytpe.LevelEnemy03, jet, parent, Vector3.One);
+        Assert.Same(first, second);
+        Assert.StartsWith("Tank", second.name);
+    }
+
+    [Fact]
+    public void ABlackHoleAlwaysStartsSmall()
+    {
+        var (_, pool, _) = Setup();
+        var template = Template("Hole");
+        var hole = pool.CreatBullet<Marker>(CreatBullet.Hole, template, Vector3.Zero);
+        Assert.NotNull(hole);
+        hole!.transform.localScale = new Vector3(3f);
+        hole.gameObject.SetActive(false);
+        var again = pool.CreatBullet<Marker>(CreatBullet.Hole, template, new Vector3(0, 0, 4));
+        Assert.Same(hole, again);
+        Assert.Equal(new Vector3(0.2f), again!.transform.localScale);
+        Assert.Same(pool.bulletTransform, again.transform.parent);
+    }
+
+    [Fact]
+    public void ABulletWithoutTheAskedComponentIsPlacedButNotReturned()
+    {
+        var (_, pool, _) = Setup();
+        var plain = GameObject.CreateTemplate("Plain");
+        Assert.Null(pool.CreatBullet<Marker>(CreatBullet.commonBullet, plain, Vector3.Zero));
+        Assert.True(pool.bulletContainer[CreatBullet.commonBullet][0].activeSelf);
+    }
+
+    [Fact]
+    public void RemoveTakesAnObjectOutWithoutDestroyingItAndIgnoresStrangers()
+    {
+        var (host, pool, parent) = Setup();
+        var template = Template("Soldier");
+        var a = pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, Vector3.Zero);
+        var stranger = new GameObject("Stranger");
+        pool.Remove(stranger);
+        Assert.True(stranger.activeSelf);
+
+        pool.Remove(a);
+        host.Step();
+        Assert.False(a.activeSelf);
+        Assert.True(a != null);
+        Assert.Empty(pool.itemContainer[CreatTytpe.LevelEnemy01]);
+    }
+}
