@@ -1,11 +1,36 @@
+using Gorge.Platform.Diagnostics;
+using Gorge.Platform.Storage;
+using Gorge.Platform.Timing;
+
 namespace Gorge;
 
-/// <summary>Entry point: reads the command line and picks the window or the headless host.</summary>
+/// <summary>Entry point: reads the command line, opens the data folder, and plays in a window or headless.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        int? exit = CommandLineParser.TryParse(args, Console.Error, out var options);
+        if (exit is not null)
+        {
+            return exit.Value;
+        }
+
+        if (!DataFolder.TryResolve(options.DataDir, out string folder, out string? folderError))
+        {
+            Console.Error.WriteLine($"Gorge: {folderError}");
+            return 1;
+        }
+
+        Application.persistentDataPath = folder;
+        Log.OpenFile(Path.Combine(folder, "gorge.log"));
+        try
+        {
+            var store = Prefs.OpenIn(folder, options.ResetProgress);
+            return options.Headless ? HeadlessRunner.Run(options, store) : WindowRunner.Run(options, store);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 }

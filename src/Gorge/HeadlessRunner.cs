@@ -1,0 +1,70 @@
+using Gorge.Game.DevTools;
+using Gorge.Game.Frame;
+using Gorge.Platform.Core;
+using Gorge.Platform.Diagnostics;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Storage;
+
+namespace Gorge;
+
+/// <summary>
+/// Plays the game without a window for a number of frames, optionally steered by the autoplay bot,
+/// and writes the run report. Exits non-zero when a component threw.
+/// </summary>
+public static class HeadlessRunner
+{
+    // Frame cost and allocations are measured once start-up and the first pools have settled.
+    private const int WarmUpFrames = 600;
+
+    public static int Run(CommandLineOptions options, PersistentStore store)
+    {
+        int seed = options.Seed ?? 1;
+        int frames = options.Frames ?? 0;
+        using var log = new LogTally();
+        var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Store = store, RethrowExceptions = false });
+        var bot = options.Bot ? new AutoplayBot(host.Input, seed) : null;
+        var cost = new FrameCostRecorder(Math.Max(1, frames));
+        Action step = () => host.Step();
+
+        GameSession.Start();
+        for (int frame = 0; frame < frames; frame++)
+        {
+            bot?.BeforeFrame();
+            if (frame < WarmUpFrames && frames > WarmUpFrames * 2)
+            {
+                host.Step();
+            }
+            else
+            {
+                cost.Measure(step);
+            }
+        }
+
+        Prefs.Current.Flush();
+        if (options.ReportPath is not null)
+        {
+            WriteReport(options.ReportPath, frames, seed, cost, log);
+        }
+
+        var player = GameSession.Player;
+        Console.WriteLine(player != null
+            ? $"Played {frames} frames headless: level {player.level}, blood {player.blood}, deaths {GameSession.Stats.deaths}, errors {log.Errors.Count}."
+            : $"Played {frames} frames headless; errors {log.Errors.Count}.");
+        return Engine.ExceptionCount > 0 ? 1 : 0;
+    }
+
+    private static void WriteReport(string path, int frames, int seed, FrameCostRecorder cost, LogTally log)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using var file = File.Create(full);
+            RunReport.Write(file, frames, seed, cost, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The run report could not be written to {path}: {e.Message}");
+        }
+    }
+}

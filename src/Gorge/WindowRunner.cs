@@ -1,0 +1,32 @@
+using Gorge.Game.Frame;
+using Gorge.Platform.Raylib;
+using Gorge.Platform.Storage;
+using Gorge.Platform.Timing;
+
+namespace Gorge;
+
+/// <summary>Plays the game in the desktop window.</summary>
+public static class WindowRunner
+{
+    public static int Run(CommandLineOptions options, PersistentStore store)
+    {
+        _ = store;
+        var hostOptions = new RaylibHostOptions
+        {
+            Width = options.WindowWidth ?? 540,
+            Height = options.WindowHeight ?? 960,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+
+            // Screenshots of a given frame should show the same moment on every machine.
+            FixedDeltaTime = options.ScreenshotPath is not null ? 1f / 60f : null,
+            Start = () =>
+            {
+                GameRandom.InitState(options.Seed ?? Environment.TickCount);
+                GameSession.Start();
+            },
+        };
+        return RaylibHost.Run(hostOptions);
+    }
+}
