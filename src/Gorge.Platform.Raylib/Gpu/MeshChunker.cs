@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Gorge.Platform.Raylib.Gpu;
+
+/// <summary>
+/// Cuts a triangle list with 32-bit indices into pieces raylib can draw: each piece has its own
+/// compact vertex arrays of at most <see cref="MaxVertices"/> vertices and 16-bit indices.
+/// Triangles stay whole and in order; a vertex shared across a cut is copied into both pieces.
+/// </summary>
+internal sealed class MeshChunker
+{
+    /// <summary>Most vertices one piece may hold so every index fits 16 bits.</summary>
+    public const int MaxVertices = 65535;
+
+    private readonly int maxVertices;
+    private int[] stamp = [];
+    private int[] local = [];
+    private int chunkId;
+
+    public MeshChunker(int maxVertices = MaxVertices)
+    {
+        if (maxVertices < 3 || maxVertices > MaxVertices) throw new ArgumentOutOfRangeException(nameof(maxVertices));
+        this.maxVertices = maxVertices;
+    }
+
+    /// <summary>
+    /// Splits one sub-mesh. Missing texture coordinates become zero and missing colours white
+    /// (packed RGBA, red in the low byte). Triangles with an index out of range are dropped.
+    /// </summary>
+    public List<Piece> Split(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<uint> colors, ReadOnlySpan<int> indices)
+    {
+        if (stamp.Length < positions.Length)
+        {
+            stamp = new int[positions.Length];
+            local = new int[positions.Length];
+        }
+
+        var pieces = new List<Piece>(1);
+        var piece = new Piece();
+        chunkId++;
+        int triangles = indices.Length / 3;
+        for (int t = 0; t < triangles; t++)
+        {
+            int a = indices[t * 3], b = indices[(t * 3) + 1], c = indices[(t * 3) + 2];
+            if ((uint)a >= (uint)positions.Length || (uint)b >= (uint)positions.Length || (uint)c >= (uint)positions.Length) continue;
+            int needed = (stamp[a] != chunkId ? 1 : 0)
+                + (stamp[b] != chunkId && b != a ? 1 : 0)
+                + (stamp[c] != chunkId && c != a && c != b ? 1 : 0);
+            if (piece.Positions.Count + needed > maxVertices)
+            {
+                pieces.Add(piece);
+                piece = new Piece();
+                chunkId++;
+            }
+
+            piece.Indices.Add(Map(piece, a, positions, texCoords, colors));
+            piece.Indices.Add(Map(piece, b, positions, texCoords, colors));
+            piece.Indices.Add(Map(piece, c, positions, texCoords, colors));
+        }
+
+        if (piece.Indices.Count > 0) pieces.Add(piece);
+        return pieces;
+    }
+
+    private ushort Map(Piece piece, int vertex, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<uint> colors)
+    {
+        if (stamp[vertex] != chunkId)
+        {
+            stamp[vertex] = chunkId;
+            local[vertex] = piece.Positions.Count;
+            piece.Positions.Add(positions[vertex]);
+            piece.TexCoords.Add(vertex < texCoords.Length ? texCoords[vertex] : Vector2.Zero);
+            piece.Colors.Add(vertex < colors.Length ? colors[vertex] : 0xFFFFFFFFu);
+        }
+
+        return (ushort)local[vertex];
+    }
+
+    /// <summary>One drawable piece: compact vertex arrays and 16-bit triangle indices into them.</summary>
+    internal sealed class Piece
+    {
+        public List<Vector3> Positions { get; } = new();
+        public List<Vector2> TexCoords { get; } = new();
+        public List<uint> Colors { get; } = new();
+        public List<ushort> Indices { get; } = new();
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Gorge.Platform.Raylib.Gpu;
+
+namespace Gorge.Game.Tests.Window;
+
+public class FrustumTests
+{
+    private static Frustum LookingDownZ() =>
+        Frustum.From(GlMatrices.View(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ) * GlMatrices.Perspective(60f, 1f, 0.5f, 100f));
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.1f, true)]      // straight ahead
+    [InlineData(0f, 0f, -10f, 1f, false)]      // behind the eye
+    [InlineData(0f, 0f, 150f, 1f, false)]      // past the far plane
+    [InlineData(0f, 0f, 100.5f, 1f, true)]     // its edge pokes through the far plane
+    [InlineData(30f, 0f, 10f, 1f, false)]      // far off to the right
+    [InlineData(6.5f, 0f, 10f, 1f, true)]      // just outside, but the radius reaches in
+    [InlineData(0f, -30f, 10f, 1f, false)]     // far below
+    public void Spheres_are_kept_unless_wholly_outside(float x, float y, float z, float radius, bool expected)
+    {
+        Assert.Equal(expected, LookingDownZ().Intersects(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void The_light_box_covers_what_the_camera_sees_of_the_ground()
+    {
+        var eye = new Vector3(0f, 24f, -17f);
+        var forward = Vector3.Normalize(-eye);
+        GlMatrices.Basis(forward, out var right, out var up);
+        var light = ShadowFit.LightViewProjection(eye, right, up, forward, 50f, 540f / 960f, 0.3f, 70f, Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f)), 2048);
+        var box = Frustum.From(light);
+
+        Assert.True(box.Intersects(Vector3.Zero, 0.01f));                  // the point the camera looks at
+        Assert.True(box.Intersects(new Vector3(0f, 10f, 0f), 0.01f));      // a roof above it
+        Assert.False(box.Intersects(new Vector3(150f, 0f, 150f), 1f));     // far across the city
+    }
+}

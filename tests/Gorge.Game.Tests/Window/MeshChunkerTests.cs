@@ -1,0 +1,73 @@
+using System.Numerics;
+using Gorge.Platform.Raylib.Gpu;
+
+namespace Gorge.Game.Tests.Window;
+
+public class MeshChunkerTests
+{
+    /// <summary>A strip of quads sharing their edge vertices: 2 + 2n vertices, 2n triangles.</summary>
+    private static (Vector3[] Positions, int[] Indices) Strip(int quads)
+    {
+        var positions = new Vector3[2 + (2 * quads)];
+        for (int i = 0; i <= quads; i++)
+        {
+            positions[2 * i] = new Vector3(i, 0f, 0f);
+            positions[(2 * i) + 1] = new Vector3(i, 1f, 0f);
+        }
+
+        var indices = new int[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            int a = 2 * q;
+            indices[(q * 6) + 0] = a;
+            indices[(q * 6) + 1] = a + 1;
+            indices[(q * 6) + 2] = a + 3;
+            indices[(q * 6) + 3] = a;
+            indices[(q * 6) + 4] = a + 3;
+            indices[(q * 6) + 5] = a + 2;
+        }
+
+        return (positions, indices);
+    }
+
+    [Theory]
+    [InlineData(10, 65535, 1)]        // small: one piece
+    [InlineData(32766, 65535, 1)]     // 65,534 vertices: still one piece
+    [InlineData(40000, 65535, 2)]     // a merged city block past the 16-bit limit
+    [InlineData(100000, 65535, 4)]
+    [InlineData(50, 9, 15)]           // tiny limit: many cuts, shared vertices copied
+    public void Pieces_stay_under_the_limit_and_keep_every_triangle_in_order(int quads, int limit, int expectedPieces)
+    {
+        var (positions, indices) = Strip(quads);
+        var pieces = new MeshChunker(limit).Split(positions, default, default, indices);
+
+        Assert.Equal(expectedPieces, pieces.Count);
+        var rebuilt = new List<Vector3>();
+        foreach (var piece in pieces)
+        {
+            Assert.InRange(piece.Positions.Count, 3, limit);
+            Assert.Equal(piece.Positions.Count, piece.Colors.Count);
+            Assert.Equal(piece.Positions.Count, piece.TexCoords.Count);
+            foreach (ushort index in piece.Indices)
+            {
+                Assert.True(index < piece.Positions.Count);
+                rebuilt.Add(piece.Positions[index]);
+            }
+        }
+
+        Assert.Equal(indices.Length, rebuilt.Count);
+        for (int i = 0; i < indices.Length; i++) Assert.Equal(positions[indices[i]], rebuilt[i]);
+    }
+
+    [Fact]
+    public void Missing_colours_are_white_and_broken_triangles_are_dropped()
+    {
+        var positions = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
+        var colors = new uint[] { 0xFF0000FFu }; // only the first vertex has a colour
+        var pieces = new MeshChunker().Split(positions, default, colors, new[] { 0, 1, 2, 0, 1, 7 });
+
+        var piece = Assert.Single(pieces);
+        Assert.Equal(new ushort[] { 0, 1, 2 }, piece.Indices);
+        Assert.Equal(new[] { 0xFF0000FFu, 0xFFFFFFFFu, 0xFFFFFFFFu }, piece.Colors);
+    }
+}
