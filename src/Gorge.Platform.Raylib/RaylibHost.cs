@@ -30,6 +30,7 @@ public sealed class RaylibHost : IDisposable
     private SceneRenderer? renderer;
     private GameFont? font;
     private UiDrawer? ui;
+    private EffectsDrawer? effects;
     private int appliedFrameRate = int.MinValue;
     private bool captureThisFrame;
     private bool screenshotSaved;
@@ -102,6 +103,7 @@ public sealed class RaylibHost : IDisposable
         font = GameFont.Load(assets);
         font.UseForShapes();
         ui = new UiDrawer(font, renderer.Textures, assets);
+        effects = new EffectsDrawer(renderer.Textures);
 
         Engine.Reset();
         Engine.InputBackend = input;
@@ -153,9 +155,10 @@ public sealed class RaylibHost : IDisposable
         int width = Raylib_cs.Raylib.GetScreenWidth();
         int height = Raylib_cs.Raylib.GetScreenHeight();
         renderer!.Render(width, height);
+        effects!.Draw(renderer, width, height);
         Engine.RunGui();
         ui!.Draw(width, height);
-        LastStats = renderer.Stats with { UiDrawCalls = ui.DrawCalls };
+        LastStats = renderer.Stats with { DrawCalls = renderer.Stats.DrawCalls + effects.DrawCalls, UiDrawCalls = ui.DrawCalls };
         bool written = capture.WritePending();
         if (captureThisFrame) screenshotSaved = written;
         Raylib_cs.Raylib.EndDrawing();
@@ -185,6 +188,8 @@ public sealed class RaylibHost : IDisposable
         if (ReferenceEquals(Engine.InputBackend, input)) Engine.InputBackend = null;
         ui?.Dispose();
         ui = null;
+        effects?.Dispose();
+        effects = null;
         renderer?.Dispose();
         renderer = null;
         font?.Dispose();

@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
+using Gorge.Platform.Raylib.Gpu;
 using Gorge.Platform.Raylib.Rendering;
 using Gorge.Platform.UI;
 using Raylib_cs;
@@ -18,14 +18,12 @@ namespace Gorge.Platform.Raylib.Ui;
 /// </summary>
 internal sealed unsafe class UiDrawer : IDisposable
 {
-    private const int BatchQuads = 8192;
-
     private readonly GameFont font;
     private readonly TextureCache textures;
     private readonly string assetsDirectory;
     private readonly Dictionary<string, Texture2D?> sprites = new(StringComparer.Ordinal);
     private readonly Vector2 whiteTexel;
-    private RenderBatch* batch;
+    private readonly CountingBatch batch = new();
 
     public UiDrawer(GameFont font, TextureCache textures, string assetsDirectory)
     {
@@ -34,19 +32,16 @@ internal sealed unsafe class UiDrawer : IDisposable
         this.assetsDirectory = assetsDirectory;
         var atlas = font.Font.Texture;
         whiteTexel = new Vector2((atlas.Width - 1.5f) / atlas.Width, (atlas.Height - 1.5f) / atlas.Height);
-        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        *batch = Rlgl.LoadRenderBatch(1, BatchQuads);
     }
 
     /// <summary>GL draw calls the last <see cref="Draw"/> issued.</summary>
-    public int DrawCalls { get; private set; }
+    public int DrawCalls => batch.DrawCalls;
 
     /// <summary>Draws the canvases and the immediate-mode overlay into the current frame.</summary>
     public void Draw(int screenWidth, int screenHeight)
     {
-        DrawCalls = 0;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetRenderBatchActive(batch);
+        batch.ResetCount();
+        batch.Begin();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         try
@@ -60,11 +55,10 @@ internal sealed unsafe class UiDrawer : IDisposable
             }
 
             foreach (ref readonly var command in Gui.Commands) DrawCommand(command);
-            Flush();
         }
         finally
         {
-            Rlgl.SetRenderBatchActive(null);
+            batch.End();
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -259,23 +253,7 @@ internal sealed unsafe class UiDrawer : IDisposable
         return texture;
     }
 
-    /// <summary>Flushes first when the batch could not take <paramref name="vertices"/> more, so every flush is counted.</summary>
-    private void Room(int vertices)
-    {
-        int used = 0;
-        for (int i = 0; i < batch->DrawCounter; i++) used += batch->Draws[i].VertexCount + batch->Draws[i].VertexAlignment;
-        if (used + vertices + 8 >= BatchQuads * 4 || batch->DrawCounter >= 250) Flush();
-    }
-
-    private void Flush()
-    {
-        for (int i = 0; i < batch->DrawCounter; i++)
-        {
-            if (batch->Draws[i].VertexCount > 0) DrawCalls++;
-        }
-
-        Rlgl.DrawRenderBatch(batch);
-    }
+    private void Room(int vertices) => batch.Room(vertices);
 
     private static Raylib_cs.Color Tint(EngineColor c, float alpha) => SceneRenderer.ToRaylib(c with { a = c.a * alpha });
 
@@ -283,10 +261,7 @@ internal sealed unsafe class UiDrawer : IDisposable
 
     public void Dispose()
     {
-        if (batch is null) return;
-        Rlgl.UnloadRenderBatch(*batch);
-        NativeMemory.Free(batch);
-        batch = null;
+        batch.Dispose();
         sprites.Clear(); // the textures themselves belong to the texture cache
     }
 }
