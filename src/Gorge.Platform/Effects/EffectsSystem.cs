@@ -1,4 +1,6 @@
+using System.Numerics;
 using Gorge.Platform.Core;
+using Gorge.Platform.Timing;
 
 namespace Gorge.Platform.Effects;
 
@@ -10,6 +12,8 @@ namespace Gorge.Platform.Effects;
 public sealed class EffectsSystem : IEngineModule
 {
     private readonly List<ParticleSystem> finished = new(16);
+    private readonly List<ImpulseListener> listeners = new(2);
+    private readonly List<ImpulseEvent> impulses = new(16);
 
     /// <summary>The system of the running engine (created on first use).</summary>
     public static EffectsSystem Current => Engine.GetModule<EffectsSystem>();
@@ -24,7 +28,88 @@ public sealed class EffectsSystem : IEngineModule
         {
             case FrameStage.AfterLateUpdate:
                 SimulateParticles();
+                RecordTrails();
+                ApplyShake();
                 break;
+            case FrameStage.EndOfFrame:
+                RemoveShake();
+                break;
+        }
+    }
+
+    /// <summary>Number of camera shakes still running.</summary>
+    public int activeImpulseCount => impulses.Count;
+
+    internal void AddImpulse(ImpulseEvent impulse) => impulses.Add(impulse);
+
+    internal void AddListener(ImpulseListener listener)
+    {
+        if (listener.systemSlot < 0)
+        {
+            listener.systemSlot = listeners.Count;
+            listeners.Add(listener);
+        }
+    }
+
+    internal void RemoveListener(ImpulseListener listener)
+    {
+        int slot = listener.systemSlot;
+        listener.systemSlot = -1;
+        if (slot < 0 || slot >= listeners.Count)
+        {
+            return;
+        }
+
+        int last = listeners.Count - 1;
+        if (slot != last)
+        {
+            listeners[slot] = listeners[last];
+            listeners[slot].systemSlot = slot;
+        }
+
+        listeners.RemoveAt(last);
+    }
+
+    private static void RecordTrails()
+    {
+        var all = TrailRenderer.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            all[i].Record();
+        }
+    }
+
+    private void ApplyShake()
+    {
+        float now = Time.time;
+        for (int i = impulses.Count - 1; i >= 0; i--)
+        {
+            if (impulses[i].Over(now))
+            {
+                impulses[i] = impulses[^1];
+                impulses.RemoveAt(impulses.Count - 1);
+            }
+        }
+
+        for (int l = 0; l < listeners.Count; l++)
+        {
+            var listener = listeners[l];
+            var at = listener.transform.position;
+            var offset = Vector3.Zero;
+            for (int i = 0; i < impulses.Count; i++)
+            {
+                offset += impulses[i].Offset(now, at);
+            }
+
+            listener.Apply(offset);
+        }
+    }
+
+    private void RemoveShake()
+    {
+        for (int l = 0; l < listeners.Count; l++)
+        {
+            listeners[l].Remove();
         }
     }
 
