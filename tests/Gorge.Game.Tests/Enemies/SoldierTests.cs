@@ -1,0 +1,146 @@
+using System.Numerics;
+using Gorge.Game.Content;
+using Gorge.Game.Enemies;
+using Gorge.Game.Frame;
+using Gorge.Game.Player;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Navigation;
+using Gorge.Platform.Scenes;
+
+namespace Gorge.Game.Tests.Enemies;
+
+public sealed class SoldierTests
+{
+    private static (HeadlessHost Host, PlayerBehavior Player, EnemyManager Enemies) City()
+    {
+        var host = GameHost.InCity();
+        var enemies = EnemyManager.Instance!;
+        enemies.enabled = false;
+        var player = GameSession.Player!;
+
+        // Out of the creature's reach unless a test brings it close.
+        player.overSphereRidus = 0.01f;
+        return (host, player, enemies);
+    }
+
+    private static EnemyBehavior Spawn(HeadlessHost host, EnemyManager enemies, Vector3 at)
+    {
+        var template = Resources.Load(SoldierTemplate.ResourcePath)!;
+        var ob = PoolManager.Instance!.CreatItem(CreatTytpe.LevelEnemy01, template, enemies.enemyContainer, at);
+        enemies.enemyList.Add(ob.transform);
+        ob.GetComponent<NavAgent>()!.maxSpeed = 0f;
+        host.Step();
+        return ob.GetComponent<EnemyBehavior>()!;
+    }
+
+    [Fact]
+    public void ASwallowedSoldierPaysOnceAndReturnsToThePoolAfterItsEffect()
+    {
+        var (host, player, enemies) = City();
+        var soldier = Spawn(host, enemies, new Vector3(6f, 0f, 0f));
+        Assert.Equal(10, soldier.giveValue);
+        Assert.Equal(1, (int)soldier.slefTytpe);
+
+        Assert.Equal(10, soldier.BeEnten(player.posInhalation!, 0));
+        Assert.Equal(0, soldier.BeEnten(player.posInhalation!, 0));
+        Assert.Equal(10, player.exp);
+        Assert.DoesNotContain(soldier.transform, enemies.enemyList);
+        Assert.False(soldier.GetComponent<Gorge.Platform.Physics.BoxCollider>()!.enabled);
+        Assert.All(soldier.materialEnemy, m => Assert.Equal(0.9f, m.GetFloat(ComStringStatic.effectName)));
+        Assert.Equal(3, soldier.materialEnemy.Count);
+        Assert.Equal(1, GameStats.Current.SwallowedCount(EnemyKind.soldier));
+
+        host.StepSeconds(0.35f);
+        Assert.True(player.tweenInhalation.IsActive());
+        float range = soldier.materialEnemy[0].GetFloat(ComStringStatic.rangeName);
+        Assert.True(range > 5f);
+        host.StepSeconds(0.75f);
+        Assert.True(soldier.gameObject.activeSelf);
+        host.StepSeconds(0.2f);
+        Assert.False(soldier.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void AStruckSoldierRefusesASwallowThenIsSwallowedASecondLater()
+    {
+        var (host, player, enemies) = City();
+        var soldier = Spawn(host, enemies, new Vector3(6f, 0f, 0f));
+        soldier.StrikeOff(soldier.transform.position + new Vector3(1f, 0f, 0f), player.posInhalation!, 5f, 300f);
+        Assert.False(soldier.GetComponent<NavAgent>()!.enabled);
+        Assert.True(soldier.pupOb!.activeSelf);
+        Assert.Equal(0, soldier.BeEnten(player.posInhalation!, 0));
+        Assert.Equal(0, player.exp);
+
+        host.StepSeconds(1.05f);
+        Assert.True(soldier.eaten);
+        Assert.Equal(10, player.exp);
+        host.StepSeconds(1.3f);
+        Assert.False(soldier.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ASoldierDrawnIntoAHolePaysAndLeavesWithoutBeingMarkedEaten()
+    {
+        var (host, player, enemies) = City();
+        var soldier = Spawn(host, enemies, new Vector3(6f, 0f, 0f));
+        soldier.EnterHole(player.transform);
+        Assert.Equal(10, player.exp);
+        Assert.False(soldier.eaten);
+        Assert.Contains(soldier.transform, enemies.enemyList);
+        host.StepSeconds(1.3f);
+        Assert.False(soldier.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ASoldierDroppedHighDisappearsWithoutPaying()
+    {
+        var (host, player, enemies) = City();
+        var soldier = Spawn(host, enemies, new Vector3(6f, 3f, 0f));
+        host.StepSeconds(0.25f);
+        Assert.False(soldier.gameObject.activeSelf);
+        Assert.Equal(0, player.exp);
+    }
+
+    [Fact]
+    public void APooledSoldierComesBackReset()
+    {
+        var (host, player, enemies) = City();
+        var soldier = Spawn(host, enemies, new Vector3(6f, 0f, 0f));
+        soldier.BeEnten(player.posInhalation!, 0);
+        host.StepSeconds(1.5f);
+        Assert.False(soldier.gameObject.activeSelf);
+
+        var again = Spawn(host, enemies, new Vector3(-6f, 0f, 0f));
+        Assert.Same(soldier, again);
+        Assert.False(again.eaten);
+        Assert.True(again.canEnter);
+        Assert.Equal(0f, again.addValue);
+        Assert.True(again.GetComponent<Gorge.Platform.Physics.BoxCollider>()!.enabled);
+        Assert.All(again.materialEnemy, m => Assert.Equal(0f, m.GetFloat(ComStringStatic.effectName)));
+        Assert.Equal(Gorge.Platform.Animation.PuppetState.Alive, again.GetComponentInChildren<Gorge.Platform.Animation.RagdollPuppet>(true)?.state ?? Gorge.Platform.Animation.PuppetState.Alive);
+        Assert.Equal(10, again.BeEnten(player.posInhalation!, 0));
+    }
+
+    [Fact]
+    public void SoldiersChaseTheCreatureOverTheStreets()
+    {
+        var host = GameHost.InCity();
+        GameSession.Player!.IsActive = false;
+        host.StepSeconds(1.2f);
+        var enemies = EnemyManager.Instance!;
+        float before = Average(enemies);
+        host.StepSeconds(3f);
+        Assert.True(Average(enemies) < before - 3f);
+    }
+
+    private static float Average(EnemyManager enemies)
+    {
+        float sum = 0f;
+        foreach (var t in enemies.enemyList)
+        {
+            sum += new Vector2(t.position.X, t.position.Z).Length();
+        }
+
+        return sum / enemies.enemyList.Count;
+    }
+}
