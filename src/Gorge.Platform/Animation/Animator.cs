@@ -41,6 +41,7 @@ public sealed class Animator : Behaviour
 
     [NotCloned]
     private AnimatorController? bound;
+    private AnimatorController? restOwner;
     private Transform?[] bones = [];
     private Vector3[] restPosition = [];
     private Quaternion[] restRotation = [];
@@ -191,7 +192,10 @@ public sealed class Animator : Behaviour
     public void Rebind()
     {
         bound = null;
-        EnsureBound();
+        if (EnsureBound())
+        {
+            ResetState();
+        }
     }
 
     protected internal override void OnEnable()
@@ -213,7 +217,11 @@ public sealed class Animator : Behaviour
         Engine.TryGetModule<AnimationSystem>()?.Remove(this);
     }
 
-    protected internal override void OnCloned(Component original) => bound = null;
+    protected internal override void OnCloned(Component original)
+    {
+        bound = null;
+        restOwner = null;
+    }
 
     internal void Step(float deltaTime)
     {
@@ -249,19 +257,21 @@ public sealed class Animator : Behaviour
     private bool EnsureBound()
     {
         var controller = runtimeAnimatorController;
+        if (ReferenceEquals(controller, bound) && controller is not null)
+        {
+            // Bound already: per-frame calls (SetFloat, the step) stay cheap. Rebind picks up later controller edits.
+            return true;
+        }
+
         if (controller is null || controller.states.Count == 0)
         {
             return false;
         }
 
         controller.EnsureCompiled();
-        if (ReferenceEquals(controller, bound) && bones.Length == controller.bonePaths.Length)
-        {
-            return true;
-        }
-
-        bool sameController = ReferenceEquals(controller, bound);
+        bool sameController = ReferenceEquals(controller, restOwner);
         bound = controller;
+        restOwner = controller;
         var paths = controller.bonePaths;
         int count = paths.Length;
         var oldBones = bones;

@@ -252,4 +252,28 @@ public sealed class AnimatorTests
             Log.LineWritten -= Record;
         }
     }
+
+    [Fact]
+    public void Animator_steps_with_parameters_fades_and_look_at_allocate_nothing()
+    {
+        var host = new HeadlessHost();
+        var rig = Build(host, SoldierRig.Locomotion());
+        var look = rig.root.AddComponent<LookAtProbe>();
+        look.target = new Vector3(3f, 2f, 4f);
+        look.bodyWeight = 0.5f;
+        int speed = Animator.StringToHash("Speed");
+        host.Step(30);
+        var system = AnimationSystem.Current;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            // Flip between idle and run every 20 steps so fades run too.
+            rig.animator.SetFloat(speed, (i / 20) % 2 == 0 ? 1f : 0f);
+            system.Run(FrameStage.AfterUpdate);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(look.passes > 200);
+    }
 }
