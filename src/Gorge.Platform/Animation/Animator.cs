@@ -39,6 +39,12 @@ public sealed class Animator : Behaviour
 
     internal int systemSlot = -1;
 
+    /// <summary>
+    /// Raised in each look-at pass after the behaviours' <c>OnAnimatorIK</c>, with the layer (0), for code that
+    /// is not a behaviour on this object. Listeners are not copied by Instantiate.
+    /// </summary>
+    public event Action<Animator, int>? ikPass;
+
     [NotCloned]
     private AnimatorController? bound;
     private AnimatorController? restOwner;
@@ -671,6 +677,18 @@ public sealed class Animator : Behaviour
             catch (Exception e)
             {
                 Engine.ReportException(e, target.behaviour, "OnAnimatorIK");
+            }
+        }
+
+        if (ikPass is not null)
+        {
+            try
+            {
+                ikPass(this, 0);
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException(e, this, "ikPass");
             }
         }
     }

@@ -182,6 +182,21 @@ public sealed class AnimatorTests
         look.enabled = false;
         host.Step(2);
         Assert.True(Rotation.Angle(Quaternion.Identity, rig.body.rotation) < 0.01f);
+
+        // The pass can also be fed from outside the object.
+        var aim = headHeight + new Vector3(4f, 0f, 4f);
+        void Aim(Animator a, int layer)
+        {
+            a.SetLookAtWeight(1f, 0f, 1f, 0f, 0f);
+            a.SetLookAtPosition(aim);
+        }
+
+        rig.animator.ikPass += Aim;
+        host.Step();
+        Assert.True(Vector3.Dot(rig.head.forward, Vector3.Normalize(aim - rig.head.position)) > 0.9999f);
+        rig.animator.ikPass -= Aim;
+        host.Step();
+        Assert.True(Rotation.Angle(Quaternion.Identity, rig.body.rotation) < 0.01f);
         Assert.True(Rotation.Angle(Quaternion.Identity, rig.head.rotation) < 0.01f);
     }
 
