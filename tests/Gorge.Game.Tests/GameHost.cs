@@ -14,8 +14,15 @@ internal static class GameHost
         Log.WriteToConsole = false;
         var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Store = store });
         GameContent.Register();
+        Current = host;
         return host;
     }
+
+    /// <summary>The most recently created host (tests that need a frame without holding it).</summary>
+    public static HeadlessHost? Current { get; private set; }
+
+    /// <summary>Runs frames on the current host.</summary>
+    public static void Step(int frames) => Current!.Step(frames);
 
     /// <summary>A host whose city is loaded and has run its first frame (first starts done).</summary>
     public static HeadlessHost InCity(int seed = 1, PersistentStore? store = null)

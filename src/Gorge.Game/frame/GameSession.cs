@@ -3,7 +3,10 @@ using Gorge.Game.Enemies;
 using Gorge.Game.Player;
 using Gorge.Game.Skills;
 using Gorge.Game.UI;
+using System.Numerics;
+using Gorge.Platform.Core;
 using Gorge.Platform.Scenes;
+using Gorge.Platform.UI;
 
 namespace Gorge.Game.Frame;
 
@@ -40,6 +43,14 @@ public static class GameSession
 
     /// <summary>The run's counters (spawns and swallows by kind, waves, panel pushes, deaths).</summary>
     public static GameStats Stats => GameStats.Current;
+
+    /// <summary>The screen pixel (bottom-left origin) at the centre of a UI object, e.g. a button to tap.</summary>
+    public static Vector2 ScreenCenterOf(Component ui)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        RectTransform.Of(ui.gameObject).GetScreenCorners(corners);
+        return (corners[0] + corners[2]) * 0.5f;
+    }
 
     /// <summary>True while the city scene is the active one.</summary>
     public static bool InCity => SceneManager.GetActiveScene().name == GameContent.MainSceneName;
