@@ -27,25 +27,23 @@ float shadowFactor(float slope)
     vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float bias = mix(0.0006, 0.0030, slope);
-    float lit = 0.0;
-    // 3x3 taps over the texel grid: soft edges at a cost software GL can carry.
-    for (int y = 0; y < 3; y++)
-    {
-        for (int x = 0; x < 3; x++)
-        {
-            vec2 offset = (vec2(x, y) - 1.0) * shadowTexel;
-            float depth = texture(shadowMap, p.xy + offset).r;
-            lit += (p.z - bias > depth) ? 0.0 : 1.0;
-        }
-    }
-    return lit / 9.0;
+    // Bilinear PCF: four depth tests blended by the position inside the texel, a soft edge
+    // one texel wide for the price of four taps.
+    vec2 texelPos = p.xy / shadowTexel - 0.5;
+    vec2 f = fract(texelPos);
+    vec2 base = (floor(texelPos) + 0.5) * shadowTexel;
+    float z = p.z - bias;
+    float a = z > texture(shadowMap, base).r ? 0.0 : 1.0;
+    float b = z > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+    float c = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+    float d = z > texture(shadowMap, base + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
+    return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
 }
 
 void main()
 {
     vec4 texel = texture(texture0, fragTexCoord);
     vec4 base = texel * fragColor;
-    if (base.a < 0.01) discard;
 
     // Low-poly look: one normal per face, taken from the screen-space slope of the surface.
     vec3 flatNormal = normalize(cross(dFdx(fragWorldPos), dFdy(fragWorldPos)));

@@ -5,7 +5,7 @@ using Gorge.Platform.Rendering;
 
 namespace Gorge.Bench;
 
-/// <summary>Builds the draw scenario's city: ground, 2,000 props on a street grid, the sun and a follow camera.</summary>
+/// <summary>Builds the draw scenario's city: ground, 2,000 props on a street grid, the sun, a follow camera and the HUD.</summary>
 internal static class DrawBenchScene
 {
     public const int ObjectCount = 2000;
@@ -49,6 +49,7 @@ internal static class DrawBenchScene
         cam.fieldOfView = 50f;
         cam.farClipPlane = 160f;
         camera.AddComponent<DrawBenchFollowCamera>();
+        DrawBenchHud.Build();
         return ObjectCount;
     }
 

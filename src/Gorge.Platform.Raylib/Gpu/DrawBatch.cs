@@ -8,4 +8,7 @@ internal struct DrawBatch
     public uint Texture;
     public int First;
     public int Count;
+
+    /// <summary>Largest bounding radius among the instances: big occluders such as the ground draw last, behind what hides them.</summary>
+    public float Radius;
 }

@@ -18,6 +18,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitPipeline pipeline;
     private readonly Dictionary<BatchKey, int> batchLookup = new();
     private readonly List<BatchKey> batchKeys = new();
+    private readonly List<float> batchRadius = new();
+    private static readonly Comparer<DrawBatch> SmallFirst = Comparer<DrawBatch>.Create(static (a, b) => a.Radius.CompareTo(b.Radius));
     private Item[] items = new Item[1024];
     private int itemCount;
     private int[] batchFill = new int[64];
@@ -153,6 +155,7 @@ internal sealed class SceneRenderer : IDisposable
         itemCount = 0;
         batchLookup.Clear();
         batchKeys.Clear();
+        batchRadius.Clear();
         foreach (var renderer in MeshRenderer.All)
         {
             if (shadowPass && !renderer.castShadows) continue;
@@ -197,7 +200,10 @@ internal sealed class SceneRenderer : IDisposable
                     batch = batchKeys.Count;
                     batchLookup.Add(key, batch);
                     batchKeys.Add(key);
+                    batchRadius.Add(0f);
                 }
+
+                if (radius > batchRadius[batch]) batchRadius[batch] = radius;
 
                 if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
                 ref var item = ref items[itemCount++];
@@ -248,7 +254,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int b = 0; b < batches; b++)
         {
             var key = batchKeys[b];
-            var batch = new DrawBatch { Mesh = key.Mesh, SubMesh = key.SubMesh, Texture = key.Texture, First = cursor, Count = batchFill[b] };
+            var batch = new DrawBatch { Mesh = key.Mesh, SubMesh = key.SubMesh, Texture = key.Texture, First = cursor, Count = batchFill[b], Radius = batchRadius[b] };
             if (!key.Transparent) opaque[opaqueCount++] = batch;
             else if (transparent is not null) transparent[transparentCount++] = batch;
             int count = batchFill[b];
@@ -256,6 +262,8 @@ internal sealed class SceneRenderer : IDisposable
             cursor += count;
         }
 
+        // Small things first: the big ground then fails the depth test where they stand instead of being shaded twice.
+        Array.Sort(opaque, 0, opaqueCount, SmallFirst);
         pipeline.Instances.Resize(cursor);
         for (int i = 0; i < itemCount; i++)
         {
