@@ -14,6 +14,7 @@ public sealed class GameStats
 
     private readonly int[] spawned = new int[KindCount];
     private readonly int[] swallowed = new int[KindCount];
+    private readonly int[] fired = new int[FireKindCount];
     private readonly List<WaveRecord> waves = new();
     private readonly Dictionary<string, int> panelPushes = new(StringComparer.Ordinal);
 
@@ -24,6 +25,9 @@ public sealed class GameStats
 
     /// <summary>Number of enemy kinds.</summary>
     public const int KindCount = 5;
+
+    /// <summary>Number of <see cref="FireKind"/> values.</summary>
+    public const int FireKindCount = 8;
 
     /// <summary>The counters of the running engine.</summary>
     public static GameStats Current => current;
@@ -55,6 +59,29 @@ public sealed class GameStats
     public int SpawnedCount(EnemyKind kind) => spawned[(int)kind];
 
     public int SwallowedCount(EnemyKind kind) => swallowed[(int)kind];
+
+    /// <summary>Shots fired (and shield raises and breaks) of <paramref name="kind"/>.</summary>
+    public int FiredCount(FireKind kind) => fired[(int)kind];
+
+    /// <summary>Enemy hits the raised shield absorbed.</summary>
+    public int hitsAbsorbed { get; private set; }
+
+    /// <summary>Enemy hits that reached the character.</summary>
+    public int hitsTaken { get; private set; }
+
+    internal void CountFired(FireKind kind) => fired[(int)kind]++;
+
+    internal void CountHit(bool taken)
+    {
+        if (taken)
+        {
+            hitsTaken++;
+        }
+        else
+        {
+            hitsAbsorbed++;
+        }
+    }
 
     internal void CountSpawn(EnemyKind kind)
     {

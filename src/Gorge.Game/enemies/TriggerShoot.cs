@@ -1,0 +1,58 @@
+using Gorge.Game.Frame;
+using Gorge.Platform.Animation;
+using Gorge.Platform.Core;
+using Gorge.Platform.Tweening;
+
+namespace Gorge.Game.Enemies;
+
+/// <summary>
+/// On the soldier's animated model: keeps the upper body leaning toward the creature while the animation runs,
+/// and on the firing clip's shot frame (the animation event "TriggerShootBullet") turns the soldier to the
+/// creature and pulls the trigger of its <see cref="Gun"/>. A paused animator fires nothing.
+/// </summary>
+public class TriggerShoot : Behaviour
+{
+    public Gun? gun;
+    public Transform? player;
+    public Animator? animator;
+
+    protected override void Awake()
+    {
+        animator = GetComponent<Animator>();
+    }
+
+    protected override void Start()
+    {
+        gun = GetComponentInChildren<Gun>(true);
+        player = GameManager.Instance?.playerBehavior?.transform;
+    }
+
+    // The animator's look-at pass: the body follows the creature, the head and eyes stay with the animation.
+    private void OnAnimatorIK(int layerIndex)
+    {
+        if (animator == null || player is null)
+        {
+            return;
+        }
+
+        animator.SetLookAtWeight(1f, 1f, 0f, 0f);
+        animator.SetLookAtPosition(player.position);
+    }
+
+    /// <summary>The shot frame of the firing clip.</summary>
+    public void TriggerShootBullet()
+    {
+        if (player is null)
+        {
+            return;
+        }
+
+        var root = transform.parent;
+        if (root is not null)
+        {
+            root.DOLookAt(player.position, 0.5f, AxisConstraint.None, System.Numerics.Vector3.UnitY);
+        }
+
+        gun?.Shoot();
+    }
+}
