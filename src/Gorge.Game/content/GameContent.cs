@@ -16,5 +16,6 @@ public static class GameContent
         SceneManager.AddToBuild(MainSceneName, MainSceneBuilder.Build);
         PanelTemplates.Register();
         SoldierTemplate.Register();
+        ProjectileTemplates.Register();
     }
 }

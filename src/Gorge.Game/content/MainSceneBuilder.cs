@@ -75,7 +75,9 @@ public static class MainSceneBuilder
         pool.effectTransform = new GameObject("Effects").transform;
         pool.bulletTransform = new GameObject("Bullets").transform;
 
-        new GameObject("SkillManager", managers.transform).AddComponent<SkillManager>();
+        var skills = new GameObject("SkillManager", managers.transform).AddComponent<SkillManager>();
+        ProjectileTemplates.AddTo(gameManager.bulletListPrefabs);
+        player.gameObject.GetComponentsInChildren(skills.skillList, true);
 
         var enemies = new GameObject("EnemyManager", managers.transform).AddComponent<EnemyManager>();
         enemies.enemyContainer = new GameObject("Enemies").transform;

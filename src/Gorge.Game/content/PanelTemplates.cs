@@ -68,27 +68,8 @@ public static class PanelTemplates
         button.targetGraphic = vib;
 
         var items = root.gameObject.AddComponent<StartPanelItems>();
-        items.ammo = Slot(root.transform, "Ammo", -2, "BUL");
-        items.shield = Slot(root.transform, "Shield", -1, "SHD");
-        items.meteor = Slot(root.transform, "Meteor", 0, "MET");
-        items.hole = Slot(root.transform, "Hole", 1, "HOL");
-        items.missile = Slot(root.transform, "Missile", 2, "MIS");
+        SkillHudContent.Build(root.transform, items);
         return root.gameObject;
-    }
-
-    /// <summary>A skill slot: the cool-down fill as first child, the shade that hides an unowned skill as second.</summary>
-    private static Transform Slot(Transform parent, string name, int column, string caption)
-    {
-        var slot = UiFactory.Rect(parent, name, Bottom, new Vector2(column * 170f, 130f), new Vector2(140f, 140f));
-        var fill = UiFactory.Panel(slot.transform, "Fill", Center, Vector2.Zero, new Vector2(140f, 140f), new Color(0f, 0f, 0f, 0.45f));
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Radial360;
-        fill.fillAmount = 0f;
-        fill.raycastTarget = false;
-        var shade = UiFactory.Panel(slot.transform, "Shade", Center, Vector2.Zero, new Vector2(140f, 140f), new Color(0.2f, 0.2f, 0.25f, 0.8f));
-        shade.raycastTarget = false;
-        UiFactory.Label(slot.transform, "Caption", Center, Vector2.Zero, new Vector2(140f, 60f), caption, 34, Color.White);
-        return slot.transform;
     }
 
     private static GameObject BuildEndPanel()
@@ -113,22 +94,8 @@ public static class PanelTemplates
         dim.color = Dim;
         UiFactory.Label(root.transform, "Title", Center, new Vector2(0f, 640f), new Vector2(1000f, 180f), "LEVEL UP!", 130, Color.FromHex("#FFD166"));
         UiFactory.Label(root.transform, "Hint", Center, new Vector2(0f, 500f), new Vector2(1000f, 90f), "Choose a skill", 56, Color.White);
-        Choice(root.transform, "MissileButton", "Missile", 260f, Color.FromHex("#EF476F"));
-        Choice(root.transform, "BulletButton", "Bullet", 260f, Color.FromHex("#F78C6B"));
-        Choice(root.transform, "HoleButton", "Hole", -60f, Color.FromHex("#7B5CFF"));
-        Choice(root.transform, "MeteroriteButton", "Meteorite", -60f, Color.FromHex("#FF9F1C"));
-        Choice(root.transform, "ShieldButton", "Shield", -60f, Color.FromHex("#118AB2"));
-        Choice(root.transform, "BiggerButton", "Bigger", -380f, Color.FromHex("#06D6A0"));
+        LevelPanelContent.Build(root.transform);
         return root.gameObject;
-    }
-
-    private static void Choice(Transform parent, string name, string caption, float y, Color color)
-    {
-        var card = UiFactory.Panel(parent, name, Center, new Vector2(0f, y), new Vector2(820f, 260f), color);
-        UiFactory.Label(card.transform, "Name", Center, new Vector2(0f, 40f), new Vector2(780f, 120f), caption, 88, Color.White);
-        UiFactory.Label(card.transform, "Level", Center, new Vector2(0f, -70f), new Vector2(780f, 80f), "UNLOCK", 52, Color.White);
-        card.gameObject.AddComponent<Button>().targetGraphic = card;
-        card.gameObject.SetActive(false);
     }
 
     private static GameObject BuildLoadingPanel()

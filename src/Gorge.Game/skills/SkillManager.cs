@@ -1,32 +1,90 @@
 using System.Numerics;
+using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
+using Gorge.Game.UI;
+using Gorge.Platform.Core;
+using Gorge.Platform.Physics;
 using Gorge.Platform.Storage;
+using Gorge.Platform.Timing;
+using Gorge.Platform.Tweening;
 
 namespace Gorge.Game.Skills;
 
 /// <summary>
-/// The six skill levels: read from the store at creation, raised by the level-up choices (with their caps) and
-/// saved, cleared at death. "Bigger" grows the character at once and tells its listeners.
+/// The six skill levels: read from the store at creation, restored at first start, raised by the level-up choice
+/// (with their caps) and saved, cleared at death. Fires the missile, bullet and black-hole skills itself on their
+/// cool-downs from the character's inhalation point and feeds the HUD fills; the shield and the meteorite are
+/// <see cref="SkillBehaviour"/> components it switches on. Everything stands still while the character is inactive.
 /// </summary>
 public sealed class SkillManager : Singleleton<SkillManager>
 {
+    /// <summary>Radius of the missile's target search around the inhalation point.</summary>
+    public const float MissileRange = 25f;
+
+    /// <summary>Radius of the bullet's target search.</summary>
+    public const float BulletRange = 15f;
+
+    /// <summary>Most colliders one target search looks at.</summary>
+    private const int SearchCapacity = 256;
+
+    /// <summary>The skill components of the scene (the shield and the meteorite).</summary>
+    public List<SkillBehaviour> skillList = new();
+
     public int levelShield;
     public int levelMeteorite;
     public int levelMissile;
+
+    /// <summary>Player-bullet level (key "Bullet").</summary>
     public int levelHoleBullet;
+
+    /// <summary>Black-hole level (key "HoleBullet").</summary>
     public int levelHole;
     public int levelBigger;
 
     /// <summary>Raised with the new "Bigger" level after each accepted Bigger upgrade.</summary>
     public event Action<int>? BiggerLevelChange;
 
+    public StartPanelItems? _startPanelItems;
     public PlayerBehavior? playerBehavior;
+
+    /// <summary>The cap: the five timed skills stop at cap + 1, Bigger at twice the cap + 1.</summary>
     public int maxLevelNumber = 5;
+
+    public float timerMissile;
+    public float countDownTimeMissile;
+    public bool activeMiss;
+    public GameObject? missilePrefabs;
+    public float timerBullet;
+    public float countDownTimeBullet;
+    public bool activeBullet;
+    public GameObject? bulletPrefabs;
+    public float holeTime;
+    public float countDownHoleTime;
+    public bool activeHole;
+    public GameObject? holePrefabs;
+
+    /// <summary>How long a landed black hole stays.</summary>
+    public float holdTime;
+
+    /// <summary>The size a landed black hole grows to.</summary>
+    public float _scale;
+    public PoolManager? poolManager;
+    public GameManager? gameManager;
+
+    /// <summary>The inhalation point: origin of every shot and centre of every target search.</summary>
+    public Transform? player;
+    public int layerMask;
     private bool _activeS;
+    public EnemyManager? enemyManager;
+
+    [NotCloned]
+    private readonly Collider[] searchBuffer = new Collider[SearchCapacity];
+
+    [NotCloned]
     private Action<bool>? changeActive;
 
-    /// <summary>False while the character is inactive (level-up choice, death).</summary>
+    /// <summary>False while the character is inactive (level-up choice, death): nothing counts down or fires.</summary>
     public bool SkillsRunning => _activeS;
 
     protected override void Awake()
@@ -42,25 +100,79 @@ public sealed class SkillManager : Singleleton<SkillManager>
 
     protected override void Start()
     {
-        playerBehavior = GameManager.Instance?.playerBehavior;
-        if (playerBehavior == null)
+        poolManager = PoolManager.IsInitialized ? PoolManager.Instance : null;
+        gameManager = GameManager.Instance;
+        enemyManager = EnemyManager.IsInitialized ? EnemyManager.Instance : null;
+        _startPanelItems = gameManager?.panelItems;
+        playerBehavior = gameManager?.playerBehavior;
+        player = playerBehavior?.posInhalation;
+        layerMask = playerBehavior != null ? playerBehavior.layerMask : 0;
+
+        timerMissile = 10f;
+        timerBullet = 2f;
+        holeTime = 10f;
+        holdTime = 10f;
+        _scale = 1.5f;
+
+        // Restoration after a restart: these formulas count the first level too, unlike the live upgrades.
+        if (levelMeteorite != 0)
         {
-            return;
+            ActiveSkill02(levelMeteorite, true);
         }
 
-        if (levelBigger != 0)
+        if (levelShield != 0)
+        {
+            ActiveSkill(SkillType.levelShield, levelShield, true);
+            Unlock(1);
+        }
+
+        if (levelMissile != 0)
+        {
+            StartCoroutine(DelayEvent.DelayAction(0.5f, () =>
+            {
+                activeMiss = true;
+                Unlock(4);
+            }));
+            timerMissile = Math.Clamp(10f - (0.8f * levelMissile), 6f, 10f);
+        }
+
+        if (levelHoleBullet != 0)
+        {
+            StartCoroutine(DelayEvent.DelayAction(0.5f, () => activeBullet = true));
+            timerBullet = Math.Clamp(2f - (0.2f * levelHoleBullet), 1f, 2f);
+            Unlock(0);
+        }
+
+        if (levelBigger != 0 && playerBehavior != null)
         {
             playerBehavior.transform.localScale = new Vector3(1f + (0.2f * levelBigger));
         }
 
+        if (levelHole != 0)
+        {
+            StartCoroutine(DelayEvent.DelayAction(0.5f, () => activeHole = true));
+            holdTime = 10f - (0.5f * levelHole);
+            _scale = 1f + (0.2f * levelHole);
+            Unlock(3);
+        }
+
+        var templates = gameManager?.bulletListPrefabs;
+        missilePrefabs = TemplateAt(templates, 0);
+        bulletPrefabs = TemplateAt(templates, 1);
+        holePrefabs = TemplateAt(templates, 2);
+
         _activeS = true;
-        changeActive = ChangeActive;
-        playerBehavior.ActivePlayer += changeActive;
+        if (playerBehavior != null)
+        {
+            changeActive ??= ChangeActive;
+            playerBehavior.ActivePlayer += changeActive;
+        }
     }
 
     protected override void OnDestroy()
     {
-        // The store is flushed when the city unloads; the slot is left for the next scene's manager to replace.
+        // Flushes the store when the city unloads. The slot is not cleared here: a destroyed manager counts as
+        // absent, so the next scene's manager registers all the same.
         if (playerBehavior != null && changeActive is not null)
         {
             playerBehavior.ActivePlayer -= changeActive;
@@ -71,15 +183,270 @@ public sealed class SkillManager : Singleleton<SkillManager>
 
     private void ChangeActive(bool _active) => _activeS = _active;
 
-    public void MissileUp() => Raise(ref levelMissile, ComStringStatic.LevleMissile, maxLevelNumber);
+    protected override void Update()
+    {
+        if (!_activeS)
+        {
+            return;
+        }
 
-    public void BulletUp() => Raise(ref levelHoleBullet, ComStringStatic.levelBullet, maxLevelNumber);
+        float dt = Time.deltaTime;
+        var hud = _startPanelItems;
+        if (activeMiss)
+        {
+            countDownTimeMissile -= dt;
+            if (hud != null)
+            {
+                hud.MissileDownTime(countDownTimeMissile / timerMissile);
+            }
+        }
 
-    public void MetoriteUp() => Raise(ref levelMeteorite, ComStringStatic.LevelMeteorite, maxLevelNumber);
+        if (activeBullet)
+        {
+            countDownTimeBullet -= dt;
+            if (hud != null)
+            {
+                hud.ammoDownTime(countDownTimeBullet / timerBullet);
+            }
+        }
 
-    public void ShieldUp() => Raise(ref levelShield, ComStringStatic.LevelShield, maxLevelNumber);
+        if (activeHole)
+        {
+            countDownHoleTime -= dt;
+            if (hud != null)
+            {
+                hud.HoleDownTime(countDownHoleTime / holeTime);
+            }
+        }
 
-    public void HoleUp() => Raise(ref levelHole, ComStringStatic.LevelHoleBullet, maxLevelNumber);
+        if (countDownTimeMissile < 0f)
+        {
+            ShootMissile();
+        }
+
+        if (countDownTimeBullet < 0f)
+        {
+            ShootBullet();
+        }
+
+        if (countDownHoleTime < 0f)
+        {
+            CreatHole();
+        }
+    }
+
+    /// <summary>A missile at the preferred enemy within reach; with nothing in reach the countdown waits at 0.</summary>
+    private void ShootMissile()
+    {
+        int found = Search(MissileRange);
+        ClearSearch(found);
+        if (player is null || found == 0 || poolManager == null || missilePrefabs is null)
+        {
+            countDownTimeMissile = 0f;
+            return;
+        }
+
+        var missile = poolManager.CreatBullet<MissileBehavior>(CreatBullet.Missile, missilePrefabs, player.position);
+        countDownTimeMissile = timerMissile;
+        var target = GetEnemey();
+        if (missile != null && target is not null)
+        {
+            missile.ThrowGrenade(target.position);
+        }
+    }
+
+    /// <summary>
+    /// The missile's target: the first collider within reach that is a listed enemy (a soldier or a tank in play),
+    /// else the first collider found, else none.
+    /// </summary>
+    private Transform? GetEnemey()
+    {
+        int count = Search(MissileRange);
+        if (count == 0)
+        {
+            return null;
+        }
+
+        Transform? first = null;
+        var listed = enemyManager != null ? enemyManager.enemyList : null;
+        for (int i = 0; i < count; i++)
+        {
+            var t = searchBuffer[i].transform;
+            first ??= t;
+            if (listed is not null && listed.Contains(t))
+            {
+                ClearSearch(count);
+                return t;
+            }
+        }
+
+        ClearSearch(count);
+        return first;
+    }
+
+    /// <summary>A bullet at the nearest collider within reach; with nothing in reach the countdown waits at 0.</summary>
+    private void ShootBullet()
+    {
+        Transform? target = null;
+        if (player is not null)
+        {
+            int count = Search(BulletRange);
+            target = ToolsContainer.Nearest(searchBuffer, count, player.position);
+            ClearSearch(count);
+        }
+
+        if (target is null || player is null || poolManager == null || bulletPrefabs is null)
+        {
+            countDownTimeBullet = 0f;
+            return;
+        }
+
+        var bullet = poolManager.CreatBullet<BulletBehavior>(CreatBullet.playerBullet, bulletPrefabs, player.position);
+        bullet?.GiveValue(0, target.position);
+        countDownTimeBullet = timerBullet;
+    }
+
+    /// <summary>Throws a black hole a few units ahead of the character; it lands after a 0.5 s jump. No target needed.</summary>
+    private void CreatHole()
+    {
+        if (player is null || poolManager == null || holePrefabs is null || playerBehavior == null)
+        {
+            countDownHoleTime = holeTime;
+            return;
+        }
+
+        int dx = GameRandom.Range(-3, 3);
+        int dz = GameRandom.Range(3, 5);
+        var hole = poolManager.CreatBullet<HoleBehavior>(CreatBullet.Hole, holePrefabs, player.position);
+        if (hole != null)
+        {
+            var from = player.position;
+            var landing = new Vector3(from.X + dx, playerBehavior.transform.position.Y, from.Z + dz);
+
+            // The hole takes the values the manager holds when it lands, not when it was thrown.
+            hole.transform.DOJump(landing, 5f, 1, 0.5f).OnComplete(() => hole.SetValue(holdTime, _scale));
+        }
+
+        countDownHoleTime = holeTime;
+    }
+
+    private int Search(float radius)
+    {
+        if (player is null)
+        {
+            return 0;
+        }
+
+        return ToolsContainer.OverSphere(layerMask, radius, player, searchBuffer);
+    }
+
+    // The buffer must not keep enemies alive or stale between searches.
+    private void ClearSearch(int count) => Array.Clear(searchBuffer, 0, count);
+
+    public void MissileUp()
+    {
+        if (levelMissile > maxLevelNumber)
+        {
+            return;
+        }
+
+        if (levelMissile == 0)
+        {
+            activeMiss = true;
+            Unlock(4);
+        }
+        else
+        {
+            timerMissile = Math.Clamp(timerMissile - 0.8f, 6f, 10f);
+        }
+
+        levelMissile++;
+        Prefs.SetInt(ComStringStatic.LevleMissile, levelMissile);
+    }
+
+    public void BulletUp()
+    {
+        if (levelHoleBullet > maxLevelNumber)
+        {
+            return;
+        }
+
+        if (levelHoleBullet == 0)
+        {
+            activeBullet = true;
+            Unlock(0);
+        }
+        else
+        {
+            timerBullet = Math.Clamp(timerBullet - 0.2f, 1f, 2f);
+        }
+
+        levelHoleBullet++;
+        Prefs.SetInt(ComStringStatic.levelBullet, levelHoleBullet);
+    }
+
+    public void MetoriteUp()
+    {
+        if (levelMeteorite > maxLevelNumber)
+        {
+            return;
+        }
+
+        if (levelMeteorite == 0)
+        {
+            ActiveSkill02(1, true);
+        }
+        else
+        {
+            ActiveSkill02(levelMeteorite + 1, false);
+        }
+
+        levelMeteorite++;
+        Prefs.SetInt(ComStringStatic.LevelMeteorite, levelMeteorite);
+    }
+
+    public void ShieldUp()
+    {
+        if (levelShield > maxLevelNumber)
+        {
+            return;
+        }
+
+        if (levelShield == 0)
+        {
+            ActiveSkill(SkillType.levelShield, 1, true);
+            Unlock(1);
+        }
+        else
+        {
+            ActiveSkill(SkillType.levelShield, levelShield + 1, false);
+        }
+
+        levelShield++;
+        Prefs.SetInt(ComStringStatic.LevelShield, levelShield);
+    }
+
+    public void HoleUp()
+    {
+        if (levelHole > maxLevelNumber)
+        {
+            return;
+        }
+
+        if (levelHole == 0)
+        {
+            activeHole = true;
+            Unlock(3);
+        }
+        else
+        {
+            holdTime = 10f - (0.5f * levelHole);
+            _scale = 1f + (0.1f * levelHole);
+        }
+
+        levelHole++;
+        Prefs.SetInt(ComStringStatic.LevelHoleBullet, levelHole);
+    }
 
     public void BiggerUp()
     {
@@ -105,14 +472,55 @@ public sealed class SkillManager : Singleleton<SkillManager>
         Prefs.SetInt(ComStringStatic.LevelHoleBullet, 0);
     }
 
-    private static void Raise(ref int level, string key, int cap)
+    /// <summary>Switches on (when <paramref name="at"/>) and levels every listed skill component of kind <paramref name="skill"/>.</summary>
+    private void ActiveSkill(SkillType skill, int lv, bool at)
     {
-        if (level > cap)
+        for (int i = 0; i < skillList.Count; i++)
         {
-            return;
-        }
+            var component = skillList[i];
+            if (component == null || component.skillType != skill)
+            {
+                continue;
+            }
 
-        level++;
-        Prefs.SetInt(key, level);
+            if (at)
+            {
+                component.ActiveSkill = true;
+            }
+
+            component.Level = lv;
+        }
     }
+
+    /// <summary>The meteorite form of <see cref="ActiveSkill(SkillType, int, bool)"/>: switching one on also unlocks its HUD slot.</summary>
+    private void ActiveSkill02(int lv, bool at)
+    {
+        for (int i = 0; i < skillList.Count; i++)
+        {
+            var component = skillList[i];
+            if (component == null || component.skillType != SkillType.levelMeteorite)
+            {
+                continue;
+            }
+
+            if (at)
+            {
+                component.ActiveSkill = true;
+                Unlock(2);
+            }
+
+            component.Level = lv;
+        }
+    }
+
+    private void Unlock(int slot)
+    {
+        if (_startPanelItems != null)
+        {
+            _startPanelItems.UnlockSkill(slot);
+        }
+    }
+
+    private static GameObject? TemplateAt(List<GameObject>? templates, int index) =>
+        templates is not null && index < templates.Count ? templates[index] : null;
 }

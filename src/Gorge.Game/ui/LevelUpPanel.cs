@@ -83,6 +83,26 @@ public sealed class LevelUpPanel : BasePanel
         Offer("BiggerButton", OnBiggerUp, skillManager.levelBigger, out biggerBtn, out biggerText);
     }
 
+    /// <summary>Fills <paramref name="results"/> with the buttons this opening offers, in offer order (empty before it opened).</summary>
+    public void GetOfferedButtons(List<Button> results)
+    {
+        results.Clear();
+        AddOffered(results, missileBtn);
+        AddOffered(results, bulletBtn);
+        AddOffered(results, HoleBtn);
+        AddOffered(results, metoriteBtn);
+        AddOffered(results, ShieldBtn);
+        AddOffered(results, biggerBtn);
+    }
+
+    private static void AddOffered(List<Button> results, Button? button)
+    {
+        if (button != null)
+        {
+            results.Add(button);
+        }
+    }
+
     private void Offer(string buttonPath, Action handler, int level, out Button? button, out Text? label)
     {
         button = UIMethod.AddOrGetComponent<Button>(activeOb!, buttonPath);

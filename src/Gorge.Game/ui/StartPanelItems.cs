@@ -2,16 +2,26 @@ using System.Numerics;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Platform.Core;
+using Gorge.Platform.Mathematics;
+using Gorge.Platform.Tweening;
 using Gorge.Platform.UI;
 
 namespace Gorge.Game.UI;
 
 /// <summary>
-/// The skill HUD on the start panel: the five cool-down slots (fill image first child, shade second child)
-/// and the level-up panel it opens when the character asks for it.
+/// The skill HUD on the start panel: five cool-down slots (slot indices 0 bullet, 1 shield, 2 meteorite, 3 hole,
+/// 4 missile), each a fill image as first child that runs down with the cool-down and a shade as second child that
+/// fades away once the skill is owned; it opens the level-up panel and shows the "+ n" reward popups.
 /// </summary>
 public sealed class StartPanelItems : Behaviour
 {
+    /// <summary>Popups made so far, in order of creation; a popup whose object is inactive is free.</summary>
+    [NotCloned]
+    public List<ClaimBanknoteEffect>? _effectPool;
+
+    /// <summary>The popup template.</summary>
+    public ClaimBanknoteEffect? bankNoteEffect;
+
     public PlayerBehavior? playerBehavior;
     public GameManager? gameManager;
     public Transform? ammo;
@@ -24,42 +34,120 @@ public sealed class StartPanelItems : Behaviour
     public Image? meteorImage;
     public Image? missileImage;
     public Image? holeImage;
+    public Image? ammoShade;
+    public Image? shieldShade;
+    public Image? meteorShade;
+    public Image? missilShade;
+    public Image? holeShade;
+
+    /// <summary>The colour a shade fades to when its skill is unlocked: transparent white.</summary>
+    public Color unlockColor = new(1f, 1f, 1f, 0f);
 
     protected override void Awake()
     {
-        gameManager = GameManager.Instance;
+        gameManager = GameManager.IsInitialized ? GameManager.Instance : null;
         playerBehavior = gameManager?.playerBehavior;
-        ammoImage = FillOf(ammo);
-        shieldImage = FillOf(shield);
-        meteorImage = FillOf(meteor);
-        missileImage = FillOf(missile);
-        holeImage = FillOf(hole);
+        ammoImage = ImageOf(ammo, 0);
+        ammoShade = ImageOf(ammo, 1);
+        shieldImage = ImageOf(shield, 0);
+        shieldShade = ImageOf(shield, 1);
+        meteorImage = ImageOf(meteor, 0);
+        meteorShade = ImageOf(meteor, 1);
+        missileImage = ImageOf(missile, 0);
+        missilShade = ImageOf(missile, 1);
+        holeImage = ImageOf(hole, 0);
+        holeShade = ImageOf(hole, 1);
     }
 
+    /// <summary>Bullet slot: the share of the cool-down still to run (1 just fired, 0 or below ready).</summary>
     public void ammoDownTime(float _value) => SetFill(ammoImage, _value);
 
-    public void ShieldDownTime(float _value) => SetFill(shieldImage, _value);
+    /// <summary>Shield slot. A fill image that is gone is fetched again; that call's value is then not shown.</summary>
+    public void ShieldDownTime(float _value)
+    {
+        if (shieldImage != null)
+        {
+            shieldImage.fillAmount = _value;
+        }
+        else
+        {
+            shieldImage = ImageOf(shield, 0);
+        }
+    }
 
     public void MeteorDownTime(float _value) => SetFill(meteorImage, _value);
 
     public void HoleDownTime(float _value) => SetFill(holeImage, _value);
 
-    public void MissileDownTime(float _value) => SetFill(missileImage, _value);
+    /// <summary>Missile slot. A fill image that is gone is fetched again; that call's value is then not shown.</summary>
+    public void MissileDownTime(float _value)
+    {
+        if (missileImage != null)
+        {
+            missileImage.fillAmount = _value;
+        }
+        else
+        {
+            missileImage = ImageOf(missile, 0);
+        }
+    }
 
-    /// <summary>Pushes the level-up panel with the pop-in.</summary>
+    /// <summary>Fades the shade of slot <paramref name="_index"/> away in 0.5 s; an index outside 0..4 does nothing.</summary>
+    public void UnlockSkill(int _index)
+    {
+        var shade = _index switch
+        {
+            0 => ammoShade,
+            1 => shieldShade,
+            2 => meteorShade,
+            3 => holeShade,
+            4 => missilShade,
+            _ => null,
+        };
+        if (shade != null)
+        {
+            shade.DOColor(unlockColor, 0.5f);
+        }
+    }
+
+    /// <summary>Pushes a new level-up panel with the pop-in; the panel stack refuses it while one is open.</summary>
     public void LevelUpPanel()
     {
-        gameManager?.uiManager?.Push(new LevelUpPanel(), true);
+        var panels = gameManager != null ? gameManager.uiManager : null;
+        panels?.Push(new LevelUpPanel(), true);
     }
 
-    /// <summary>The reward popup over a world position.</summary>
+    /// <summary>The "+ value" popup over <paramref name="worldPosition"/>, reusing a finished popup when there is one.</summary>
     public void ShowEffect(Vector3 worldPosition, int value)
     {
-        // The popup arrives with the skill HUD; swallowing already pays through the character.
+        _effectPool ??= new List<ClaimBanknoteEffect>();
+        ClaimBanknoteEffect? popup = null;
+        for (int i = 0; i < _effectPool.Count; i++)
+        {
+            var candidate = _effectPool[i];
+            if (candidate != null && !candidate.gameObject.activeInHierarchy)
+            {
+                popup = candidate;
+                break;
+            }
+        }
+
+        if (popup is null)
+        {
+            if (bankNoteEffect is null)
+            {
+                return;
+            }
+
+            popup = EngineObject.Instantiate(bankNoteEffect, transform);
+            _effectPool.Add(popup);
+        }
+
+        popup.ShowEffect(worldPosition, value);
     }
 
-    private static Image? FillOf(Transform? slot) =>
-        slot is not null && slot.childCount > 0 ? slot.GetChild(0).GetComponent<Image>() : null;
+    private static Image? ImageOf(Transform? slot, int child) =>
+        slot is not null && slot.childCount > child ? slot.GetChild(child).GetComponent<Image>() : null;
 
     private static void SetFill(Image? image, float value)
     {

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Gorge.Game.Skills;
+using Gorge.Platform.Core;
+using Gorge.Platform.Effects;
+using Gorge.Platform.Mathematics;
+using Gorge.Platform.Physics;
+using Gorge.Platform.Rendering;
+using Gorge.Platform.Scenes;
+
+namespace Gorge.Game.Content;
+
+/// <summary>
+/// The projectile templates of the creature's skills, in the order the game manager lists them: 0 missile,
+/// 1 player bullet, 2 black hole. Low-poly, bright and readable from the follow camera.
+/// </summary>
+public static class ProjectileTemplates
+{
+    public const string MissilePath = "Bullet/Missile";
+    public const string PlayerBulletPath = "Bullet/PlayerBullet";
+    public const string HolePath = "Bullet/Hole";
+
+    /// <summary>Layer mask of the enemies (layer 7): what the missile's blast acts on.</summary>
+    public const int EnemyMask = 1 << SoldierTemplate.EnemyLayer;
+
+    /// <summary>Blast radius of the player's missile.</summary>
+    public const float MissileRadius = 6f;
+
+    private static readonly Color MissileWhite = Color.FromHex("#F4F1EA");
+    private static readonly Color MissileRed = Color.FromHex("#EF476F");
+    private static readonly Color Flame = Color.FromHex("#FFB703");
+    private static readonly Color Smoke = new(0.25f, 0.23f, 0.27f, 0.6f);
+    private static readonly Color BulletGold = Color.FromHex("#FFE066");
+    private static readonly Color HoleRim = Color.FromHex("#9B7BFF");
+    private static readonly Color HoleMid = Color.FromHex("#3A1E7C");
+    private static readonly Color HoleCore = Color.FromHex("#0D0620");
+
+    public static void Register()
+    {
+        Resources.Register(MissilePath, BuildMissile);
+        Resources.Register(PlayerBulletPath, BuildPlayerBullet);
+        Resources.Register(HolePath, BuildHole);
+    }
+
+    /// <summary>Appends the three templates in the skill manager's order (missile, player bullet, black hole).</summary>
+    public static void AddTo(List<GameObject> bulletListPrefabs)
+    {
+        AddLoaded(bulletListPrefabs, MissilePath);
+        AddLoaded(bulletListPrefabs, PlayerBulletPath);
+        AddLoaded(bulletListPrefabs, HolePath);
+    }
+
+    private static void AddLoaded(List<GameObject> into, string path)
+    {
+        var template = Resources.Load(path);
+        if (template is not null)
+        {
+            into.Add(template);
+        }
+    }
+
+    /// <summary>A white and red rocket along +z; children: the flame trail, a smoke puff, the impact mark (third).</summary>
+    private static GameObject BuildMissile()
+    {
+        var material = new Material("Missile") { color = Color.White };
+        var root = GameObject.CreateTemplate("Missile");
+        var b = new MeshBuilder { Placement = Matrix4x4.CreateRotationX(MathF.PI / 2f) };
+        b.Cylinder(new Vector3(0f, -0.55f, 0f), 0.17f, 0.85f, 8, MissileWhite);
+        b.Cylinder(new Vector3(0f, 0.3f, 0f), 0.17f, 0.38f, 8, MissileRed, topRadius: 0f);
+        b.Cylinder(new Vector3(0f, -0.15f, 0f), 0.18f, 0.12f, 8, MissileRed);
+        b.Box(new Vector3(0f, -0.45f, 0f), new Vector3(0.62f, 0.22f, 0.04f), MissileRed);
+        b.Box(new Vector3(0f, -0.45f, 0f), new Vector3(0.04f, 0.22f, 0.62f), MissileRed);
+        CityBuilder.Attach(root, b.Build("Missile"), material);
+
+        var trail = new GameObject("Trail", root.transform);
+        var flame = new MeshBuilder { Placement = Matrix4x4.CreateRotationX(-MathF.PI / 2f) };
+        flame.Cylinder(new Vector3(0f, 0.5f, 0f), 0.14f, 0.55f, 7, Flame, topRadius: 0f);
+        var glow = new Material("MissileFlame") { color = Color.White, emission = 0.8f };
+        CityBuilder.Attach(trail, flame.Build("MissileFlame"), glow, castShadows: false);
+
+        var puff = new GameObject("Smoke", root.transform);
+        puff.transform.localPosition = new Vector3(0f, 0f, -1.25f);
+        var smokeMesh = new MeshBuilder();
+        smokeMesh.Ball(Vector3.Zero, new Vector3(0.22f), 6, 4, new Color(0.85f, 0.85f, 0.88f));
+        CityBuilder.Attach(puff, smokeMesh.Build("MissileSmoke"), material, castShadows: false);
+
+        // The impact mark: a dark smoke cloud left where the missile burst, grown for 3 s after the blast.
+        var mark = new GameObject("Hole", root.transform);
+        mark.transform.localScale = Vector3.Zero;
+        var markMesh = new MeshBuilder();
+        markMesh.Ball(Vector3.Zero, new Vector3(1.2f, 0.9f, 1.2f), 9, 5, Color.White);
+        var smoke = new Material("MissileMark") { color = Smoke, transparent = true, renderQueue = 3000 };
+        CityBuilder.Attach(mark, markMesh.Build("MissileMark"), smoke, castShadows: false);
+
+        var line = root.AddComponent<LineRenderer>();
+        line.startWidth = 0.08f;
+        line.endWidth = 0.02f;
+        line.startColor = new Color(1f, 1f, 1f, 0.5f);
+        line.endColor = new Color(1f, 0.7f, 0.3f, 0.2f);
+        line.castShadows = false;
+
+        var missile = root.AddComponent<MissileBehavior>();
+        missile.radius = MissileRadius;
+        missile.layerMask = EnemyMask;
+        missile.isgrenade = false;
+        return root;
+    }
+
+    /// <summary>A glowing golden slug, slightly stretched along its flight.</summary>
+    private static GameObject BuildPlayerBullet()
+    {
+        var root = GameObject.CreateTemplate("PlayerBullet");
+        var b = new MeshBuilder();
+        b.Ball(Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), 8, 5, BulletGold);
+        var glow = new Material("PlayerBullet") { color = Color.White, emission = 0.7f };
+        CityBuilder.Attach(root, b.Build("PlayerBullet"), glow, castShadows: false);
+        var bullet = root.AddComponent<PlayerBulletBehavior>();
+        bullet.SetLife(5f, 20f);
+        return root;
+    }
+
+    /// <summary>A swirling purple disc on the ground with a black core; its trigger is tagged "Hole".</summary>
+    private static GameObject BuildHole()
+    {
+        var material = new Material("Hole") { color = Color.White };
+        var root = GameObject.CreateTemplate("Hole");
+        root.tag = HoleBehavior.HoleTag;
+        var b = new MeshBuilder();
+        b.Cylinder(new Vector3(0f, 0.02f, 0f), 1f, 0.05f, 16, HoleRim);
+        b.Cylinder(new Vector3(0f, 0.03f, 0f), 0.78f, 0.06f, 16, HoleMid);
+        b.Cylinder(new Vector3(0f, 0.04f, 0f), 0.45f, 0.07f, 12, HoleCore);
+        for (int i = 0; i < 6; i++)
+        {
+            // Swirl arms: little wedges around the core.
+            float a = MathF.Tau * i / 6f;
+            var at = new Vector3(MathF.Cos(a) * 0.62f, 0.1f, MathF.Sin(a) * 0.62f);
+            b.Box(at, new Vector3(0.28f, 0.03f, 0.08f), HoleRim);
+        }
+
+        CityBuilder.Attach(root, b.Build("Hole"), material, castShadows: false);
+
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 1f;
+
+        var trail = new GameObject("Trail", root.transform);
+        var sparkle = new MeshBuilder();
+        sparkle.Ball(new Vector3(0f, 0.3f, 0f), new Vector3(0.35f), 7, 4, HoleRim);
+        var glow = new Material("HoleTrail") { color = new Color(1f, 1f, 1f, 0.6f), emission = 0.6f, transparent = true, renderQueue = 3000 };
+        CityBuilder.Attach(trail, sparkle.Build("HoleTrail"), glow, castShadows: false);
+
+        var hole = root.AddComponent<HoleBehavior>();
+        hole.trail = trail.transform;
+        return root;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using Gorge.Game.Frame;
+using Gorge.Platform.Core;
+using Gorge.Platform.Timing;
+using Gorge.Platform.Tweening;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.UI;
+
+/// <summary>
+/// The "+ n" reward popup over a swallowed thing: pops in (0.4 s, out-back) while rising 300 canvas units over
+/// 2 s, fades out during the next 0.5 s and hides itself at 0.9 s, free to be reused. Playing it again restarts it.
+/// </summary>
+public sealed class ClaimBanknoteEffect : Behaviour
+{
+    /// <summary>The popup's own rectangle; its object's active state tells whether the popup is in use.</summary>
+    public RectTransform? claimEffect;
+
+    public Text? claimValueText;
+
+    [NotCloned]
+    private Tween _tween1;
+
+    [NotCloned]
+    private Tween _tween2;
+
+    // Kept with the other handles so a restart kills every tween the popup may own; nothing plays on it yet.
+    [NotCloned]
+    private Tween _tween3 = default;
+
+    [NotCloned]
+    private Tween _tween4;
+
+    [NotCloned]
+    private Action? fadeOut;
+
+    [NotCloned]
+    private Action? hide;
+
+    /// <summary>Shows <paramref name="value"/> as "+ value" over <paramref name="worldPosition"/>.</summary>
+    public void ShowEffect(Vector3 worldPosition, int value)
+    {
+        if (claimEffect is null || claimValueText is null)
+        {
+            return;
+        }
+
+        KillTweens();
+        claimValueText.text = string.Format(CultureInfo.InvariantCulture, "+ {0}", value);
+        float jx = GameRandom.Range(-25f, 25f);
+        float jy = GameRandom.Range(-25f, 25f);
+        claimEffect.anchoredPosition = ToolsContainer.WorldToUGUI(worldPosition) + new Vector2(jx, jy);
+        claimEffect.transform.localScale = Vector3.Zero;
+        var c = claimValueText.color;
+        claimValueText.color = c with { a = 1f };
+        claimEffect.gameObject.SetActive(true);
+
+        fadeOut ??= FadeOut;
+        _tween1 = claimEffect.transform.DOScale(Vector3.One, 0.4f).SetEase(Ease.OutBack).OnComplete(fadeOut);
+        _tween2 = claimEffect.DOAnchorPosY(claimEffect.anchoredPosition.Y + 300f, 2f).SetEase(Ease.Linear);
+    }
+
+    private void FadeOut()
+    {
+        if (claimValueText is null)
+        {
+            return;
+        }
+
+        hide ??= Hide;
+        _tween4 = claimValueText.DOFade(0f, 0.5f).SetEase(Ease.Linear).OnComplete(hide);
+    }
+
+    private void Hide()
+    {
+        claimEffect?.gameObject.SetActive(false);
+    }
+
+    private void KillTweens()
+    {
+        _tween1.Kill();
+        _tween2.Kill();
+        _tween3.Kill();
+        _tween4.Kill();
+    }
+}
