@@ -1,3 +1,4 @@
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Tweening;
 
@@ -22,6 +23,9 @@ public class HoleBehavior : Behaviour
     /// <summary>The hole is still flying.</summary>
     public bool jumpBool;
 
+    [NotCloned]
+    private Action? backToPool;
+
     protected override void OnEnable()
     {
         jumpBool = true;
@@ -40,6 +44,7 @@ public class HoleBehavior : Behaviour
     {
         jumpBool = false;
         holeTime = n;
+        GameStats.Current.CountFired(FireKind.hole);
         transform.DOScale(_Scale, 0.3f).SetEase(Ease.OutBack);
         Invoke(nameof(HideHole), holeTime);
     }
@@ -47,6 +52,12 @@ public class HoleBehavior : Behaviour
     /// <summary>The end of the hole: shrinks away in 0.5 s and goes back to the pool.</summary>
     public void HideHole()
     {
-        transform.DOScale(0f, 0.5f).OnComplete(() => gameObject.SetActive(false));
+        backToPool ??= BackToPool;
+        transform.DOScale(0f, 0.5f).OnComplete(backToPool);
+    }
+
+    private void BackToPool()
+    {
+        gameObject.SetActive(false);
     }
 }

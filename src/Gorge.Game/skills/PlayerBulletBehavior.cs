@@ -51,6 +51,7 @@ public class PlayerBulletBehavior : BulletBehavior
     {
         oldPos = transform.position;
         moveDrection = Heading(transform.position, direction);
+        GameStats.Current.CountFired(FireKind.playerBullet);
     }
 
     protected override void Update()
@@ -79,6 +80,9 @@ public class PlayerBulletBehavior : BulletBehavior
         {
             enemy.bloodParticle.Play();
             enemy.rig.AddForce(new Vector3(500f * d.X, 0f, 500f * d.Z), ForceMode.Impulse);
+
+            // The swallow must come even when the strike falls in the bullet's last 0.8 s of life.
+            CancelInvoke(nameof(CollectSelf));
             Invoke(nameof(GivePower), 0.8f);
         }
     }
