@@ -32,6 +32,7 @@ public static class DrawBench
         int drawn = 0;
         int maxDrawCalls = 0;
         long drawCallSum = 0;
+        long allocatedAtStart = 0, allocatedAtEnd = 0;
         int objects = 0;
         int exit = RaylibHost.Run(new RaylibHostOptions
         {
@@ -45,8 +46,14 @@ public static class DrawBench
             FrameDrawn = stats =>
             {
                 drawn++;
-                if (drawn == warmup) clock.Restart();
+                if (drawn == warmup)
+                {
+                    clock.Restart();
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                }
+
                 if (drawn <= warmup) return;
+                allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 int calls = stats.DrawCalls + stats.UiDrawCalls;
                 maxDrawCalls = Math.Max(maxDrawCalls, calls);
                 drawCallSum += calls;
@@ -64,7 +71,7 @@ public static class DrawBench
 
         double fps = measured / clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"draw: mean_draw_calls={drawCallSum / (double)measured:0.0} frames={measured}"));
+            $"draw: mean_draw_calls={drawCallSum / (double)measured:0.0} frames={measured} alloc_bytes_per_frame={(allocatedAtEnd - allocatedAtStart) / Math.Max(1, measured - 1)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"draw: fps={fps:0.0} draw_calls={maxDrawCalls} objects={objects}"));
         return 0;

@@ -102,7 +102,7 @@ public sealed class RaylibHost : IDisposable
 
         font = GameFont.Load(assets);
         font.UseForShapes();
-        ui = new UiDrawer(font, renderer.Textures, assets);
+        ui = new UiDrawer(font, renderer.Textures);
         effects = new EffectsDrawer(renderer.Textures);
 
         Engine.Reset();

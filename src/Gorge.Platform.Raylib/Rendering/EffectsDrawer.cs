@@ -7,15 +7,17 @@ using EngineColor = Gorge.Platform.Mathematics.Color;
 namespace Gorge.Platform.Raylib.Rendering;
 
 /// <summary>
-/// Draws the world's see-through effects after the lit geometry: particles as camera-facing
-/// quads (soft round blobs unless their material names a texture) and line renderers as
-/// camera-facing strips. Depth is tested but not written, colours fade into the fog like the
+/// Draws the world's see-through effects after the lit geometry: sprites (decals lying on the
+/// ground, billboards, or quads in their object's plane) in sorting order, line renderers as
+/// camera-facing strips, and particles as camera-facing quads (soft round blobs unless their
+/// material names a texture). Depth is tested but not written, colours fade into the fog like the
 /// world does, and everything goes through one counted immediate-mode batch.
 /// </summary>
 internal sealed class EffectsDrawer : IDisposable
 {
     private readonly CountingBatch batch = new();
     private readonly TextureCache textures;
+    private readonly List<SpriteRenderer> sprites = new(64);
     private Texture2D blob;
 
     public EffectsDrawer(TextureCache textures)
@@ -36,7 +38,7 @@ internal sealed class EffectsDrawer : IDisposable
     {
         batch.ResetCount();
         Drawn = 0;
-        if (ParticleSystem.All.Count == 0 && LineRenderer.All.Count == 0) return;
+        if (ParticleSystem.All.Count == 0 && LineRenderer.All.Count == 0 && SpriteRenderer.All.Count == 0) return;
         var camera = Gorge.Platform.Rendering.Camera.main;
         if (camera is null) return;
 
@@ -57,6 +59,7 @@ internal sealed class EffectsDrawer : IDisposable
         Rlgl.EnableColorBlend();
         try
         {
+            DrawSprites(right, up, eye, frustum, world);
             foreach (var line in LineRenderer.All) DrawLine(line, eye, frustum, world);
             foreach (var system in ParticleSystem.All) DrawParticles(system, right, up, eye, frustum, world);
         }
@@ -105,6 +108,79 @@ internal sealed class EffectsDrawer : IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void DrawSprites(Vector3 right, Vector3 up, Vector3 eye, in Frustum frustum, SceneRenderer world)
+    {
+        sprites.Clear();
+        foreach (var sprite in SpriteRenderer.All)
+        {
+            if (!sprite.isActiveAndEnabled || sprite.color.a <= 0f) continue;
+            var b = sprite.bounds;
+            if (frustum.Intersects(b.center, b.extents.Length())) sprites.Add(sprite);
+        }
+
+        // Insertion sort: stable (equal orders keep the registry's order) and allocation-free.
+        for (int i = 1; i < sprites.Count; i++)
+        {
+            var item = sprites[i];
+            int j = i - 1;
+            while (j >= 0 && sprites[j].sortingOrder > item.sortingOrder)
+            {
+                sprites[j + 1] = sprites[j];
+                j--;
+            }
+
+            sprites[j + 1] = item;
+        }
+
+        foreach (var sprite in sprites)
+        {
+            var t = sprite.transform;
+            var centre = t.position;
+            var size = sprite.worldSize * 0.5f;
+            Vector3 ax, ay;
+            switch (sprite.alignment)
+            {
+                case SpriteAlignment.Ground:
+                {
+                    // Flat on the ground, turned by the object's heading, lifted a hair above it.
+                    var forward = t.forward;
+                    var heading = new Vector3(forward.X, 0f, forward.Z);
+                    heading = heading.LengthSquared() > 1e-8f ? Vector3.Normalize(heading) : Vector3.UnitZ;
+                    var side = new Vector3(heading.Z, 0f, -heading.X);
+                    ax = side * size.X;
+                    ay = heading * size.Y;
+                    centre += new Vector3(0f, 0.02f, 0f);
+                    break;
+                }
+
+                case SpriteAlignment.Local:
+                    ax = t.right * size.X;
+                    ay = t.up * size.Y;
+                    break;
+                default:
+                    ax = right * size.X;
+                    ay = up * size.Y;
+                    break;
+            }
+
+            float u0 = sprite.flipX ? 1f : 0f, u1 = 1f - u0;
+            float v0 = sprite.flipY ? 1f : 0f, v1 = 1f - v0;
+            var texture = textures.Sprite(sprite.sprite);
+            var c = Fogged(sprite.color, centre, eye, world);
+            batch.Room(4);
+            Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Corner(centre - ax + ay, u0, v0);
+            Corner(centre - ax - ay, u0, v1);
+            Corner(centre + ax - ay, u1, v1);
+            Corner(centre + ax + ay, u1, v0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Drawn++;
+        }
     }
 
     private void DrawLine(LineRenderer line, Vector3 eye, in Frustum frustum, SceneRenderer world)

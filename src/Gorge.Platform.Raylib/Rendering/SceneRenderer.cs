@@ -19,7 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<BatchKey, int> batchLookup = new();
     private readonly List<BatchKey> batchKeys = new();
     private readonly List<float> batchRadius = new();
-    private static readonly Comparer<DrawBatch> SmallFirst = Comparer<DrawBatch>.Create(static (a, b) => a.Radius.CompareTo(b.Radius));
+    private static readonly Comparison<DrawBatch> SmallFirst = static (a, b) => a.Radius.CompareTo(b.Radius);
     private Item[] items = new Item[1024];
     private int itemCount;
     private int[] batchFill = new int[64];
@@ -263,7 +263,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         // Small things first: the big ground then fails the depth test where they stand instead of being shaded twice.
-        Array.Sort(opaque, 0, opaqueCount, SmallFirst);
+        opaque.AsSpan(0, opaqueCount).Sort(SmallFirst);
         pipeline.Instances.Resize(cursor);
         for (int i = 0; i < itemCount; i++)
         {

@@ -8,6 +8,7 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly string assetsDirectory;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> sprites = new(StringComparer.Ordinal);
 
     public TextureCache(string assetsDirectory)
     {
@@ -38,6 +39,34 @@ internal sealed class TextureCache : IDisposable
         return loaded;
     }
 
+    /// <summary>
+    /// The texture of a sprite name (UI images, world sprites): a file under the assets folder named
+    /// as given, or sprites/NAME.png, or NAME.png. Its pixel size is registered for the UI layout.
+    /// </summary>
+    public Texture2D? Sprite(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (sprites.TryGetValue(name, out var known)) return known;
+
+        string? found = null;
+        foreach (string candidate in SpriteCandidates(name))
+        {
+            if (File.Exists(Path.Combine(assetsDirectory, candidate)))
+            {
+                found = candidate;
+                break;
+            }
+        }
+
+        var texture = found is null ? null : Get(found);
+        if (found is null) Log.Warning($"sprite \"{name}\" not found under {assetsDirectory}; drawing it plain");
+        if (texture is { } t) Gorge.Platform.UI.UISprites.SetSize(name, new System.Numerics.Vector2(t.Width, t.Height));
+        sprites[name] = texture;
+        return texture;
+    }
+
+    private static string[] SpriteCandidates(string name) => [name, Path.Combine("sprites", name + ".png"), name + ".png"];
+
     /// <summary>The GL id of <paramref name="path"/>'s texture, 0 for none.</summary>
     public uint Id(string? path) => Get(path)?.Id ?? 0;
 
@@ -49,5 +78,6 @@ internal sealed class TextureCache : IDisposable
         }
 
         textures.Clear();
+        sprites.Clear();
     }
 }

@@ -20,16 +20,13 @@ internal sealed unsafe class UiDrawer : IDisposable
 {
     private readonly GameFont font;
     private readonly TextureCache textures;
-    private readonly string assetsDirectory;
-    private readonly Dictionary<string, Texture2D?> sprites = new(StringComparer.Ordinal);
     private readonly Vector2 whiteTexel;
     private readonly CountingBatch batch = new();
 
-    public UiDrawer(GameFont font, TextureCache textures, string assetsDirectory)
+    public UiDrawer(GameFont font, TextureCache textures)
     {
         this.font = font;
         this.textures = textures;
-        this.assetsDirectory = assetsDirectory;
         var atlas = font.Font.Texture;
         whiteTexel = new Vector2((atlas.Width - 1.5f) / atlas.Width, (atlas.Height - 1.5f) / atlas.Height);
     }
@@ -68,7 +65,7 @@ internal sealed unsafe class UiDrawer : IDisposable
         item.graphic.GetMesh(out var vertices, out var indices);
         if (indices.Count < 3) return;
 
-        var texture = Sprite(item.graphic.textureName);
+        var texture = textures.Sprite(item.graphic.textureName);
         uint textureId = texture?.Id ?? font.Font.Texture.Id;
         var tint = item.vertexTint;
         var m = item.localToScreen;
@@ -231,28 +228,6 @@ internal sealed unsafe class UiDrawer : IDisposable
         return (advance != 0 ? advance : f.Recs[glyphIndex].Width) * scale;
     }
 
-    /// <summary>The texture of a sprite name: a file under the assets folder, as given or as sprites/NAME.png.</summary>
-    private Texture2D? Sprite(string? name)
-    {
-        if (string.IsNullOrEmpty(name)) return null;
-        if (sprites.TryGetValue(name, out var known)) return known;
-
-        string? path = null;
-        foreach (string candidate in new[] { name, Path.Combine("sprites", name + ".png"), name + ".png" })
-        {
-            if (File.Exists(Path.Combine(assetsDirectory, candidate)))
-            {
-                path = candidate;
-                break;
-            }
-        }
-
-        var texture = path is null ? null : textures.Get(path);
-        if (texture is { } t) UISprites.SetSize(name, new Vector2(t.Width, t.Height));
-        sprites[name] = texture;
-        return texture;
-    }
-
     private void Room(int vertices) => batch.Room(vertices);
 
     private static Raylib_cs.Color Tint(EngineColor c, float alpha) => SceneRenderer.ToRaylib(c with { a = c.a * alpha });
@@ -262,6 +237,5 @@ internal sealed unsafe class UiDrawer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
-        sprites.Clear(); // the textures themselves belong to the texture cache
     }
 }
