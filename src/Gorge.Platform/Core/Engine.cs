@@ -415,17 +415,7 @@ public static class Engine
         Updates.Register(c);
         LateUpdates.Register(c);
         Guis.Register(c);
-        if ((c.moments & LifecycleMoments.Awake) != 0)
-        {
-            try
-            {
-                c.Awake();
-            }
-            catch (Exception e)
-            {
-                ReportException(e, c, "Awake");
-            }
-        }
+        CallMoment(c, LifecycleMoments.Awake);
     }
 
     private static void Enable(Component c)
@@ -445,33 +435,13 @@ public static class Engine
             }
         }
 
-        if ((c.moments & LifecycleMoments.OnEnable) != 0)
-        {
-            try
-            {
-                c.OnEnable();
-            }
-            catch (Exception e)
-            {
-                ReportException(e, c, "OnEnable");
-            }
-        }
+        CallMoment(c, LifecycleMoments.OnEnable);
     }
 
     private static void Disable(Component c)
     {
         c.enabledAndActive = false;
-        if ((c.moments & LifecycleMoments.OnDisable) != 0)
-        {
-            try
-            {
-                c.OnDisable();
-            }
-            catch (Exception e)
-            {
-                ReportException(e, c, "OnDisable");
-            }
-        }
+        CallMoment(c, LifecycleMoments.OnDisable);
     }
 
     private static void MergeNewComponents()
@@ -504,20 +474,45 @@ public static class Engine
             }
 
             c.started = true;
-            if ((c.moments & LifecycleMoments.Start) != 0)
-            {
-                try
-                {
-                    c.Start();
-                }
-                catch (Exception e)
-                {
-                    ReportException(e, c, "Start");
-                }
-            }
+            CallMoment(c, LifecycleMoments.Start);
         }
 
         ReturnList(due);
+    }
+
+    /// <summary>Calls one creation, enable, start, disable or destruction moment if the class overrides it.</summary>
+    private static void CallMoment(Component c, LifecycleMoments moment)
+    {
+        if ((c.moments & moment) == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            switch (moment)
+            {
+                case LifecycleMoments.Awake:
+                    c.Awake();
+                    break;
+                case LifecycleMoments.OnEnable:
+                    c.OnEnable();
+                    break;
+                case LifecycleMoments.Start:
+                    c.Start();
+                    break;
+                case LifecycleMoments.OnDisable:
+                    c.OnDisable();
+                    break;
+                case LifecycleMoments.OnDestroy:
+                    c.OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportException(e, c, moment.ToString());
+        }
     }
 
     private static void RunModules(FrameStage stage)
@@ -607,16 +602,9 @@ public static class Engine
                 continue;
             }
 
-            if (c.awoken && (c.moments & LifecycleMoments.OnDestroy) != 0)
+            if (c.awoken)
             {
-                try
-                {
-                    c.OnDestroy();
-                }
-                catch (Exception e)
-                {
-                    ReportException(e, c, "OnDestroy");
-                }
+                CallMoment(c, LifecycleMoments.OnDestroy);
             }
 
             c.destroyed = true;
@@ -638,16 +626,9 @@ public static class Engine
             Disable(c);
         }
 
-        if (c.awoken && (c.moments & LifecycleMoments.OnDestroy) != 0)
+        if (c.awoken)
         {
-            try
-            {
-                c.OnDestroy();
-            }
-            catch (Exception e)
-            {
-                ReportException(e, c, "OnDestroy");
-            }
+            CallMoment(c, LifecycleMoments.OnDestroy);
         }
 
         c.destroyed = true;
