@@ -1,0 +1,186 @@
+using Gorge.Game.Enemies;
+using Gorge.Game.Frame;
+using Gorge.Game.Skills;
+using Gorge.Game.UI;
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Storage;
+using Gorge.Platform.Timing;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.Tests.UI;
+
+public sealed class LevelUpPanelTests
+{
+    private static readonly string[] AllButtons = ["MissileButton", "BulletButton", "HoleButton", "MeteroriteButton", "ShieldButton", "BiggerButton"];
+
+    private static HeadlessHost City(int seed = 1, params (string Key, int Value)[] saved)
+    {
+        var store = new PersistentStore();
+        foreach (var (key, value) in saved)
+        {
+            store.SetInt(key, value);
+        }
+
+        var host = GameHost.InCity(seed, store);
+        EnemyManager.Instance!.enabled = false;
+        return host;
+    }
+
+    /// <summary>Levels the character up and waits the second until the panel opens.</summary>
+    private static LevelUpPanel LevelUp(HeadlessHost host)
+    {
+        var player = GameSession.Player!;
+        player.CountExpNumber(player.maxExp - player.exp);
+        Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
+        return (LevelUpPanel)GameSession.Panels!.Top!;
+    }
+
+    private static List<string> Shown(LevelUpPanel panel)
+    {
+        var shown = new List<string>();
+        foreach (string name in AllButtons)
+        {
+            if (panel.activeOb!.transform.Find(name)!.gameObject.activeSelf)
+            {
+                shown.Add(name);
+            }
+        }
+
+        return shown;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void EachOpeningOffersTheTwoDrawnSkillsAndBigger(int seed)
+    {
+        var host = City(seed);
+        var panel = LevelUp(host);
+        string first = panel.a == 0 ? "MissileButton" : "BulletButton";
+        string second = panel.b switch
+        {
+            0 => "HoleButton",
+            1 => "MeteroriteButton",
+            _ => "ShieldButton",
+        };
+        Assert.InRange(panel.a, 0, 1);
+        Assert.InRange(panel.b, 0, 2);
+        Assert.Equal(new[] { first, second, "BiggerButton" }.OrderBy(n => n), Shown(panel).OrderBy(n => n));
+
+        var offered = new List<Button>();
+        panel.GetOfferedButtons(offered);
+        Assert.Equal(3, offered.Count);
+        Assert.Equal("BiggerButton", offered[^1].gameObject.name);
+    }
+
+    [Fact]
+    public void AcrossOpeningsEveryDrawComesUp()
+    {
+        var seen = new HashSet<(int, int)>();
+        for (int seed = 1; seed <= 40 && seen.Count < 6; seed++)
+        {
+            var panel = LevelUp(City(seed));
+            seen.Add((panel.a, panel.b));
+        }
+
+        Assert.Equal(6, seen.Count);
+    }
+
+    [Theory]
+    [InlineData(0, "UNLOCK")]
+    [InlineData(4, "level 4")]
+    [InlineData(11, "level 11")]
+    public void TheLabelsShowTheLevelBeforeTheChoice(int level, string expected)
+    {
+        var host = City(1, ("Missile", level), ("Bullet", level), ("HoleBullet", level), ("Meteorite", level), ("Shield", level), ("Bigger", level));
+        var panel = LevelUp(host);
+        foreach (string name in Shown(panel))
+        {
+            Assert.Equal(expected, panel.activeOb!.transform.Find(name + "/Level")!.GetComponent<Text>()!.text);
+        }
+
+        Assert.Equal(expected, panel.biggerText!.text);
+    }
+
+    [Fact]
+    public void TheClockStopsHalfASecondAfterOpeningAndATapResumesPlay()
+    {
+        var host = City();
+        var player = GameSession.Player!;
+        var panel = LevelUp(host);
+        Assert.False(player.IsActive);
+        Assert.False(GameSession.Enemies!.activeCreat);
+        host.StepSeconds(0.4f);
+        Assert.Equal(1f, Time.timeScale);
+        host.StepSeconds(0.2f);
+        Assert.Equal(0f, Time.timeScale);
+        host.Step(30);
+        Assert.Equal(0f, Time.timeScale);
+
+        host.Tap(GameSession.ScreenCenterOf(panel.biggerBtn!));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(StartPanel.name, GameSession.TopPanelName);
+        Assert.True(player.IsActive);
+        Assert.True(GameSession.Enemies.activeCreat);
+        Assert.Equal(1, SkillManager.Instance!.levelBigger);
+        host.Step();
+        Assert.Null(GameObject.Find(LevelUpPanel.name));
+    }
+
+    [Fact]
+    public void ATapInsideTheFirstHalfSecondDoesNotFreezeTheGameAfterwards()
+    {
+        var host = City();
+        var panel = LevelUp(host);
+        host.StepSeconds(0.2f);
+        host.Tap(GameSession.ScreenCenterOf(panel.biggerBtn!));
+        Assert.Equal(StartPanel.name, GameSession.TopPanelName);
+        host.StepSeconds(1.5f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(GameSession.Player!.IsActive);
+    }
+
+    [Fact]
+    public void ASecondLevelUpWhileThePanelIsOpenIsRefused()
+    {
+        var host = City();
+        var panel = LevelUp(host);
+        var stack = GameSession.Panels!;
+        int depth = stack.stack_UI.Count;
+        var (a, b) = (panel.a, panel.b);
+
+        var second = new LevelUpPanel();
+        stack.Push(second, true);
+        Assert.Same(panel, stack.Top);
+        Assert.Equal(depth, stack.stack_UI.Count);
+        Assert.Null(second.activeOb);
+        Assert.Null(second.skillManager);
+        Assert.Equal((a, b), (panel.a, panel.b));
+
+        // The open panel keeps working.
+        host.StepSeconds(0.6f);
+        host.Tap(GameSession.ScreenCenterOf(panel.biggerBtn!));
+        Assert.Equal(StartPanel.name, GameSession.TopPanelName);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void ACappedChoiceOnlyClosesThePanelAndResumesPlay()
+    {
+        var host = City(1, ("Bigger", 11));
+        var panel = LevelUp(host);
+        host.StepSeconds(0.6f);
+        host.Tap(GameSession.ScreenCenterOf(panel.biggerBtn!));
+        Assert.Equal(11, SkillManager.Instance!.levelBigger);
+        Assert.Equal(StartPanel.name, GameSession.TopPanelName);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(GameSession.Player!.IsActive);
+    }
+}
