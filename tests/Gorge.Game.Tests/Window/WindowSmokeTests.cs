@@ -74,6 +74,27 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(shot.Difference(shotBefore, elsewhere) < 50, "parts of the scene away from the swallowed box changed");
     }
 
+    [WindowFact]
+    public void Mouse_and_keys_reach_the_engine_with_y_measured_from_the_bottom()
+    {
+        PointerProbe? probe = null;
+        int exit = RaylibHost.Run(new RaylibHostOptions
+        {
+            Width = Width,
+            Height = Height,
+            Frames = 10,
+            FixedDeltaTime = 1f / 60f,
+            Start = () => Engine.LoadSceneNow("Input", _ => probe = new GameObject("Probe").AddComponent<PointerProbe>()),
+        });
+
+        Assert.Equal(0, exit);
+        Assert.True(probe!.pressedSeen, "the press never reached the engine");
+        Assert.Equal(1, probe.pressFrames);
+        Assert.True(probe.releasedSeen, "the release never reached the engine");
+        Assert.True(probe.keySeen, "the key never reached the engine");
+        Assert.Equal(new Vector3(probe.windowPoint.X, Height - probe.windowPoint.Y, 0f), probe.positionWhenPressed);
+    }
+
     [Fact]
     public void Without_a_display_the_host_says_so_in_one_line_and_exits_non_zero()
     {
