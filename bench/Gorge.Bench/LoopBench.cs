@@ -14,7 +14,7 @@ public static class LoopBench
     {
         public float accumulated;
 
-        protected override void Update() => accumulated += 0.001f;
+        protected internal override void Update() => accumulated += 0.001f;
     }
 
     private sealed class Idle : Behaviour

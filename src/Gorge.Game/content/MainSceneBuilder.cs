@@ -6,6 +6,7 @@ using Gorge.Game.Skills;
 using Gorge.Platform.Core;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.Navigation;
+using Gorge.Platform.Physics;
 using Gorge.Platform.Rendering;
 using Gorge.Platform.Scenes;
 using Gorge.Platform.UI;
@@ -30,7 +31,14 @@ public static class MainSceneBuilder
         var shared = new Material("City") { color = Color.White };
         var city = new GameObject("City");
         var footprints = CityBuilder.Build(city.transform, shared);
-        NavigationSystem.Build(new Vector3(-CityBuilder.HalfSize - 4f, 0f, -CityBuilder.HalfSize - 4f), 1f, (int)(2f * (CityBuilder.HalfSize + 4f)), (int)(2f * (CityBuilder.HalfSize + 4f)), footprints, 0.4f);
+        // Cells of 1.5: the streets stay wide open and a flow field over the city is cheap to rebuild.
+        const float cell = 1.5f;
+        float half = CityBuilder.HalfSize + 4.5f;
+        int cells = (int)MathF.Ceiling(2f * half / cell);
+        NavigationSystem.Build(new Vector3(-half, 0f, -half), cell, cells, cells, footprints, 0.4f);
+
+        // Soldiers crowd through the navigation's separation, not through contacts with each other.
+        Physics.IgnoreLayerCollision(SoldierTemplate.EnemyLayer, SoldierTemplate.EnemyLayer);
 
         var light = new GameObject("Directional Light");
         light.transform.rotation = Rotation.Euler(55f, -35f, 0f);

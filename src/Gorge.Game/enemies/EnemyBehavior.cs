@@ -46,6 +46,11 @@ public class EnemyBehavior : Behaviour
     public ParticleSystem? bloodParticle;
     public bool canEnter;
 
+    // Counts the times the enemy left play: a return to the pool scheduled before it left is dropped, as a
+    // routine on the enemy would be, without making garbage at every swallow.
+    private int playGeneration;
+    private int returnGeneration = -1;
+
     /// <summary>The kind counted in the run's statistics.</summary>
     public virtual EnemyKind Kind => EnemyKind.soldier;
 
@@ -272,12 +277,23 @@ public class EnemyBehavior : Behaviour
 
         if (gameObject.activeSelf)
         {
-            StartCoroutine(DelayEvent.DelayAction(1f, ReturnToPool));
+            returnGeneration = playGeneration;
+            Invoke(nameof(ReturnToPool), 1f);
         }
+    }
+
+    protected override void OnDisable()
+    {
+        playGeneration++;
     }
 
     private void ReturnToPool()
     {
+        if (returnGeneration != playGeneration)
+        {
+            return;
+        }
+
         transform.rotation = Quaternion.Identity;
         if (transform.childCount > 0)
         {

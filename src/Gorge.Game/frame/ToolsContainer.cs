@@ -117,8 +117,23 @@ public static class ToolsContainer
     /// <summary>Tweens the image's fill amount from its current value to <paramref name="number"/> over <paramref name="timer"/> seconds.</summary>
     public static void TweenNumberImage(ref float number, float timer, Image text)
     {
-        var image = text;
-        Tweens.To(() => image.fillAmount, value => image.fillAmount = value, number, timer).SetTarget(image.gameObject);
+        // Bars tween at every swallow: each image keeps one pair of accessors instead of new closures each time.
+        var access = FillAccessors.GetValue(text, static image => new FillAccess(image));
+        Tweens.To(access.Get, access.Set, number, timer).SetTarget(text);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Image, FillAccess> FillAccessors = new();
+
+    private sealed class FillAccess
+    {
+        public readonly Func<float> Get;
+        public readonly Action<float> Set;
+
+        public FillAccess(Image image)
+        {
+            Get = () => image.fillAmount;
+            Set = value => image.fillAmount = value;
+        }
     }
 
     /// <summary>The "+n" popup of the HUD over <paramref name="eatenPos"/>.</summary>
