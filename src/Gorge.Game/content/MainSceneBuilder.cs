@@ -86,6 +86,7 @@ public static class MainSceneBuilder
         var skills = new GameObject("SkillManager", managers.transform).AddComponent<SkillManager>();
         ProjectileTemplates.AddTo(gameManager.bulletListPrefabs);
         player.gameObject.GetComponentsInChildren(skills.skillList, true);
+        EffectTemplates.AddToScene(player, skills, camera);
 
         var enemies = new GameObject("EnemyManager", managers.transform).AddComponent<EnemyManager>();
         enemies.enemyContainer = new GameObject("Enemies").transform;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Gorge.Game.Enemies;
+using Gorge.Game.Frame;
 using Gorge.Game.Skills;
+using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
 using Gorge.Platform.Effects;
 using Gorge.Platform.Mathematics;
@@ -18,6 +21,14 @@ public static class ProjectileTemplates
     public const string MissilePath = "Bullet/Missile";
     public const string PlayerBulletPath = "Bullet/PlayerBullet";
     public const string HolePath = "Bullet/Hole";
+    public const string EnemyBulletPath = "Bullet/EnemyBullet";
+    public const string EnemyMissilePath = "Bullet/EnemyMissile";
+
+    /// <summary>Blood a soldier's bullet costs the creature.</summary>
+    public const int SoldierGunPower = 1;
+
+    /// <summary>Blast radius of the vehicles' missile.</summary>
+    public const float EnemyMissileRadius = 2.5f;
 
     /// <summary>Layer mask of the enemies (layer 7): what the missile's blast acts on.</summary>
     public const int EnemyMask = 1 << SoldierTemplate.EnemyLayer;
@@ -33,12 +44,19 @@ public static class ProjectileTemplates
     private static readonly Color HoleRim = Color.FromHex("#9B7BFF");
     private static readonly Color HoleMid = Color.FromHex("#3A1E7C");
     private static readonly Color HoleCore = Color.FromHex("#0D0620");
+    private static readonly Color Tracer = Color.FromHex("#FF5A1F");
+    private static readonly Color TracerCore = Color.FromHex("#FFE8A3");
+    private static readonly Color EnemyMissileBody = Color.FromHex("#3D4A2A");
+    private static readonly Color EnemyMissileTip = Color.FromHex("#FF3B30");
 
     public static void Register()
     {
         Resources.Register(MissilePath, BuildMissile);
         Resources.Register(PlayerBulletPath, BuildPlayerBullet);
         Resources.Register(HolePath, BuildHole);
+        Resources.Register(EnemyBulletPath, BuildEnemyBullet);
+        Resources.Register(EnemyMissilePath, BuildEnemyMissile);
+        EffectTemplates.Register();
     }
 
     /// <summary>Appends the three templates in the skill manager's order (missile, player bullet, black hole).</summary>
@@ -102,6 +120,7 @@ public static class ProjectileTemplates
         missile.radius = MissileRadius;
         missile.layerMask = EnemyMask;
         missile.isgrenade = false;
+        missile.effectObject = Resources.Load(EffectTemplates.ExplosionPath);
         return root;
     }
 
@@ -115,6 +134,7 @@ public static class ProjectileTemplates
         CityBuilder.Attach(root, b.Build("PlayerBullet"), glow, castShadows: false);
         var bullet = root.AddComponent<PlayerBulletBehavior>();
         bullet.SetLife(5f, 20f);
+        root.AddComponent<PlayerBullet>();
         return root;
     }
 
@@ -151,5 +171,116 @@ public static class ProjectileTemplates
         var hole = root.AddComponent<HoleBehavior>();
         hole.trail = trail.transform;
         return root;
+    }
+
+    /// <summary>A soldier's round: a hot orange glowing pellet with a short streak behind it.</summary>
+    private static GameObject BuildEnemyBullet()
+    {
+        var root = GameObject.CreateTemplate("EnemyBullet");
+        var b = new MeshBuilder();
+        b.Ball(Vector3.Zero, new Vector3(0.13f), 6, 4, TracerCore);
+        var glow = new Material("EnemyBullet") { color = Color.White, emission = 1f };
+        CityBuilder.Attach(root, b.Build("EnemyBullet"), glow, castShadows: false);
+        var streak = root.AddComponent<TrailRenderer>();
+        streak.time = 0.12f;
+        streak.startWidth = 0.16f;
+        streak.endWidth = 0f;
+        streak.startColor = Tracer;
+        streak.endColor = Tracer.WithAlpha(0f);
+        streak.minVertexDistance = 0.2f;
+        streak.castShadows = false;
+        var bullet = root.AddComponent<EnemyBullet>();
+        bullet.SetLife(2.5f, 11f);
+        bullet.SetBloodEffect(Resources.Load(EffectTemplates.PlayerBloodPath));
+        return root;
+    }
+
+    /// <summary>The vehicles' missile: an olive rocket with a red tip, its arc drawn red; shakes the camera on impact.</summary>
+    private static GameObject BuildEnemyMissile()
+    {
+        var material = new Material("EnemyMissile") { color = Color.White };
+        var root = GameObject.CreateTemplate("EnemyMissile");
+        var b = new MeshBuilder { Placement = Matrix4x4.CreateRotationX(MathF.PI / 2f) };
+        b.Cylinder(new Vector3(0f, -0.55f, 0f), 0.17f, 0.85f, 8, EnemyMissileBody);
+        b.Cylinder(new Vector3(0f, 0.3f, 0f), 0.17f, 0.38f, 8, EnemyMissileTip, topRadius: 0f);
+        b.Box(new Vector3(0f, -0.45f, 0f), new Vector3(0.62f, 0.22f, 0.04f), EnemyMissileBody);
+        b.Box(new Vector3(0f, -0.45f, 0f), new Vector3(0.04f, 0.22f, 0.62f), EnemyMissileBody);
+        CityBuilder.Attach(root, b.Build("EnemyMissile"), material);
+
+        var flame = new GameObject("Flame", root.transform);
+        var f = new MeshBuilder { Placement = Matrix4x4.CreateRotationX(-MathF.PI / 2f) };
+        f.Cylinder(new Vector3(0f, 0.5f, 0f), 0.14f, 0.5f, 7, Flame, topRadius: 0f);
+        CityBuilder.Attach(flame, f.Build("EnemyMissileFlame"), new Material("EnemyMissileFlame") { color = Color.White, emission = 0.9f }, castShadows: false);
+
+        var line = root.AddComponent<LineRenderer>();
+        line.startWidth = 0.1f;
+        line.endWidth = 0.04f;
+        line.startColor = new Color(1f, 0.25f, 0.2f, 0.55f);
+        line.endColor = new Color(1f, 0.1f, 0.1f, 0.3f);
+        line.castShadows = false;
+
+        var shake = root.AddComponent<ImpulseSource>();
+        shake.amplitudeGain = 0.2f;
+        var missile = root.AddComponent<MissileEnemy>();
+        missile.radius = EnemyMissileRadius;
+        missile.layerMask = MissileEnemy.PlayerMask;
+        missile.isgrenade = false;
+        missile.effectObject = Resources.Load(EffectTemplates.ExplosionPath);
+        return root;
+    }
+
+    /// <summary>
+    /// Arms a soldier template: the rifle (<see cref="Gun"/>, muzzle at the rifle's tip on <paramref name="torso"/>),
+    /// the trigger on the animated <paramref name="model"/> with its body look-at, and the black-hole checker.
+    /// </summary>
+    public static void ArmSoldier(GameObject root, GameObject model, Transform torso)
+    {
+        var muzzle = new GameObject("Muzzle", torso);
+        muzzle.layer = root.layer;
+        muzzle.transform.localPosition = new Vector3(0.12f, 0.92f, 0.88f);
+        var gun = model.AddComponent<Gun>();
+        gun.shootPos = muzzle.transform;
+        gun.bulletType = CreatBullet.commonBullet;
+        gun.power = SoldierGunPower;
+        gun.bullletPrefabs = Resources.Load(EnemyBulletPath);
+        model.AddComponent<TriggerShoot>();
+        var animator = model.GetComponent<Animator>();
+        if (animator != null)
+        {
+            animator.lookAtBody = torso;
+        }
+
+        root.AddComponent<HoleChecker>();
+    }
+
+    /// <summary>
+    /// Adds the firing state to a soldier controller: after three strides of <paramref name="runState"/> the
+    /// soldier raises the rifle, fires on the shot frame ("TriggerShootBullet"), takes the recoil and runs on.
+    /// </summary>
+    public static void AddFireState(AnimatorController controller, string runState)
+    {
+        int index = controller.FindState(runState);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var fire = new AnimationClip("Fire", loop: false);
+        const float t = 0.9f;
+        fire.Track("LegL").AddRotation(0f, new Vector3(35f, 0f, 0f)).AddRotation(t * 0.25f, new Vector3(-35f, 0f, 0f)).AddRotation(t * 0.5f, new Vector3(35f, 0f, 0f))
+            .AddRotation(t * 0.75f, new Vector3(-35f, 0f, 0f)).AddRotation(t, new Vector3(35f, 0f, 0f));
+        fire.Track("LegR").AddRotation(0f, new Vector3(-35f, 0f, 0f)).AddRotation(t * 0.25f, new Vector3(35f, 0f, 0f)).AddRotation(t * 0.5f, new Vector3(-35f, 0f, 0f))
+            .AddRotation(t * 0.75f, new Vector3(35f, 0f, 0f)).AddRotation(t, new Vector3(-35f, 0f, 0f));
+        fire.Track("Torso")
+            .AddPosition(0f, Vector3.Zero).AddPosition(t, Vector3.Zero)
+            .AddRotation(0f, new Vector3(8f, 0f, 0f))
+            .AddRotation(t * 0.4f, new Vector3(-2f, 12f, 0f))
+            .AddRotation(t * 0.5f, new Vector3(-2f, 12f, 0f))
+            .AddRotation(t * 0.58f, new Vector3(-14f, 12f, 0f))
+            .AddRotation(t, new Vector3(8f, 0f, 0f));
+        fire.AddEvent(t * 0.5f, "TriggerShootBullet");
+
+        controller.AddState("Fire", fire).AddTransition(runState, 0.12f).AfterExitTime(1f);
+        controller.states[index].AddTransition("Fire", 0.12f).AfterExitTime(3f);
     }
 }

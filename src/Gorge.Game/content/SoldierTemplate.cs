@@ -70,6 +70,7 @@ public static class SoldierTemplate
         enemy.enemyBody = torso.transform;
         enemy.pupOb = puppet;
         enemy.rig = body;
+        ProjectileTemplates.ArmSoldier(root, model, torso.transform);
         return root;
     }
 
@@ -95,6 +96,7 @@ public static class SoldierTemplate
         var result = new AnimatorController("Soldier");
         result.AddState("Run", run);
         result.defaultState = "Run";
+        ProjectileTemplates.AddFireState(result, "Run");
         return result;
     }
 }

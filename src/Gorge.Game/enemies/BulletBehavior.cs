@@ -54,6 +54,12 @@ public class BulletBehavior : Behaviour
         speed = flightSpeed;
     }
 
+    /// <summary>Designer value of a template: the effect played where the projectile hits.</summary>
+    public void SetBloodEffect(GameObject? effect)
+    {
+        bloodEffect = effect;
+    }
+
     protected override void Start()
     {
         poolManager = PoolManager.IsInitialized ? PoolManager.Instance : null;
