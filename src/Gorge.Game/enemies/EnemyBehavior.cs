@@ -51,6 +51,9 @@ public class EnemyBehavior : Behaviour
     private int playGeneration;
     private int returnGeneration = -1;
 
+    // A hole entry pays without claiming the body, so the creature may still swallow it: count it once.
+    private bool counted;
+
     /// <summary>The kind counted in the run's statistics.</summary>
     public virtual EnemyKind Kind => EnemyKind.soldier;
 
@@ -125,6 +128,7 @@ public class EnemyBehavior : Behaviour
         distanceValue = 0f;
         canEnter = true;
         eaten = false;
+        counted = false;
         SetEffect(0f);
         var agent = pathAgent ?? GetComponent<NavAgent>();
         if (agent != null)
@@ -229,9 +233,19 @@ public class EnemyBehavior : Behaviour
         enemyManager?.enemyList.Remove(transform);
         Invoke(nameof(DlayTrigger), 0.3f);
         Invoke(nameof(Delay), 0.2f);
-        GameStats.Current.CountSwallow(Kind);
+        CountSwallow();
         playerBehavior?.CountExpNumber(giveValue);
         return giveValue;
+    }
+
+    /// <summary>Counts this enemy in the run's swallow statistics, once per time in play.</summary>
+    protected void CountSwallow()
+    {
+        if (!counted)
+        {
+            counted = true;
+            GameStats.Current.CountSwallow(Kind);
+        }
     }
 
     protected override void Update()
@@ -307,7 +321,7 @@ public class EnemyBehavior : Behaviour
     public void EnterHole(Transform pos)
     {
         eatenPos = pos;
-        GameStats.Current.CountSwallow(Kind);
+        CountSwallow();
         playerBehavior?.CountExpNumber(giveValue);
         Invoke(nameof(Delay), 0.2f);
     }

@@ -87,6 +87,12 @@ public sealed class SoldierTests
         Assert.Equal(10, player.exp);
         Assert.False(soldier.eaten);
         Assert.Contains(soldier.transform, enemies.enemyList);
+
+        // The body is still free, so the creature can swallow it on its way out: it pays again, but the
+        // run's statistics count one soldier.
+        Assert.Equal(10, soldier.BeEnten(player.posInhalation!, 0));
+        Assert.Equal(20, player.exp);
+        Assert.Equal(1, GameStats.Current.SwallowedCount(EnemyKind.soldier));
         host.StepSeconds(1.3f);
         Assert.False(soldier.gameObject.activeSelf);
     }
