@@ -15,9 +15,9 @@ public static class LevelPanelContent
 {
     private const float CardWidth = 900f;
     private const float CardHeight = 270f;
-    private const float TopRow = 250f;
-    private const float MiddleRow = -70f;
-    private const float BottomRow = -390f;
+    private const float TopRow = 170f;
+    private const float MiddleRow = -135f;
+    private const float BottomRow = -440f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color LevelGold = Color.FromHex("#FFE066");

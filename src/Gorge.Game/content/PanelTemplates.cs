@@ -92,8 +92,8 @@ public static class PanelTemplates
         var root = Root(LevelUpPanel.name);
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = Dim;
-        UiFactory.Label(root.transform, "Title", Center, new Vector2(0f, 640f), new Vector2(1000f, 180f), "LEVEL UP!", 130, Color.FromHex("#FFD166"));
-        UiFactory.Label(root.transform, "Hint", Center, new Vector2(0f, 500f), new Vector2(1000f, 90f), "Choose a skill", 56, Color.White);
+        UiFactory.Label(root.transform, "Title", Center, new Vector2(0f, 510f), new Vector2(1000f, 180f), "LEVEL UP!", 130, Color.FromHex("#FFD166"));
+        UiFactory.Label(root.transform, "Hint", Center, new Vector2(0f, 375f), new Vector2(1000f, 90f), "Choose a skill", 56, Color.White);
         LevelPanelContent.Build(root.transform);
         return root.gameObject;
     }

@@ -60,7 +60,7 @@ public static class SkillIcons
                 Box(bullet, "Streak2", 12f, -50f, 6f, 18f, Color.White, s);
                 break;
             case SkillIcon.Shield:
-                Box(t, "Top", 0f, 14f, 64f, 36f, Color.White, s);
+                Box(t, "Top", 0f, 21f, 64f, 22f, Color.White, s);
                 Shape(t, "Point", 0f, -4f, 74f, 56f, Color.White, s, sides: 3, angle: 180f);
                 Shape(t, "Star", 0f, 6f, 34f, 34f, ShieldTile, s, sides: 5, star: 0.45f);
                 break;
