@@ -26,6 +26,8 @@ public abstract class Collider : Behaviour
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal bool registered;
     internal bool registeredAsTrigger;
+    internal bool movedSinceRegistration;
+    internal int gridLayer;
     internal bool dirty;
     internal int id;
     internal int epoch;

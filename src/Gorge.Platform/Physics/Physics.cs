@@ -152,6 +152,9 @@ public static class Physics
 
     internal static bool LayersCollide(int a, int b) => (IgnoreMatrix[a] & (1u << b)) == 0;
 
+    /// <summary>The mask of the layers that collide with <paramref name="layer"/>.</summary>
+    internal static int CollisionMaskOf(int layer) => (int)~IgnoreMatrix[layer];
+
     private static bool HitsTriggers(QueryTriggerInteraction q) => q switch
     {
         QueryTriggerInteraction.Ignore => false,

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Gorge.Platform.Core;
@@ -38,6 +39,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     private readonly List<long> endedPairs = new(32);
     private readonly List<PairEvent> events = new(64);
     private readonly List<IDynamicTreeProxy> candidates = new(128);
+    private readonly List<RigidBodyShape> gridShapes = new(128);
+    private readonly QueryGrid staticGrid = new();
+    private readonly QueryGrid movingGrid = new();
+    private bool staticGridDirty = true;
+    private bool movingGridDirty = true;
     private readonly List<Collider> colliderScratch = new(16);
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
@@ -116,13 +122,16 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             return;
         }
 
+        long t0 = Stopwatch.GetTimestamp();
         CheckTriggerFlags();
         Flush();
         PushTransforms(dt);
         ApplyPendingForces(dt);
+        long t1 = Stopwatch.GetTimestamp();
 
         int subSteps = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubStep) - 1e-4f));
         float h = dt / subSteps;
+
         if (h != dampingStep)
         {
             dampingStep = h;
@@ -137,13 +146,32 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             world.Step(h, false);
         }
 
+        long t2 = Stopwatch.GetTimestamp();
         WriteBack();
+        movingGridDirty = true;
         stepIndex++;
+        long t3 = Stopwatch.GetTimestamp();
         DetectTriggers();
         DetectContacts();
         EndMissingPairs();
+        long t4 = Stopwatch.GetTimestamp();
+        bool hadEvents = events.Count > 0;
         Dispatch();
+        if (hadEvents)
+        {
+            // Callbacks may have moved objects between layers: the grids must see it.
+            CheckTriggerFlags();
+        }
+
+        long t5 = Stopwatch.GetTimestamp();
+        Timings.Add(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4);
     }
+
+    /// <summary>Time spent in the parts of the physics steps since the world was made (for benches).</summary>
+    internal StepTimings Timings;
+
+    /// <summary>Counts of the simulation (for benches).</summary>
+    internal string DescribeWorld() => $"bodies={world.RawData.RigidBodies.Length} active={world.RawData.ActiveRigidBodies.Length} contacts={world.RawData.Contacts.Length} activeContacts={world.RawData.ActiveContacts.Length}";
 
     /// <summary>Brings the simulation up to date with enabled, disabled and edited colliders and bodies.</summary>
     internal void Flush()
@@ -330,6 +358,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         rb.body.Orientation = rb.transform.rotation.ToJ();
         rb.transformVersion = rb.transform.version;
         rb.kinematicMoving = false;
+        movingGridDirty = true;
     }
 
     // ---- queries -------------------------------------------------------------------------------
@@ -342,31 +371,13 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             return 0;
         }
 
-        var box = new JBoundingBox((centre - new Vector3(radius)).ToJ(), (centre + new Vector3(radius)).ToJ());
-        candidates.Clear();
-        var sink = new ListSink(candidates);
-        world.DynamicTree.Query(ref sink, in box);
-        int stamp = ++queryStamp;
-        int count = 0;
+        EnsureGrids();
+        var reach = new Vector3(radius);
         float r2 = radius * radius;
-        for (int i = 0; i < candidates.Count && count < results.Length; i++)
-        {
-            var proxy = candidates[i];
-            var c = OwnerOf(proxy);
-            if (c is null || c.queryStamp == stamp || !c.registered || (mask & (1 << c.gameObject.layer)) == 0 || (c.isTrigger && !hitTriggers))
-            {
-                continue;
-            }
-
-            if (ShapeGeometry.SphereOverlaps((RigidBodyShape)proxy, centre, r2))
-            {
-                c.queryStamp = stamp;
-                results[count++] = c;
-            }
-        }
-
-        candidates.Clear();
-        return count;
+        var visitor = new SphereVisitor(results, ++queryStamp, mask, hitTriggers, centre, r2);
+        staticGrid.Gather(centre - reach, centre + reach, mask, centre, r2, ref visitor);
+        movingGrid.Gather(centre - reach, centre + reach, mask, centre, r2, ref visitor);
+        return visitor.count;
     }
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool hitTriggers, out RaycastHit hit)
@@ -483,6 +494,78 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     {
         Flush();
         PushTransforms(CurrentStep, syncOnly: true);
+        movingGridDirty = true;
+    }
+
+    /// <summary>Rebuilds the query grids whose colliders changed or moved.</summary>
+    private void EnsureGrids()
+    {
+        if (staticGridDirty)
+        {
+            staticGridDirty = false;
+            staticGrid.Clear();
+            for (int i = 0; i < staticColliders.Count; i++)
+            {
+                var c = staticColliders[i];
+                if (c.movedSinceRegistration)
+                {
+                    continue;
+                }
+
+                for (int k = 0; k < c.shapes.Count; k++)
+                {
+                    staticGrid.Add(c.shapes[k], c);
+                }
+            }
+
+            staticGrid.Build();
+        }
+
+        if (movingGridDirty)
+        {
+            movingGridDirty = false;
+            movingGrid.Clear();
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var list = bodies[i].colliders;
+                for (int j = 0; j < list.Count; j++)
+                {
+                    var c = list[j];
+                    for (int k = 0; k < c.shapes.Count; k++)
+                    {
+                        movingGrid.Add(c.shapes[k], c);
+                    }
+                }
+            }
+
+            for (int i = 0; i < staticColliders.Count; i++)
+            {
+                var c = staticColliders[i];
+                if (!c.movedSinceRegistration)
+                {
+                    continue;
+                }
+
+                for (int k = 0; k < c.shapes.Count; k++)
+                {
+                    movingGrid.Add(c.shapes[k], c);
+                }
+            }
+
+            movingGrid.Build();
+        }
+    }
+
+    private void GridsChanged(Collider c)
+    {
+        if (c.ownBody is not null && !c.movedSinceRegistration)
+        {
+            staticGridDirty = true;
+        }
+        else
+        {
+            movingGridDirty = true;
+        }
     }
 
     // ---- registration --------------------------------------------------------------------------
@@ -583,6 +666,8 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
         c.world = this;
         c.registered = true;
+        c.movedSinceRegistration = false;
+        c.gridLayer = c.gameObject.layer;
         c.registeredScale = scale;
         c.registeredAsTrigger = c.isTrigger;
         c.epoch++;
@@ -619,6 +704,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         }
 
         c.transformVersion = t.version;
+        GridsChanged(c);
         for (int i = 0; i < c.shapes.Count; i++)
         {
             shapeOwners[c.shapes[i].ShapeId] = c;
@@ -651,6 +737,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             return;
         }
 
+        GridsChanged(c);
         for (int i = 0; i < c.shapes.Count; i++)
         {
             shapeOwners.Remove(c.shapes[i].ShapeId);
@@ -724,6 +811,14 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             {
                 MarkDirty(c);
             }
+
+            int layer = c.gameObject.layer;
+            if (layer != c.gridLayer)
+            {
+                c.gridLayer = layer;
+                staticGridDirty = true;
+                movingGridDirty = true;
+            }
         }
     }
 
@@ -751,6 +846,15 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             b.Position = t.position.ToJ();
             b.Orientation = t.rotation.ToJ();
             c.transformVersion = t.version;
+
+            // A collider that moves once is likely to move again: it leaves the resting grid for the moving one.
+            if (!c.movedSinceRegistration)
+            {
+                c.movedSinceRegistration = true;
+                staticGridDirty = true;
+            }
+
+            movingGridDirty = true;
         }
 
         for (int i = 0; i < bodies.Count; i++)
@@ -938,6 +1042,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
     private void DetectTriggers()
     {
+        if (triggerColliders.Count > 0)
+        {
+            EnsureGrids();
+        }
+
         for (int i = 0; i < triggerColliders.Count; i++)
         {
             var trigger = triggerColliders[i];
@@ -945,12 +1054,14 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             {
                 var shapeA = trigger.shapes[s];
                 var box = shapeA.WorldBoundingBox;
-                candidates.Clear();
-                var sink = new ListSink(candidates);
-                world.DynamicTree.Query(ref sink, in box);
-                for (int k = 0; k < candidates.Count; k++)
+                gridShapes.Clear();
+                int collidesWith = Physics.CollisionMaskOf(trigger.gameObject.layer);
+                var collect = new ShapeCollector(gridShapes);
+                staticGrid.Gather(box.Min.ToV(), box.Max.ToV(), collidesWith, default, -1f, ref collect);
+                movingGrid.Gather(box.Min.ToV(), box.Max.ToV(), collidesWith, default, -1f, ref collect);
+                for (int k = 0; k < gridShapes.Count; k++)
                 {
-                    var proxy = candidates[k];
+                    var proxy = gridShapes[k];
                     var other = OwnerOf(proxy);
                     if (other is null || ReferenceEquals(other, trigger) || !other.registered)
                     {
@@ -979,7 +1090,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
                         continue;
                     }
 
-                    var shapeB = (RigidBodyShape)proxy;
+                    var shapeB = proxy;
                     var bodyA = shapeA.RigidBody;
                     var bodyB = shapeB.RigidBody;
                     var oa = bodyA.Orientation;
@@ -992,7 +1103,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
                     }
                 }
 
-                candidates.Clear();
+                gridShapes.Clear();
             }
         }
     }
@@ -1262,6 +1373,56 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
+    /// <summary>Takes the grid's sphere candidates through the collider checks and the exact test.</summary>
+    private struct SphereVisitor : IGridVisitor
+    {
+        public int count;
+        private readonly Collider[] results;
+        private readonly int stamp;
+        private readonly int mask;
+        private readonly bool hitTriggers;
+        private readonly Vector3 centre;
+        private readonly float radiusSquared;
+
+        public SphereVisitor(Collider[] results, int stamp, int mask, bool hitTriggers, Vector3 centre, float radiusSquared)
+        {
+            this.results = results;
+            this.stamp = stamp;
+            this.mask = mask;
+            this.hitTriggers = hitTriggers;
+            this.centre = centre;
+            this.radiusSquared = radiusSquared;
+            count = 0;
+        }
+
+        public void Visit(in GridEntry entry)
+        {
+            var c = entry.owner;
+            if (count >= results.Length || c.queryStamp == stamp || !c.registered || (c.isTrigger && !hitTriggers) || (mask & (1 << c.gameObject.layer)) == 0)
+            {
+                return;
+            }
+
+            if (entry.TouchesSphere(centre, radiusSquared))
+            {
+                c.queryStamp = stamp;
+                results[count++] = c;
+            }
+        }
+    }
+
+    private readonly struct ShapeCollector : IGridVisitor
+    {
+        private readonly List<RigidBodyShape> shapes;
+
+        public ShapeCollector(List<RigidBodyShape> shapes)
+        {
+            this.shapes = shapes;
+        }
+
+        public void Visit(in GridEntry entry) => shapes.Add(entry.shape);
+    }
+
     private struct ContactInfo
     {
         public Vector3 point;
@@ -1328,7 +1489,15 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
                 return false;
             }
 
+            // Only a dynamic body is moved by a contact: kinematic and static pairs need no test.
+            if (!IsDynamic(a) && !IsDynamic(b))
+            {
+                return false;
+            }
+
             return Physics.LayersCollide(a.gameObject.layer, b.gameObject.layer);
         }
+
+        private static bool IsDynamic(Collider c) => c.body is { isKinematic: false };
     }
 }

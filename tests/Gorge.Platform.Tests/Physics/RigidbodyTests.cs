@@ -34,6 +34,12 @@ public sealed class RigidbodyTests
         Assert.True(crate.velocity.Length() < 0.1f);
         Assert.Equal(["CollisionEnter:ground"], recorder.journal);
 
+        // At rest (asleep or not) the crate is still found by queries where it lies.
+        Assert.Contains(Physics.OverlapSphere(crate.transform.position, 0.1f), c => c.name == "crate");
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("crate", hit.collider!.name);
+        Assert.Same(crate, hit.rigidbody);
+
         crate.AddForce(new Vector3(0f, 8f, 0f), ForceMode.VelocityChange);
         host.StepSeconds(0.5f);
         Assert.Equal(["CollisionEnter:ground", "CollisionExit:ground"], recorder.journal);

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Navigation;
+using Gorge.Platform.Physics;
+
+namespace Gorge.Bench;
+
+/// <summary>
+/// The crowd at its worst: a 100 x 100 city grid with buildings, N soldiers (capsule, kinematic body, nav
+/// agent) chasing one moving player, N loose crates (dynamic bodies) that missile blasts throw about the
+/// streets, and 2N sphere queries a frame (per soldier a near scan of 1.5 units and a weapon-range scan of 23
+/// units for the player). Soldiers walk through the crates, as enemies and props are on layers that do not
+/// collide; <c>--shove</c> makes them push the crates instead (much more contact work for the solver).
+/// Reports, for N = 125, 250, 500 and 1000, the median and 99th percentile milliseconds per frame and the
+/// bytes allocated per frame; the last line is the N = 500 summary with the cost-per-agent ratio of 1000 to 125.
+/// </summary>
+public static class CrowdBench
+{
+    private const int PlayerLayer = 6;
+    private const int EnemyLayer = 7;
+    private const int BuildingLayer = 8;
+    private const int PropLayer = 9;
+
+    public static int Run(string[] args)
+    {
+        int frames = 600;
+        int warmup = 180;
+        int[] sizes = [125, 250, 500, 1000];
+        var parts = Parts.All;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                // Parts can be left out to see where the time goes.
+                case "--no-queries":
+                    parts &= ~Parts.Queries;
+                    break;
+                case "--no-crates":
+                    parts &= ~Parts.Crates;
+                    break;
+                case "--no-soldier-bodies":
+                    parts &= ~Parts.SoldierBodies;
+                    break;
+                case "--no-blasts":
+                    parts &= ~Parts.Blasts;
+                    break;
+                case "--shove":
+                    parts |= Parts.Shove;
+                    break;
+                case "--frames" when i + 1 < args.Length:
+                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--warmup" when i + 1 < args.Length:
+                    warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--sizes" when i + 1 < args.Length:
+                    sizes = args[++i].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                    break;
+            }
+        }
+
+        // One unmeasured round first, so every measured size runs fully compiled code.
+        Measure(sizes[0], warmup, 60, parts, report: false);
+
+        var results = new Dictionary<int, (double Median, double P99, long Alloc)>();
+        foreach (int n in sizes)
+        {
+            var r = Measure(n, warmup, frames, parts, report: true);
+            results[n] = r;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"crowd n={n}: median_ms={r.Median:0.000} p99_ms={r.P99:0.000} alloc_bytes_per_frame={r.Alloc} ms_per_agent={r.Median / n * 1000.0:0.000}us"));
+        }
+
+        double ratio = results.TryGetValue(1000, out var big) && results.TryGetValue(125, out var small) && small.Median > 0
+            ? (big.Median / 1000.0) / (small.Median / 125.0)
+            : double.NaN;
+        var summary = results.TryGetValue(500, out var mid) ? mid : results[sizes[^1]];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"crowd: n=500 median_ms={summary.Median:0.000} p99_ms={summary.P99:0.000} alloc_bytes_per_frame={summary.Alloc} ms_per_agent_ratio_1000_vs_125={ratio:0.00}"));
+        return 0;
+    }
+
+    private static (double Median, double P99, long Alloc) Measure(int n, int warmup, int frames, Parts parts, bool report)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { RethrowExceptions = false, Seed = 7 });
+        NavAgent[] agents = [];
+        Transform player = null!;
+        var crates = new Rigidbody[n];
+        host.BuildScene("Crowd", _ =>
+        {
+            if ((parts & Parts.Shove) == 0)
+            {
+                Physics.IgnoreLayerCollision(EnemyLayer, PropLayer);
+            }
+
+            // The ground in tiles: the solver likes shapes near unit size.
+            const float tile = 5f;
+            for (float x = -50f + (tile * 0.5f); x < 50f; x += tile)
+            {
+                for (float z = -50f + (tile * 0.5f); z < 50f; z += tile)
+                {
+                    var ground = new GameObject("ground") { layer = BuildingLayer };
+                    ground.transform.position = new Vector3(x, -0.5f, z);
+                    ground.AddComponent<BoxCollider>().size = new Vector3(tile, 1f, tile);
+                }
+            }
+
+            foreach (var block in CrowdScenario.CityBlocks(100f, 1))
+            {
+                var house = new GameObject("house") { layer = BuildingLayer };
+                house.transform.position = new Vector3(block.center.X, 3f, block.center.Y);
+                house.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-block.axisX.Y, block.axisX.X));
+                house.AddComponent<BoxCollider>().size = new Vector3(block.halfSize.X * 2f, 6f, block.halfSize.Y * 2f);
+            }
+
+            agents = CrowdScenario.BuildCrowd(n, 1, out player);
+            player.gameObject.layer = PlayerLayer;
+            player.gameObject.AddComponent<SphereCollider>().radius = 0.8f;
+            player.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+
+            foreach (var agent in (parts & Parts.SoldierBodies) != 0 ? agents : [])
+            {
+                var soldier = agent.gameObject;
+                soldier.layer = EnemyLayer;
+                var capsule = soldier.AddComponent<CapsuleCollider>();
+                capsule.radius = 0.35f;
+                capsule.height = 1.8f;
+                capsule.center = new Vector3(0f, 0.9f, 0f);
+                var rb = soldier.AddComponent<Rigidbody>();
+                rb.isKinematic = true;
+            }
+
+            var grid = NavigationSystem.Current.grid!;
+            var random = new Random(3);
+            for (int i = 0; i < ((parts & Parts.Crates) != 0 ? n : 0); i++)
+            {
+                int cell;
+                do
+                {
+                    cell = random.Next(grid.cellCount);
+                }
+                while (!grid.IsWalkable(cell));
+
+                var crate = new GameObject("crate") { layer = PropLayer };
+                crate.transform.position = grid.CellCenter(cell) + new Vector3(0f, 0.5f + (float)random.NextDouble(), 0f);
+                crate.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.6f, 0.6f);
+                crates[i] = crate.AddComponent<Rigidbody>();
+                crates[i].mass = 2f;
+            }
+        });
+
+        var near = new Collider[32];
+        var wide = new Collider[128];
+        var blastRandom = new Random(11);
+        int nearMask = (1 << PlayerLayer) | (1 << EnemyLayer) | (1 << PropLayer);
+        int playerMask = 1 << PlayerLayer;
+        int frame = 0;
+        long queryTicks = 0;
+        void Frame()
+        {
+            host.Step();
+            frame++;
+            player.position = CrowdScenario.TargetLap(frame / 60f);
+
+            long queryStart = Stopwatch.GetTimestamp();
+
+            // Two scans per soldier each frame: what is close by (as the swallow scan looks), and whether the
+            // player is within weapon range (as the vehicles look before they fire).
+            for (int i = 0; i < ((parts & Parts.Queries) != 0 ? agents.Length : 0); i++)
+            {
+                var at = agents[i].transform.position;
+                Physics.OverlapSphereNonAlloc(at, 1.5f, near, nearMask);
+                Physics.OverlapSphereNonAlloc(at, 23f, wide, playerMask);
+            }
+
+            queryTicks += Stopwatch.GetTimestamp() - queryStart;
+
+            // A missile blast every half second sends crates tumbling.
+            if (frame % 30 == 0 && (parts & (Parts.Crates | Parts.Blasts)) == (Parts.Crates | Parts.Blasts))
+            {
+                var centre = crates[blastRandom.Next(crates.Length)].transform.position;
+                int hits = Physics.OverlapSphereNonAlloc(centre, 6f, wide, 1 << PropLayer);
+                for (int k = 0; k < hits; k++)
+                {
+                    wide[k].attachedRigidbody?.AddExplosionForce(15f, centre, 6f, 1f, ForceMode.Impulse);
+                }
+            }
+        }
+
+        for (int i = 0; i < warmup; i++)
+        {
+            Frame();
+        }
+
+        var stats = new FrameCostRecorder(frames);
+        Action step = Frame;
+        var physics = Engine.GetModule<PhysicsWorld>();
+        physics.Timings = default;
+        queryTicks = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            stats.Measure(step);
+        }
+
+        if (report)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"crowd n={n} parts: queries {queryTicks * 1000.0 / Stopwatch.Frequency / frames:0.000} ms a frame; physics {physics.Timings.Describe()}; {physics.DescribeWorld()}"));
+        }
+
+        return (stats.Median, stats.P99, stats.AllocatedBytesPerFrame);
+    }
+
+    [Flags]
+    private enum Parts
+    {
+        Queries = 1,
+        Crates = 2,
+        SoldierBodies = 4,
+        Blasts = 8,
+        Shove = 16,
+        All = Queries | Crates | SoldierBodies | Blasts,
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Gorge.Platform.Physics;
+
+/// <summary>
+/// One shape in a <see cref="QueryGrid"/>: its world box, its layer when the grid was built, and its primitive
+/// in world space, so sphere tests need nothing from the simulation.
+/// </summary>
+internal struct GridEntry
+{
+    public RigidBodyShape shape;
+    public Collider owner;
+    public Vector3 min;
+    public Vector3 max;
+    public int layer;
+    public bool oversize;
+    public GridShapeKind kind;
+
+    /// <summary>Box and sphere centre, capsule middle, or the first corner of a triangle.</summary>
+    public Vector3 a;
+
+    /// <summary>Box half extents, capsule axis (unit), or the second corner of a triangle.</summary>
+    public Vector3 b;
+
+    /// <summary>The third corner of a triangle.</summary>
+    public Vector3 c;
+
+    /// <summary>World-to-box rotation of a box.</summary>
+    public Quaternion inverseRotation;
+
+    /// <summary>Sphere or capsule radius.</summary>
+    public float radius;
+
+    /// <summary>Half the length of a capsule's core segment.</summary>
+    public float halfLength;
+
+    public static GridEntry Of(RigidBodyShape shape, Collider owner)
+    {
+        var box = shape.WorldBoundingBox;
+        var e = new GridEntry
+        {
+            shape = shape,
+            owner = owner,
+            min = box.Min.ToV(),
+            max = box.Max.ToV(),
+            layer = owner.gameObject.layer,
+            kind = GridShapeKind.Other,
+        };
+
+        var body = shape.RigidBody;
+        var bodyPosition = body.Position.ToV();
+        var bodyRotation = body.Orientation.ToQ();
+        switch (shape)
+        {
+            case ColliderShape placed:
+            {
+                var centre = bodyPosition + Vector3.Transform(placed.Translation.ToV(), bodyRotation);
+                var rotation = Quaternion.Normalize(bodyRotation * RotationOf(placed));
+                switch (placed.OriginalShape)
+                {
+                    case BoxShape primitive:
+                        e.kind = GridShapeKind.Box;
+                        e.a = centre;
+                        e.b = primitive.Size.ToV() * 0.5f;
+                        e.inverseRotation = Quaternion.Conjugate(rotation);
+                        break;
+                    case SphereShape primitive:
+                        e.kind = GridShapeKind.Sphere;
+                        e.a = centre;
+                        e.radius = primitive.Radius;
+                        break;
+                    case CapsuleShape primitive:
+                        e.kind = GridShapeKind.Capsule;
+                        e.a = centre;
+                        e.b = Vector3.Transform(Vector3.UnitY, rotation);
+                        e.radius = primitive.Radius;
+                        e.halfLength = primitive.Length * 0.5f;
+                        break;
+                }
+
+                break;
+            }
+
+            case TriangleShape triangle:
+                triangle.GetWorldVertices(out var ta, out var tb, out var tc);
+                e.kind = GridShapeKind.Triangle;
+                e.a = ta.ToV();
+                e.b = tb.ToV();
+                e.c = tc.ToV();
+                break;
+        }
+
+        return e;
+    }
+
+    /// <summary>True when the sphere (centre, squared radius) touches the shape.</summary>
+    public readonly bool TouchesSphere(Vector3 centre, float radiusSquared)
+    {
+        switch (kind)
+        {
+            case GridShapeKind.Box:
+            {
+                var local = Vector3.Transform(centre - a, inverseRotation);
+                var closest = Vector3.Clamp(local, -b, b);
+                return Vector3.DistanceSquared(closest, local) <= radiusSquared;
+            }
+
+            case GridShapeKind.Sphere:
+            {
+                float reach = radius + MathF.Sqrt(radiusSquared);
+                return Vector3.DistanceSquared(a, centre) <= reach * reach;
+            }
+
+            case GridShapeKind.Capsule:
+            {
+                float t = Math.Clamp(Vector3.Dot(centre - a, b), -halfLength, halfLength);
+                float reach = radius + MathF.Sqrt(radiusSquared);
+                return Vector3.DistanceSquared(a + (b * t), centre) <= reach * reach;
+            }
+
+            case GridShapeKind.Triangle:
+                return Vector3.DistanceSquared(ShapeGeometry.ClosestOnTriangle(centre, a, b, c), centre) <= radiusSquared;
+
+            default:
+                return ShapeGeometry.SphereOverlaps(shape, centre, radiusSquared);
+        }
+    }
+
+    // The placement matrix is a pure rotation (scale is baked into the primitive).
+    private static Quaternion RotationOf(ColliderShape placed)
+    {
+        var m = placed.Transformation;
+        var matrix = new Matrix4x4(
+            m.M11, m.M21, m.M31, 0f,
+            m.M12, m.M22, m.M32, 0f,
+            m.M13, m.M23, m.M33, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(matrix));
+    }
+}

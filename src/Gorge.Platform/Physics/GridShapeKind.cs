@@ -1,0 +1,11 @@
+namespace Gorge.Platform.Physics;
+
+/// <summary>The primitive a <see cref="GridEntry"/> holds in world space.</summary>
+internal enum GridShapeKind
+{
+    Other,
+    Box,
+    Sphere,
+    Capsule,
+    Triangle,
+}

@@ -1,0 +1,269 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Gorge.Platform.Physics;
+
+/// <summary>
+/// A flat hash grid over the ground plane (x, z) and the layers, holding the world boxes of collider shapes,
+/// rebuilt in one pass when its contents change. Sphere and box queries visit only the cells they cover and
+/// only the layers they ask for, which is several times cheaper than a tree walk for the small, many queries
+/// of a crowd. Shapes too large for the cells (the ground, big buildings) sit in a short list every query
+/// looks at. An entry keeps the layer its object had when the grid was built.
+/// </summary>
+internal sealed class QueryGrid
+{
+    private const float CellSize = 2f;
+    private const float InverseCell = 1f / CellSize;
+    private const int MaxCellsPerEntry = 64;
+    private const int BucketBits = 12;
+    private const int BucketMask = (1 << BucketBits) - 1;
+
+    private readonly int[] bucketStart = new int[(1 << BucketBits) + 1];
+    private readonly int[] bucketFill = new int[1 << BucketBits];
+    private GridEntry[] entries = new GridEntry[256];
+    private int[] entryStamp = new int[256];
+    private int[] cellEntries = new int[512];
+    private int[] oversize = new int[16];
+    private int[] byLayer = new int[256];
+    private readonly int[] layerStart = new int[33];
+    private int entryCount;
+    private int oversizeCount;
+    private int stamp;
+    private int presentLayers;
+
+    public int Count => entryCount;
+
+    public void Clear()
+    {
+        for (int i = 0; i < entryCount; i++)
+        {
+            entries[i] = default;
+        }
+
+        entryCount = 0;
+        oversizeCount = 0;
+    }
+
+    public void Add(RigidBodyShape shape, Collider owner)
+    {
+        if (entryCount == entries.Length)
+        {
+            Array.Resize(ref entries, entries.Length * 2);
+            Array.Resize(ref entryStamp, entries.Length);
+        }
+
+        entries[entryCount++] = GridEntry.Of(shape, owner);
+    }
+
+    /// <summary>Sorts the entries into their cells (two passes over the entries, no allocation once warm).</summary>
+    public void Build()
+    {
+        Array.Clear(bucketFill);
+        oversizeCount = 0;
+        presentLayers = 0;
+        int placements = 0;
+        for (int i = 0; i < entryCount; i++)
+        {
+            ref var e = ref entries[i];
+            presentLayers |= 1 << e.layer;
+            CellRange(e.min, e.max, out int x0, out int z0, out int x1, out int z1);
+            long cells = ((long)(x1 - x0 + 1)) * (z1 - z0 + 1);
+            if (cells > MaxCellsPerEntry)
+            {
+                e.oversize = true;
+                if (oversizeCount == oversize.Length)
+                {
+                    Array.Resize(ref oversize, oversize.Length * 2);
+                }
+
+                oversize[oversizeCount++] = i;
+                continue;
+            }
+
+            e.oversize = false;
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    bucketFill[Bucket(x, z, e.layer)]++;
+                    placements++;
+                }
+            }
+        }
+
+        if (cellEntries.Length < placements)
+        {
+            cellEntries = new int[Math.Max(placements, cellEntries.Length * 2)];
+        }
+
+        int running = 0;
+        for (int b = 0; b < bucketFill.Length; b++)
+        {
+            bucketStart[b] = running;
+            running += bucketFill[b];
+            bucketFill[b] = bucketStart[b];
+        }
+
+        bucketStart[bucketFill.Length] = running;
+        SortByLayer();
+        for (int i = 0; i < entryCount; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.oversize)
+            {
+                continue;
+            }
+
+            CellRange(e.min, e.max, out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    cellEntries[bucketFill[Bucket(x, z, e.layer)]++] = i;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Appends to <paramref name="results"/> every entry on the layers of <paramref name="layerMask"/> whose box
+    /// overlaps the box min..max, each once. When <paramref name="sphereRadiusSquared"/> is not negative, entries whose box misses the sphere around
+    /// <paramref name="sphereCentre"/> are left out too.
+    /// </summary>
+    public void Gather<TVisitor>(Vector3 min, Vector3 max, int layerMask, Vector3 sphereCentre, float sphereRadiusSquared, ref TVisitor visitor)
+        where TVisitor : struct, IGridVisitor
+    {
+        int layers = layerMask & presentLayers;
+        if (entryCount == 0 || layers == 0)
+        {
+            return;
+        }
+
+        int s = NextStamp();
+        CellRange(min, max, out int x0, out int z0, out int x1, out int z1);
+        long cellVisits = ((long)(x1 - x0 + 1)) * (z1 - z0 + 1) * BitOperations.PopCount((uint)layers);
+        long listed = 0;
+        for (int rest = layers; rest != 0; rest &= rest - 1)
+        {
+            int layer = BitOperations.TrailingZeroCount(rest);
+            listed += layerStart[layer + 1] - layerStart[layer];
+        }
+
+        if (listed <= cellVisits)
+        {
+            // Few entries on the asked layers (the player's, say): looking at each is cheaper than the cells.
+            for (int rest = layers; rest != 0; rest &= rest - 1)
+            {
+                int layer = BitOperations.TrailingZeroCount(rest);
+                for (int k = layerStart[layer]; k < layerStart[layer + 1]; k++)
+                {
+                    Consider(byLayer[k], s, min, max, sphereCentre, sphereRadiusSquared, ref visitor);
+                }
+            }
+
+            return;
+        }
+
+        for (int k = 0; k < oversizeCount; k++)
+        {
+            if ((layers & (1 << entries[oversize[k]].layer)) != 0)
+            {
+                Consider(oversize[k], s, min, max, sphereCentre, sphereRadiusSquared, ref visitor);
+            }
+        }
+
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int rest = layers; rest != 0; rest &= rest - 1)
+                {
+                    int layer = BitOperations.TrailingZeroCount(rest);
+                    int b = Bucket(x, z, layer);
+                    int end = bucketStart[b + 1];
+                    for (int k = bucketStart[b]; k < end; k++)
+                    {
+                        int index = cellEntries[k];
+                        if (entries[index].layer == layer)
+                        {
+                            Consider(index, s, min, max, sphereCentre, sphereRadiusSquared, ref visitor);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Lists the entries layer by layer, for queries on sparse layers.</summary>
+    private void SortByLayer()
+    {
+        if (byLayer.Length < entryCount)
+        {
+            byLayer = new int[Math.Max(entryCount, byLayer.Length * 2)];
+        }
+
+        Array.Clear(layerStart);
+        for (int i = 0; i < entryCount; i++)
+        {
+            layerStart[entries[i].layer + 1]++;
+        }
+
+        for (int l = 1; l <= 32; l++)
+        {
+            layerStart[l] += layerStart[l - 1];
+        }
+
+        Span<int> fill = stackalloc int[32];
+        layerStart.AsSpan(0, 32).CopyTo(fill);
+        for (int i = 0; i < entryCount; i++)
+        {
+            byLayer[fill[entries[i].layer]++] = i;
+        }
+    }
+
+    private void Consider<TVisitor>(int index, int s, Vector3 min, Vector3 max, Vector3 centre, float r2, ref TVisitor visitor)
+        where TVisitor : struct, IGridVisitor
+    {
+        if (entryStamp[index] == s)
+        {
+            return;
+        }
+
+        entryStamp[index] = s;
+        ref var e = ref entries[index];
+        if (e.max.X < min.X || e.min.X > max.X || e.max.Y < min.Y || e.min.Y > max.Y || e.max.Z < min.Z || e.min.Z > max.Z)
+        {
+            return;
+        }
+
+        if (r2 >= 0f && Vector3.DistanceSquared(Vector3.Clamp(centre, e.min, e.max), centre) > r2)
+        {
+            return;
+        }
+
+        visitor.Visit(in e);
+    }
+
+    private int NextStamp()
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(entryStamp);
+            stamp = 1;
+        }
+
+        return stamp;
+    }
+
+    private static void CellRange(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Cell(min.X);
+        z0 = Cell(min.Z);
+        x1 = Cell(max.X);
+        z1 = Cell(max.Z);
+    }
+
+    private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e7f, 1e7f) * InverseCell);
+
+    private static int Bucket(int x, int z, int layer) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)layer * 83492791u)) & BucketMask;
+}
