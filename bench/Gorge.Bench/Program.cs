@@ -10,6 +10,7 @@ public static class Program
     {
         ["loop"] = LoopBench.Run,
         ["game"] = GameBench.Run,
+        ["crowd"] = CrowdBench.Run,
     };
 
     public static int Main(string[] args)
