@@ -44,6 +44,8 @@ public static class ProjectileTemplates
     private static readonly Color HoleRim = Color.FromHex("#9B7BFF");
     private static readonly Color HoleMid = Color.FromHex("#3A1E7C");
     private static readonly Color HoleCore = Color.FromHex("#0D0620");
+    private static readonly Color SoldierBlood = Color.FromHex("#E63946");
+    private static readonly Color SoldierBloodLight = Color.FromHex("#FF8FA3");
     private static readonly Color Tracer = Color.FromHex("#FF5A1F");
     private static readonly Color TracerCore = Color.FromHex("#FFE8A3");
     private static readonly Color EnemyMissileBody = Color.FromHex("#3D4A2A");
@@ -251,6 +253,27 @@ public static class ProjectileTemplates
         }
 
         root.AddComponent<HoleChecker>();
+
+        // The splash a player bullet draws: the soldier's first particle system, played on demand.
+        var bloodObject = new GameObject("Blood", root.transform);
+        bloodObject.layer = root.layer;
+        bloodObject.transform.localPosition = new Vector3(0f, 1f, 0f);
+        var blood = bloodObject.AddComponent<ParticleSystem>();
+        blood.main.loop = false;
+        blood.main.duration = 0.4f;
+        blood.main.playOnAwake = false;
+        blood.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        blood.main.maxParticles = 24;
+        blood.main.startLifetime = new ParticleRange(0.3f, 0.55f);
+        blood.main.startSpeed = new ParticleRange(2f, 4f);
+        blood.main.startSize = new ParticleRange(0.15f, 0.3f);
+        blood.main.startColor = new ParticleColorRange(SoldierBlood, SoldierBloodLight);
+        blood.main.gravityModifier = 1.2f;
+        blood.shape.shapeType = ParticleSystemShapeType.Hemisphere;
+        blood.shape.radius = 0.2f;
+        blood.emission.rateOverTime = 0f;
+        blood.emission.AddBurst(0f, 12);
+        blood.material = new Material("SoldierBlood") { color = Color.White, emission = 0.8f, transparent = true, renderQueue = 3100 };
     }
 
     /// <summary>

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Gorge.Game.Content;
+using Gorge.Game.Enemies;
+using Gorge.Game.Frame;
+using Gorge.Game.Player;
+using Gorge.Game.Skills;
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Navigation;
+using Gorge.Platform.Physics;
+using Gorge.Platform.Scenes;
+
+namespace Gorge.Game.Tests.Weapons;
+
+/// <summary>The city with the creature at the origin and no waves; weapons, targets and soldiers placed by hand.</summary>
+internal sealed class WeaponsCity
+{
+    public WeaponsCity()
+    {
+        Host = GameHost.InCity();
+        Enemies = EnemyManager.Instance!;
+        Enemies.enabled = false;
+        Player = GameSession.Player!;
+
+        // Nothing is swallowed unless a test asks for it.
+        Player.overSphereRidus = 0.01f;
+        Pool = PoolManager.Instance!;
+        Shield = GameManager.Instance!.shieldBehavior!;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public EnemyManager Enemies { get; }
+
+    public PlayerBehavior Player { get; }
+
+    public PoolManager Pool { get; }
+
+    public ShieldBehavior Shield { get; }
+
+    /// <summary>A soldier from the pool, listed and standing still, its first start done.</summary>
+    public EnemyBehavior Soldier(Vector3 at)
+    {
+        var template = Resources.Load(SoldierTemplate.ResourcePath)!;
+        var ob = Pool.CreatItem(CreatTytpe.LevelEnemy01, template, Enemies.enemyContainer, at);
+        Enemies.enemyList.Add(ob.transform);
+        ob.GetComponent<NavAgent>()!.maxSpeed = 0f;
+        Host.Step();
+        return ob.GetComponent<EnemyBehavior>()!;
+    }
+
+    /// <summary>An enemy on layer 7 that only records what strikes it.</summary>
+    public RecordingEnemy Recorder(Vector3 at)
+    {
+        var ob = new GameObject("Recorder") { layer = 7 };
+        ob.transform.position = at;
+        ob.AddComponent<BoxCollider>().size = Vector3.One;
+        var enemy = ob.AddComponent<RecordingEnemy>();
+        Enemies.enemyList.Add(ob.transform);
+        return enemy;
+    }
+
+    /// <summary>An enemy bullet from the pool at <paramref name="from"/>, flying at <paramref name="speed"/> toward <paramref name="toward"/>.</summary>
+    public EnemyBullet EnemyBullet(Vector3 from, Vector3 toward, float speed = 30f, int power = 1)
+    {
+        var template = Resources.Load(ProjectileTemplates.EnemyBulletPath)!;
+        var bullet = (EnemyBullet)Pool.CreatBullet<BulletBehavior>(CreatBullet.commonBullet, template, from)!;
+        bullet.SetLife(2.5f, speed);
+        bullet.GiveValue(power, toward);
+        return bullet;
+    }
+
+    public List<GameObject> Pooled(CreatBullet kind) =>
+        Pool.bulletContainer.TryGetValue(kind, out var list) ? list : new List<GameObject>();
+
+    public List<GameObject> Effects(CreatEffectType kind) =>
+        Pool.effectContainer.TryGetValue(kind, out var list) ? list : new List<GameObject>();
+
+    /// <summary>Owns the shield at <paramref name="level"/> with the bubble raised at full strength.</summary>
+    public void RaiseShield(int level)
+    {
+        Shield.Level = level;
+        Shield.ActiveSkill = true;
+        Shield.TriggerAttack();
+    }
+
+    /// <summary>Moves every collider to its object's place now (tests that place things mid-frame).</summary>
+    public static void Sync() => Physics.SyncTransforms();
+}
