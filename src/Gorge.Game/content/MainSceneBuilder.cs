@@ -21,7 +21,7 @@ namespace Gorge.Game.Content;
 public static class MainSceneBuilder
 {
     /// <summary>Where the camera sits relative to the creature before any growth.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 13f, -10.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 17f, -12f);
 
     /// <summary>Highest "Bigger" level (the skill's cap).</summary>
     public const int MaxBiggerLevel = 11;
@@ -53,7 +53,7 @@ public static class MainSceneBuilder
         cameraObject.transform.position = CameraOffset;
         cameraObject.transform.rotation = Rotation.LookRotation(-CameraOffset + new Vector3(0f, 1f, 0f), Vector3.UnitY);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 55f;
+        camera.fieldOfView = 62f;
         camera.farClipPlane = 400f;
         var follow = cameraObject.AddComponent<CameraFollowDriver>();
         follow.followTarget = player.transform;
