@@ -19,6 +19,8 @@ public sealed class ClaimBanknoteEffect : Behaviour
 
     public Text? claimValueText;
 
+    private static readonly string?[] Labels = new string?[1024];
+
     [NotCloned]
     private Tween _tween1;
 
@@ -47,7 +49,7 @@ public sealed class ClaimBanknoteEffect : Behaviour
         }
 
         KillTweens();
-        claimValueText.text = string.Format(CultureInfo.InvariantCulture, "+ {0}", value);
+        claimValueText.text = Label(value);
         float jx = GameRandom.Range(-25f, 25f);
         float jy = GameRandom.Range(-25f, 25f);
         claimEffect.anchoredPosition = ToolsContainer.WorldToUGUI(worldPosition) + new Vector2(jx, jy);
@@ -60,6 +62,19 @@ public sealed class ClaimBanknoteEffect : Behaviour
         _tween1 = claimEffect.transform.DOScale(Vector3.One, 0.4f).SetEase(Ease.OutBack).OnComplete(fadeOut);
         _tween2 = claimEffect.DOAnchorPosY(claimEffect.anchoredPosition.Y + 300f, 2f).SetEase(Ease.Linear);
     }
+
+    /// <summary>"+ value"; the common small rewards are made once, so a swallow makes no garbage.</summary>
+    public static string Label(int value)
+    {
+        if ((uint)value < (uint)Labels.Length)
+        {
+            return Labels[value] ??= Format(value);
+        }
+
+        return Format(value);
+    }
+
+    private static string Format(int value) => string.Format(CultureInfo.InvariantCulture, "+ {0}", value);
 
     private void FadeOut()
     {
