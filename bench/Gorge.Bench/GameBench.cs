@@ -83,6 +83,12 @@ public static class GameBench
             host.Input.MovePointer(center + new Vector2(MathF.Cos(a) * 40f, MathF.Sin(a) * 40f));
             host.Step();
             crowd.Fill();
+
+            // The soldiers shoot back; the bench keeps the creature alive so the crowd keeps playing.
+            if (player.blood < 50)
+            {
+                player.Blood = 100;
+            }
         }
 
         for (int i = 0; i < warmup; i++)
