@@ -21,7 +21,14 @@ public static class HeadlessRunner
         int seed = options.Seed ?? 1;
         int frames = options.Frames ?? 0;
         using var log = new LogTally();
-        var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Store = store, RethrowExceptions = false });
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            Seed = seed,
+            Store = store,
+            RethrowExceptions = false,
+            ScreenWidth = options.WindowWidth ?? 540,
+            ScreenHeight = options.WindowHeight ?? 960,
+        });
         var bot = options.Bot ? new AutoplayBot(host.Input, seed) : null;
         var cost = new FrameCostRecorder(Math.Max(1, frames));
         Action step = () => host.Step();

@@ -22,7 +22,7 @@ public static class Program
         }
 
         Application.persistentDataPath = folder;
-        Log.OpenFile(Path.Combine(folder, "gorge.log"));
+        Log.OpenFile(Path.Combine(folder, DataFolder.LogFileName));
         try
         {
             var store = Prefs.OpenIn(folder, options.ResetProgress);
