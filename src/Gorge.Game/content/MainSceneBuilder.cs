@@ -80,6 +80,9 @@ public static class MainSceneBuilder
         gameManager.pointOfMissile = marker.transform;
 
         var pool = new GameObject("PoolManager", managers.transform).AddComponent<PoolManager>();
+        new GameObject("LevelManager", managers.transform).AddComponent<LevelManager>();
+        new GameObject("MoneyManager", managers.transform).AddComponent<MoneyManager>();
+        new GameObject("PointManager", managers.transform).AddComponent<PointManager>();
         pool.effectTransform = new GameObject("Effects").transform;
         pool.bulletTransform = new GameObject("Bullets").transform;
 

@@ -1,0 +1,50 @@
+using Gorge.Game.Frame;
+using Gorge.Platform.Core;
+using Gorge.Platform.Storage;
+
+namespace Gorge.Game.Tests.Frame;
+
+public sealed class CountersTests
+{
+    [Fact]
+    public void SavedMoneyAndStageCounterAreReadAtTheFirstStart()
+    {
+        var store = new PersistentStore();
+        store.SetInt("Money", 250);
+        store.SetInt("levelRealNumber", 4);
+        int raised = -1;
+        GameHost.InCity(store: store);
+        var money = MoneyManager.Instance!;
+        money.MoneyChange += m => raised = m;
+        Assert.Equal(250, money.Money);
+        Assert.Equal(250, store.GetInt("Money"));
+        money.Money = 300;
+        Assert.Equal(300, raised);
+        Assert.Equal(300, store.GetInt("Money"));
+
+        var levels = LevelManager.Instance!;
+        Assert.Equal(4, levels.LevelRealNumber);
+        Assert.Equal(1, levels.allLevelNumber);
+        Assert.True(PointManager.IsInitialized);
+    }
+
+    [Fact]
+    public void PlacingAStageTwiceReplacesTheFirst()
+    {
+        var host = GameHost.InCity();
+        var levels = LevelManager.Instance!;
+        var stage = GameObject.CreateTemplate("Stage");
+        stage.AddComponent<LevelItem>();
+        levels.levelContainer.Add(stage.GetComponent<LevelItem>()!);
+        levels.allLevelNumber = 1;
+        levels.levelNumberIndex = 3;
+
+        levels.Initialization();
+        var first = levels.currentLevelItem!;
+        Assert.Equal(0, levels.levelNumberIndex);
+        levels.Initialization();
+        host.Step();
+        Assert.True(first == null);
+        Assert.NotNull(levels.currentLevelItem);
+    }
+}
