@@ -172,6 +172,31 @@ public sealed class LevelUpPanelTests
     }
 
     [Fact]
+    public void ANewSkillChosenOnThePanelLightsItsSlotAndItsFillRunsDown()
+    {
+        var host = City();
+        var panel = LevelUp(host);
+        host.StepSeconds(0.6f);
+        bool missile = panel.a == 0;
+        host.Tap(GameSession.ScreenCenterOf(missile ? panel.missileBtn! : panel.bulletBtn!));
+
+        // Something to shoot at, in reach of both the missile and the bullet.
+        var target = new GameObject("Target") { layer = 7 };
+        target.transform.position = GameSession.Player!.posInhalation!.position + new System.Numerics.Vector3(0f, 0f, 6f);
+        target.AddComponent<Platform.Physics.BoxCollider>();
+        host.StepSeconds(0.6f);
+
+        var items = GameManager.Instance!.panelItems!;
+        var shade = missile ? items.missilShade! : items.ammoShade!;
+        var fill = missile ? items.missileImage! : items.ammoImage!;
+        Assert.Equal(0f, shade.color.a, 3);
+        float early = fill.fillAmount;
+        Assert.InRange(early, 0.3f, 1f);
+        host.StepSeconds(0.25f);
+        Assert.True(fill.fillAmount < early);
+    }
+
+    [Fact]
     public void ACappedChoiceOnlyClosesThePanelAndResumesPlay()
     {
         var host = City(1, ("Bigger", 11));
