@@ -5,7 +5,7 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec4 fragLightPos;
 in float fragSwallow;
-in vec2 fragEmission;
+in vec3 fragSurface;
 
 uniform sampler2D texture0;
 uniform sampler2D shadowMap;
@@ -37,7 +37,10 @@ float shadowFactor(float slope)
     float b = z > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
     float c = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
     float d = z > texture(shadowMap, base + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
-    return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+    float lit = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+    // Fade out toward the rim of the light's box, so its edge never shows as a line on the ground.
+    vec2 rim = abs(p.xy - 0.5) * 2.0;
+    return mix(lit, 1.0, smoothstep(0.9, 1.0, max(rim.x, rim.y)));
 }
 
 void main()
@@ -53,12 +56,12 @@ void main()
     vec3 toLight = -lightDirection;
     float ndl = max(dot(flatNormal, toLight), 0.0);
     float shadow = ndl > 0.0 ? shadowFactor(1.0 - ndl) : 0.0;
-    shadow = mix(1.0, shadow, shadowStrength);
+    shadow = mix(1.0, shadow, shadowStrength * fragSurface.z);
 
     vec3 ambient = mix(ambientGround, ambientSky, flatNormal.y * 0.5 + 0.5);
     vec3 color = base.rgb * (ambient + lightColor * ndl * shadow);
-    color += base.rgb * fragEmission.x;
-    color = mix(color, base.rgb, clamp(fragEmission.y, 0.0, 1.0));
+    color += base.rgb * fragSurface.x;
+    color = mix(color, base.rgb, clamp(fragSurface.y, 0.0, 1.0));
 
     // Being swallowed: the thing brightens and takes the creature's violet glow.
     color = mix(color, color * 1.5 + vec3(0.35, 0.12, 0.45), clamp(fragSwallow, 0.0, 1.0));

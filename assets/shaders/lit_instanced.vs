@@ -12,7 +12,7 @@ in vec4 vertexColor;
 layout(location = 8) in mat4 instanceTransform;
 layout(location = 12) in vec4 instanceColor;
 layout(location = 13) in vec4 instanceSwallow;
-layout(location = 14) in vec4 instanceExtra;   // reach, emission, unlit, unused
+layout(location = 14) in vec4 instanceExtra;   // reach, emission, unlit, receives shadows
 
 uniform mat4 viewProjection;
 uniform mat4 lightViewProjection;
@@ -22,7 +22,7 @@ out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec4 fragLightPos;
 out float fragSwallow;
-out vec2 fragEmission;          // emission, unlit
+out vec3 fragSurface;          // emission, unlit, receives shadows
 
 #include "swallow.glsl"
 
@@ -37,6 +37,6 @@ void main()
     fragColor = vertexColor * instanceColor;
     fragLightPos = lightViewProjection * vec4(worldPos, 1.0);
     fragSwallow = amount;
-    fragEmission = instanceExtra.yz;
+    fragSurface = instanceExtra.yzw;
     gl_Position = viewProjection * vec4(worldPos, 1.0);
 }

@@ -72,8 +72,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Null when the window is open and ready to draw; otherwise why not.</summary>
     private string? Open()
     {
-        string? problem = GlxProbe.FindProblem();
+        string? problem = GlxProbe.FindProblem(out var connection);
         if (problem is not null) return problem;
+        using var holdDisplay = connection;
 
         string? assets = AssetLocator.Find(options.AssetsDirectory);
         if (assets is null) return "the assets folder (shaders, fonts) was not found next to the program; set GORGE_ASSETS to it";

@@ -11,4 +11,10 @@ internal struct DrawBatch
 
     /// <summary>Largest bounding radius among the instances: big occluders such as the ground draw last, behind what hides them.</summary>
     public float Radius;
+
+    /// <summary>Render queue of see-through batches: lower queues draw first.</summary>
+    public int Queue;
+
+    /// <summary>Faces to skip: 0 none (double-sided), 1 those wound counter-clockwise on screen, 2 clockwise.</summary>
+    public int Cull;
 }

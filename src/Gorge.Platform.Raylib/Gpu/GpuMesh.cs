@@ -12,9 +12,10 @@ internal sealed class GpuMesh
 {
     private readonly List<GpuMeshChunk>[] subMeshes;
 
-    private GpuMesh(List<GpuMeshChunk>[] subMeshes, Vector3 boundsMin, Vector3 boundsMax)
+    private GpuMesh(List<GpuMeshChunk>[] subMeshes, Vector3 boundsMin, Vector3 boundsMax, Winding winding)
     {
         this.subMeshes = subMeshes;
+        Winding = winding;
         BoundsMin = boundsMin;
         BoundsMax = boundsMax;
     }
@@ -22,6 +23,9 @@ internal sealed class GpuMesh
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
     public int SubMeshCount => subMeshes.Length;
+
+    /// <summary>Which faces may be skipped when drawing; closed, consistently wound meshes only.</summary>
+    public Winding Winding { get; }
 
     /// <summary>The mesh version this upload was made from.</summary>
     public int Version { get; set; }
@@ -56,7 +60,7 @@ internal sealed class GpuMesh
             lists[s] = new List<GpuMeshChunk>(pieces.Count);
             foreach (var piece in pieces) lists[s].Add(UploadPiece(piece));
         }
-        return new GpuMesh(lists, min, max);
+        return new GpuMesh(lists, min, max, MeshWinding.Analyse(positions, subMeshIndices));
     }
 
     public void Unload()

@@ -41,7 +41,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
 
     /// <summary>
     /// Writes instance <paramref name="index"/>: world matrix, colour, swallow (point, strength) and
-    /// extra (reach, emission, unlit, unused).
+    /// extra (reach, emission, unlit, receives shadows).
     /// </summary>
     public void Set(int index, in Matrix4x4 world, Vector4 color, Vector4 swallow, Vector4 extra)
     {

@@ -49,13 +49,11 @@ internal sealed unsafe class LitPipeline : IDisposable
     public void RenderShadows(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawBatch> batches, int screenWidth, int screenHeight)
     {
         ShadowMap.Begin();
-        // Procedural meshes come in either winding: draw both sides (raylib culls back faces by default).
-        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(shadow.Id);
         SetMatrix(shadowLightViewProjection, lightViewProjection);
         DrawBatches(batches);
         Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
+        RestoreCulling();
         ShadowMap.End(screenWidth, screenHeight);
     }
 
@@ -73,7 +71,6 @@ internal sealed unsafe class LitPipeline : IDisposable
         {
             Rlgl.EnableDepthMask();
         }
-        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(lit.Id);
         SetMatrix(litViewProjection, frame.ViewProjection);
         SetMatrix(litLightViewProjection, frame.LightViewProjection);
@@ -116,7 +113,7 @@ internal sealed unsafe class LitPipeline : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
+        RestoreCulling();
         if (transparent) Rlgl.EnableDepthMask();
     }
 
@@ -130,6 +127,17 @@ internal sealed unsafe class LitPipeline : IDisposable
 
     private void DrawBatch(in DrawBatch batch)
     {
+        // GL's front faces are the counter-clockwise ones: culling "front" skips counter-clockwise.
+        if (batch.Cull == 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(batch.Cull == 1 ? CullFront : CullBack);
+        }
+
         var chunks = batch.Mesh.Chunks(batch.SubMesh);
         for (int i = 0; i < chunks.Count; i++)
         {
@@ -140,6 +148,15 @@ internal sealed unsafe class LitPipeline : IDisposable
             DrawCalls++;
         }
         Rlgl.DisableVertexArray();
+    }
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static void RestoreCulling()
+    {
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void SetMatrix(int location, in Matrix4x4 m)

@@ -63,7 +63,11 @@ internal static class ShadowFit
         return view * projection;
     }
 
-    /// <summary>Where the ray crosses the height <paramref name="y"/>, or its point at <paramref name="limit"/> if that is nearer or never.</summary>
+    /// <summary>
+    /// Where the ray crosses the height <paramref name="y"/>; when that is farther than
+    /// <paramref name="limit"/> (or never), the ray's point at the limit brought down to that height,
+    /// so the footprint stays on the ground however far the view reaches.
+    /// </summary>
     private static Vector3 Cut(Vector3 origin, Vector3 ray, float y, float limit)
     {
         if (MathF.Abs(ray.Y) > 1e-5f)
@@ -72,6 +76,7 @@ internal static class ShadowFit
             if (t > 0f && t < limit) return origin + (ray * t);
         }
 
-        return origin + (ray * limit);
+        var far = origin + (ray * limit);
+        return new Vector3(far.X, y, far.Z);
     }
 }

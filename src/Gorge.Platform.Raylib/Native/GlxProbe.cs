@@ -29,17 +29,21 @@ internal static unsafe partial class GlxProbe
     /// <summary>
     /// Null when a window with OpenGL 3.3 can be made; otherwise a one-line
     /// reason for the player. Only Linux is probed: the other desktops always
-    /// have a display and a 3.3 driver.
+    /// have a display and a 3.3 driver. On success <paramref name="connection"/>
+    /// holds a connection to the X server open: dispose it once the window is
+    /// up. A server that resets when its last client leaves (Xvfb does) then
+    /// cannot do so between the check and the window.
     /// </summary>
-    public static string? FindProblem()
+    public static string? FindProblem(out IDisposable? connection)
     {
+        connection = null;
         if (!OperatingSystem.IsLinux()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "no display: DISPLAY is not set (run under a desktop session, or xvfb-run for a virtual one)";
         try
         {
-            return Probe(display);
+            return Probe(display, out connection);
         }
         catch (DllNotFoundException)
         {
@@ -51,10 +55,12 @@ internal static unsafe partial class GlxProbe
         }
     }
 
-    private static string? Probe(string display)
+    private static string? Probe(string display, out IDisposable? connection)
     {
-        nint dpy = XOpenDisplay(null);
+        connection = null;
+        nint dpy = Open();
         if (dpy == 0) return $"no display: cannot open X display \"{display}\"";
+        bool keep = false;
         try
         {
             int screen = XDefaultScreen(dpy);
@@ -86,11 +92,36 @@ internal static unsafe partial class GlxProbe
             if (context == 0 || xErrors > 0)
                 return "no OpenGL 3.3: the driver refused a 3.3 core context (update the graphics driver or Mesa)";
             glXDestroyContext(dpy, context);
+            connection = new Connection(dpy);
+            keep = true;
             return null;
         }
         finally
         {
-            XCloseDisplay(dpy);
+            if (!keep) XCloseDisplay(dpy);
+        }
+    }
+
+    /// <summary>Opens the display, waiting out a server reset (a second or so) if one is under way.</summary>
+    private static nint Open()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            nint dpy = XOpenDisplay(null);
+            if (dpy != 0 || attempt >= 20) return dpy;
+            Thread.Sleep(50);
+        }
+    }
+
+    private sealed class Connection(nint display) : IDisposable
+    {
+        private nint display = display;
+
+        public void Dispose()
+        {
+            if (display == 0) return;
+            XCloseDisplay(display);
+            display = 0;
         }
     }
 

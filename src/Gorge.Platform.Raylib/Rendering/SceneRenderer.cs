@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<BatchKey> batchKeys = new();
     private readonly List<float> batchRadius = new();
     private static readonly Comparison<DrawBatch> SmallFirst = static (a, b) => a.Radius.CompareTo(b.Radius);
+    private static readonly Comparison<DrawBatch> ByQueue = static (a, b) => a.Queue.CompareTo(b.Queue);
     private Item[] items = new Item[1024];
     private int itemCount;
     private int[] batchFill = new int[64];
@@ -185,6 +186,9 @@ internal sealed class SceneRenderer : IDisposable
             var gpu = Meshes.Get(mesh);
             if (gpu is null) continue;
 
+            float receive = renderer.receiveShadows ? 1f : 0f;
+            // A mirroring scale turns the winding over; only single-sided meshes care.
+            bool mirrored = gpu.Winding != Winding.DoubleSided && world.GetDeterminant() < 0f;
             int subMeshes = gpu.SubMeshCount;
             for (int s = 0; s < subMeshes; s++)
             {
@@ -194,7 +198,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (shadowPass && transparent) continue;
 
                 uint texture = Textures.Id(material?.mainTexture);
-                var key = new BatchKey(gpu, s, texture, transparent);
+                var key = new BatchKey(gpu, s, texture, transparent, transparent ? material!.renderQueue : 0, mirrored);
                 if (!batchLookup.TryGetValue(key, out int batch))
                 {
                     batch = batchKeys.Count;
@@ -213,7 +217,7 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     item.Color = Vector4.One;
                     item.Swallow = Vector4.Zero;
-                    item.Extra = Vector4.Zero;
+                    item.Extra = new Vector4(0f, 0f, 0f, receive);
                     continue;
                 }
 
@@ -222,7 +226,7 @@ internal sealed class SceneRenderer : IDisposable
                 var p = material.GetVector(SwallowProperties.Point);
                 item.Swallow = new Vector4(p.X, p.Y, p.Z, material.GetFloat(SwallowProperties.Strength));
                 bool unlit = material.shader != "Lit";
-                item.Extra = new Vector4(material.GetFloat(SwallowProperties.Reach), material.emission, unlit ? 1f : 0f, 0f);
+                item.Extra = new Vector4(material.GetFloat(SwallowProperties.Reach), material.emission, unlit ? 1f : 0f, receive);
             }
         }
     }
@@ -254,7 +258,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int b = 0; b < batches; b++)
         {
             var key = batchKeys[b];
-            var batch = new DrawBatch { Mesh = key.Mesh, SubMesh = key.SubMesh, Texture = key.Texture, First = cursor, Count = batchFill[b], Radius = batchRadius[b] };
+            var batch = new DrawBatch { Mesh = key.Mesh, SubMesh = key.SubMesh, Texture = key.Texture, First = cursor, Count = batchFill[b], Radius = batchRadius[b], Queue = key.Queue, Cull = CullMode(key) };
             if (!key.Transparent) opaque[opaqueCount++] = batch;
             else if (transparent is not null) transparent[transparentCount++] = batch;
             int count = batchFill[b];
@@ -264,6 +268,7 @@ internal sealed class SceneRenderer : IDisposable
 
         // Small things first: the big ground then fails the depth test where they stand instead of being shaded twice.
         opaque.AsSpan(0, opaqueCount).Sort(SmallFirst);
+        if (transparent is not null) transparent.AsSpan(0, transparentCount).Sort(ByQueue);
         pipeline.Instances.Resize(cursor);
         for (int i = 0; i < itemCount; i++)
         {
@@ -272,6 +277,17 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         return opaqueCount;
+    }
+
+    /// <summary>
+    /// Which screen winding to skip. Our view is left-handed with y up on screen, so a triangle whose
+    /// right-hand normal points at the eye runs clockwise on screen; a mirroring scale swaps that.
+    /// </summary>
+    private static int CullMode(in BatchKey key)
+    {
+        if (key.Mesh.Winding == Winding.DoubleSided) return 0;
+        bool outsideCounterClockwise = key.Mesh.Winding == Winding.CounterClockwiseOutside;
+        return outsideCounterClockwise != key.Mirrored ? 1 : 2;
     }
 
     internal static Raylib_cs.Color ToRaylib(EngineColor c)

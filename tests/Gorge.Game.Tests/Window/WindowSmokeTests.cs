@@ -31,7 +31,7 @@ public sealed class WindowSmokeTests : IDisposable
         string after = Path.Combine(folder, "after.png");
         SmokeScene? scene = null;
 
-        int exit = RaylibHost.Run(new RaylibHostOptions
+        int exit = RunReportingErrors(new RaylibHostOptions
         {
             Width = Width,
             Height = Height,
@@ -41,7 +41,7 @@ public sealed class WindowSmokeTests : IDisposable
             Start = () => Engine.LoadSceneNow("WindowSmoke", _ => scene = SmokeScene.Build(before)),
         });
 
-        Assert.Equal(0, exit);
+        Assert.True(exit == 0, $"the host exited with {exit}: {errors}");
         Assert.NotNull(scene);
         Assert.True(File.Exists(before), "the capture asked for during play was not written");
         Assert.True(File.Exists(after), "the last frame was not saved");
@@ -78,7 +78,7 @@ public sealed class WindowSmokeTests : IDisposable
     public void Mouse_and_keys_reach_the_engine_with_y_measured_from_the_bottom()
     {
         PointerProbe? probe = null;
-        int exit = RaylibHost.Run(new RaylibHostOptions
+        int exit = RunReportingErrors(new RaylibHostOptions
         {
             Width = Width,
             Height = Height,
@@ -87,7 +87,7 @@ public sealed class WindowSmokeTests : IDisposable
             Start = () => Engine.LoadSceneNow("Input", _ => probe = new GameObject("Probe").AddComponent<PointerProbe>()),
         });
 
-        Assert.Equal(0, exit);
+        Assert.True(exit == 0, $"the host exited with {exit}: {errors}");
         Assert.True(probe!.pressedSeen, "the press never reached the engine");
         Assert.Equal(1, probe.pressFrames);
         Assert.True(probe.releasedSeen, "the release never reached the engine");
@@ -120,6 +120,26 @@ public sealed class WindowSmokeTests : IDisposable
         string message = error.ToString().TrimEnd();
         Assert.Single(message.Split('\n'));
         Assert.Contains("no display", message, StringComparison.Ordinal);
+    }
+
+    private string errors = string.Empty;
+
+    /// <summary>Runs the host, keeping what it printed on the error stream for the failure message.</summary>
+    private int RunReportingErrors(RaylibHostOptions options)
+    {
+        var previous = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            return RaylibHost.Run(options);
+        }
+        finally
+        {
+            Console.SetError(previous);
+            errors = captured.ToString().Trim();
+            if (errors.Length > 0) previous.WriteLine(errors);
+        }
     }
 
     /// <summary>The smoke scene's objects the checks look at.</summary>
