@@ -28,7 +28,7 @@ public static class CommandLineParser
           --frames N          stop after N frames (N > 0)
           --screenshot FILE   save a PNG of the last frame to FILE (needs --frames)
           --headless          play without a window (needs --frames)
-          --bot               let the autoplay bot steer (needs --headless)
+          --bot               let the autoplay bot play (in the window or headless)
           --report FILE       write a JSON run report to FILE (needs --headless)
           --help              show this text and exit
         """;
@@ -146,11 +146,6 @@ public static class CommandLineParser
             if (headless && frames is null)
             {
                 return Fail("option --headless needs --frames N (how many frames to play).");
-            }
-
-            if (bot && !headless)
-            {
-                return Fail("option --bot needs --headless.");
             }
 
             if (report is not null && !headless)

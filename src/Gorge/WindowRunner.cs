@@ -1,4 +1,7 @@
+using Gorge.Game.DevTools;
 using Gorge.Game.Frame;
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
 using Gorge.Platform.Raylib;
 using Gorge.Platform.Storage;
 using Gorge.Platform.Timing;
@@ -11,6 +14,7 @@ public static class WindowRunner
     public static int Run(CommandLineOptions options, PersistentStore store)
     {
         _ = store;
+        AutoplayBot? bot = null;
         var hostOptions = new RaylibHostOptions
         {
             Width = options.WindowWidth ?? 540,
@@ -24,8 +28,18 @@ public static class WindowRunner
             Start = () =>
             {
                 GameRandom.InitState(options.Seed ?? Environment.TickCount);
+                if (options.Bot)
+                {
+                    // The bot's finger replaces the mouse.
+                    var scripted = new ScriptedInput();
+                    Engine.InputBackend = scripted;
+                    bot = new AutoplayBot(scripted, options.Seed ?? 1);
+                    bot.BeforeFrame();
+                }
+
                 GameSession.Start();
             },
+            FrameDrawn = _ => bot?.BeforeFrame(),
         };
         return RaylibHost.Run(hostOptions);
     }

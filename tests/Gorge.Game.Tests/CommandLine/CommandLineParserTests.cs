@@ -81,8 +81,6 @@ public sealed class CommandLineParserTests
     [InlineData("option --seed is given more than once", "--seed", "1", "--seed", "2")]
     [InlineData("option --headless takes no value", "--headless=yes", "--frames", "5")]
     [InlineData("option --headless needs --frames", "--headless")]
-    [InlineData("option --bot needs --headless", "--bot")]
-    [InlineData("option --bot needs --headless", "--bot", "--frames", "10")]
     [InlineData("option --report needs --headless", "--report", "r.json")]
     [InlineData("option --screenshot needs --frames", "--screenshot", "s.png")]
     [InlineData("option --screenshot cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "s.png")]
@@ -125,6 +123,11 @@ public sealed class CommandLineParserTests
 
         Assert.Null(CommandLineParser.TryParse(["--headless", "--frames", "10", "--bot"], output, error, out var options));
         Assert.True(options.Bot);
+
+        // The bot can also play in the window, as an unattended demo.
+        Assert.Null(CommandLineParser.TryParse(["--bot"], output, error, out var windowed));
+        Assert.True(windowed.Bot);
+        Assert.False(windowed.Headless);
         Assert.Equal(string.Empty, output.ToString() + error.ToString());
     }
 
