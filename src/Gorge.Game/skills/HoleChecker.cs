@@ -33,14 +33,23 @@ public class HoleChecker : Behaviour
     [NotCloned]
     private bool speedRead;
 
+    // The hole the enemy is in: a second report of the same hole is not a second entry.
+    [NotCloned]
+    private Collider? insideHole;
+
+    [NotCloned]
+    private Collider? own;
+
     protected override void Start()
     {
         enemy = GetComponent<EnemyBehavior>();
+        own = GetComponent<Collider>();
         ReadOutsideSpeed();
     }
 
     protected override void OnEnable()
     {
+        insideHole = null;
         if (gameObject.layer == InsideHoleLayer)
         {
             gameObject.layer = EnemyLayer;
@@ -58,11 +67,12 @@ public class HoleChecker : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.tag != HoleTag || enemy == null)
+        if (other.gameObject.tag != HoleTag || enemy == null || ReferenceEquals(other, insideHole))
         {
             return;
         }
 
+        insideHole = other;
         ReadOutsideSpeed();
         var agent = Agent;
         if (agent != null)
@@ -76,17 +86,42 @@ public class HoleChecker : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.tag != HoleTag)
+        if (other.gameObject.tag != HoleTag || !ReferenceEquals(other, insideHole) || StillInside(other))
         {
             return;
         }
 
+        insideHole = null;
         gameObject.layer = EnemyLayer;
         var agent = Agent;
         if (agent != null)
         {
             agent.maxSpeed = outsideSpeed;
         }
+    }
+
+    // The physics may lose a touching pair for a step when a collider changes layer: an exit reported while the
+    // enemy still overlaps the hole is not a way out.
+    private bool StillInside(Collider hole)
+    {
+        if (own == null || !own.enabled || !hole.enabled || !hole.gameObject.activeInHierarchy)
+        {
+            return false;
+        }
+
+        var mine = own.bounds;
+        var theirs = hole.bounds;
+        if (hole is SphereCollider sphere)
+        {
+            var scale = sphere.transform.lossyScale;
+            float radius = sphere.radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var closest = System.Numerics.Vector3.Clamp(theirs.center, mine.min, mine.max);
+            return System.Numerics.Vector3.DistanceSquared(closest, theirs.center) <= radius * radius;
+        }
+
+        return mine.min.X <= theirs.max.X && mine.max.X >= theirs.min.X
+            && mine.min.Y <= theirs.max.Y && mine.max.Y >= theirs.min.Y
+            && mine.min.Z <= theirs.max.Z && mine.max.Z >= theirs.min.Z;
     }
 
     private NavAgent? Agent => enemy != null && enemy.pathAgent != null ? enemy.pathAgent : GetComponent<NavAgent>();
