@@ -3,6 +3,7 @@ using Gorge.Game.Player;
 using Gorge.Game.Skills;
 using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
+using Gorge.Platform.Effects;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Rendering;
@@ -46,6 +47,11 @@ public static class PlayerBuilder
         bubble.SetActive(false);
         shield.AddComponent<ShieldBehavior>();
 
+        // The creature's puppet stays switched off in every state; it is there for the falls of later effects.
+        var puppet = new GameObject("Puppet", player.transform);
+        puppet.layer = PlayerLayer;
+        puppet.AddComponent<RagdollPuppet>().targetRoot = body.transform;
+
         var mouth = new GameObject("inhalationPos", player.transform);
         mouth.transform.localPosition = new Vector3(0f, 1.05f, 0.85f);
 
@@ -57,8 +63,37 @@ public static class PlayerBuilder
         var behavior = player.AddComponent<PlayerBehavior>();
         behavior.layerMask = 1 << SoldierTemplate.EnemyLayer;
         behavior.overSphereRidus = StartRadius;
+        behavior.particleLevel = LevelUpSparkles(player.transform);
         player.AddComponent<PlayerMoveBehavior>();
         return behavior;
+    }
+
+    /// <summary>A ring of golden sparkles rising around the creature, played at each level-up.</summary>
+    private static ParticleSystem LevelUpSparkles(Transform player)
+    {
+        var sparkles = new GameObject("LevelUpSparkles", player);
+        sparkles.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+        var system = sparkles.AddComponent<ParticleSystem>();
+        system.main.loop = false;
+        system.main.duration = 1.2f;
+        system.main.playOnAwake = false;
+        system.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        system.main.maxParticles = 64;
+        system.main.stopAction = ParticleSystemStopAction.None;
+        system.main.startLifetime = new ParticleRange(0.7f, 1.2f);
+        system.main.startSpeed = new ParticleRange(2f, 4f);
+        system.main.startSize = new ParticleRange(0.2f, 0.4f);
+        system.main.startColor = new ParticleColorRange(Palette.Horn, Color.White);
+        system.main.gravityModifier = -0.3f;
+        system.shape.shapeType = ParticleSystemShapeType.Hemisphere;
+        system.shape.radius = 1.2f;
+        system.emission.rateOverTime = 0f;
+        system.emission.AddBurst(0f, 40);
+        system.sizeOverLifetime.enabled = true;
+        system.sizeOverLifetime.start = 1f;
+        system.sizeOverLifetime.end = 0.1f;
+        system.material = new Material("LevelUpSparkles") { color = Color.White, emission = 1f, transparent = true, renderQueue = 3100 };
+        return system;
     }
 
     /// <summary>Idle breathing and a waddle whose blend follows "Speed".</summary>

@@ -39,6 +39,9 @@ public sealed class PlayerProgressionTests
         Assert.Equal(80, player.maxExp);
         Assert.Equal(1f, player.bloodBar!.fillAmount);
         Assert.True(player.IsActive);
+        Assert.NotNull(player.ragdoll);
+        Assert.False(player.ragdoll!.gameObject.activeSelf);
+        Assert.Equal("inhalationPos", player.posInhalation!.name);
     }
 
     [Fact]
@@ -71,6 +74,7 @@ public sealed class PlayerProgressionTests
         Assert.Equal(160, store.GetInt("MaxExp"));
         Assert.Equal(0, store.GetInt("Exp"));
         Assert.False(player.IsActive);
+        Assert.True(player.particleLevel!.isPlaying);
         Assert.True(EnemyManager.Instance!.activeCreat);
 
         host.StepSeconds(0.95f);
