@@ -139,6 +139,25 @@ public sealed class SoldierTests
         Assert.True(Average(enemies) < before - 3f);
     }
 
+    [Theory]
+    [InlineData(12f, 0f, 12f)]
+    [InlineData(0f, 0f, 90f)]
+    [InlineData(-84f, 0f, -84f)]
+    public void SoldiersDroppedOffTheStreetsStillFindTheCreature(float x, float y, float z)
+    {
+        var host = GameHost.InCity();
+        EnemyManager.Instance!.enabled = false;
+        var player = GameSession.Player!;
+        player.IsActive = false;
+        var template = Resources.Load(SoldierTemplate.ResourcePath)!;
+        var enemies = EnemyManager.Instance;
+        var ob = PoolManager.Instance!.CreatItem(CreatTytpe.LevelEnemy01, template, enemies.enemyContainer, new Vector3(x, y, z));
+        float start = Vector3.Distance(ob.transform.position, player.transform.position);
+        host.StepSeconds(12f);
+        float end = Vector3.Distance(ob.transform.position, player.transform.position);
+        Assert.True(end < start - 10f, $"{start} -> {end} at {ob.transform.position}");
+    }
+
     private static float Average(EnemyManager enemies)
     {
         float sum = 0f;
