@@ -35,6 +35,7 @@ public sealed class RaylibHost : IDisposable
     private bool captureThisFrame;
     private bool screenshotSaved;
     private bool windowOpen;
+    private bool f11WasDown;
 
     private RaylibHost(RaylibHostOptions options)
     {
@@ -122,7 +123,9 @@ public sealed class RaylibHost : IDisposable
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.quitRequested)
             {
                 if (options.Frames is { } limit && FrameCount >= limit) break;
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                bool f11 = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.F11);
+                if (f11 && !f11WasDown) ToggleFullscreen();
+                f11WasDown = f11;
                 ApplyFrameRate();
                 UpdateScreenSize();
 

@@ -10,7 +10,7 @@ namespace Gorge.Game.Tests.Window;
 
 /// <summary>
 /// Feeds the window synthetic mouse and key events through raylib's event playback, then records
-/// what the engine's input reported the frame after, as game code would read it.
+/// what the engine's input and screen reported afterwards, as game code would read them.
 /// </summary>
 internal sealed class PointerProbe : Behaviour
 {
@@ -27,6 +27,10 @@ internal sealed class PointerProbe : Behaviour
     public bool keySeen;
     public Vector3 positionWhenPressed;
     public int pressFrames;
+    public bool fullScreenAfterF11;
+    public Vector2 sizeAfterF11;
+    public bool fullScreenAfterSecondF11 = true;
+    public Vector2 sizeAfterSecondF11;
 
     protected override void Update()
     {
@@ -50,6 +54,22 @@ internal sealed class PointerProbe : Behaviour
             case 6:
                 Play(MouseButtonUp, 0, 0);
                 Play(KeyUp, (int)Raylib_cs.KeyboardKey.P, 0);
+                Play(KeyDown, (int)Raylib_cs.KeyboardKey.F11, 0);
+                break;
+            case 8:
+                Play(KeyUp, (int)Raylib_cs.KeyboardKey.F11, 0);
+                break;
+            case 11:
+                fullScreenAfterF11 = Screen.fullScreen;
+                sizeAfterF11 = new Vector2(Screen.width, Screen.height);
+                Play(KeyDown, (int)Raylib_cs.KeyboardKey.F11, 0);
+                break;
+            case 13:
+                Play(KeyUp, (int)Raylib_cs.KeyboardKey.F11, 0);
+                break;
+            case 16:
+                fullScreenAfterSecondF11 = Screen.fullScreen;
+                sizeAfterSecondF11 = new Vector2(Screen.width, Screen.height);
                 break;
         }
     }

@@ -75,14 +75,14 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void Mouse_and_keys_reach_the_engine_with_y_measured_from_the_bottom()
+    public void Mouse_and_keys_reach_the_engine_with_y_measured_from_the_bottom_and_F11_toggles_full_screen()
     {
         PointerProbe? probe = null;
         int exit = RunReportingErrors(new RaylibHostOptions
         {
             Width = Width,
             Height = Height,
-            Frames = 10,
+            Frames = 18,
             FixedDeltaTime = 1f / 60f,
             Start = () => Engine.LoadSceneNow("Input", _ => probe = new GameObject("Probe").AddComponent<PointerProbe>()),
         });
@@ -93,6 +93,12 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(probe.releasedSeen, "the release never reached the engine");
         Assert.True(probe.keySeen, "the key never reached the engine");
         Assert.Equal(new Vector3(probe.windowPoint.X, Height - probe.windowPoint.Y, 0f), probe.positionWhenPressed);
+
+        // Borderless full screen covers the (virtual) monitor, and the second press gives the window back.
+        Assert.True(probe.fullScreenAfterF11);
+        Assert.True(probe.sizeAfterF11.X > Width || probe.sizeAfterF11.Y > Height, $"full-screen size {probe.sizeAfterF11}");
+        Assert.False(probe.fullScreenAfterSecondF11);
+        Assert.Equal(new Vector2(Width, Height), probe.sizeAfterSecondF11);
     }
 
     [Fact]
