@@ -117,7 +117,8 @@ public static class PanelTemplates
         var sliderRect = UiFactory.Rect(root, "Slider", Center, new Vector2(0f, -300f), new Vector2(800f, 64f));
         var track = sliderRect.gameObject.AddComponent<Image>();
         track.color = new Color(0.1f, 0.05f, 0.2f, 0.6f);
-        var fill = UiFactory.Panel(sliderRect.transform, "Fill", Center, Vector2.Zero, new Vector2(780f, 44f), Color.FromHex("#06D6A0"));
+        // The slider stretches its fill over the track; the negative size keeps a 10-unit rim.
+        var fill = UiFactory.Panel(sliderRect.transform, "Fill", Center, Vector2.Zero, new Vector2(-20f, -20f), Color.FromHex("#06D6A0"));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
