@@ -3,6 +3,7 @@ using System.Numerics;
 using Gorge.Game.Content;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
+using Gorge.Game.Skills;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Hosting;
@@ -14,6 +15,8 @@ namespace Gorge.Bench;
 /// A frame of the city with a crowd of soldiers: <c>game --soldiers 200 [--frames 600] [--warmup 600]</c>.
 /// The creature walks a circle with the joystick and swallows what it reaches; every swallowed soldier is
 /// replaced from the pool, so the crowd stays at its size. Waves are paused so the count is the bench's.
+/// <c>--skills max</c> first picks every skill up to its cap (level 6), so missiles, bullets, holes, meteorites
+/// and the shield fire through the measured frames as well.
 /// </summary>
 public static class GameBench
 {
@@ -24,9 +27,10 @@ public static class GameBench
     {
         int soldiers = 200;
         int frames = 600;
-        int warmup = 600;
+        int warmup = -1;
         bool swallow = true;
         bool walk = true;
+        bool skillsMax = false;
         for (int i = 0; i < args.Length - 1; i++)
         {
             switch (args[i])
@@ -40,7 +44,16 @@ public static class GameBench
                 case "--warmup":
                     warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
+                case "--skills":
+                    skillsMax = args[i + 1] == "max";
+                    break;
             }
+        }
+
+        // With every skill firing, the pools only reach their size once each skill has gone round a few times.
+        if (warmup < 0)
+        {
+            warmup = skillsMax ? 1800 : 600;
         }
 
         foreach (var arg in args)
@@ -67,6 +80,11 @@ public static class GameBench
         if (!swallow)
         {
             player.IsActive = false;
+        }
+
+        if (skillsMax)
+        {
+            MaxSkills(SkillManager.Instance!);
         }
 
         var crowd = new Crowd(enemies, pool, template, soldiers);
@@ -105,8 +123,22 @@ public static class GameBench
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"game: soldiers={crowd.Alive} median_ms={stats.Median:0.000} p99_ms={stats.P99:0.000} alloc_bytes_per_frame={stats.AllocatedBytesPerFrame}"));
+            $"game: soldiers={crowd.Alive}{(skillsMax ? " skills=max" : "")} median_ms={stats.Median:0.000} p99_ms={stats.P99:0.000} alloc_bytes_per_frame={stats.AllocatedBytesPerFrame}"));
         return Engine.ExceptionCount == 0 ? 0 : 1;
+    }
+
+    /// <summary>Picks every skill until the manager refuses (level 6; Bigger too, which grows the creature).</summary>
+    private static void MaxSkills(SkillManager skills)
+    {
+        for (int pick = 0; pick < 6; pick++)
+        {
+            skills.MissileUp();
+            skills.BulletUp();
+            skills.MetoriteUp();
+            skills.ShieldUp();
+            skills.HoleUp();
+            skills.BiggerUp();
+        }
     }
 
     /// <summary>Keeps a number of soldiers in play around the creature, taken from the pool.</summary>

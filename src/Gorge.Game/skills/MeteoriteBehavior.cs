@@ -54,8 +54,6 @@ public class MeteoriteBehavior : SkillBehaviour
     [NotCloned]
     private Action? impact;
     [NotCloned]
-    private Action? fadeOut;
-    [NotCloned]
     private Action? shrinkStone;
     [NotCloned]
     private Func<float>? getAlpha;
@@ -199,8 +197,8 @@ public class MeteoriteBehavior : SkillBehaviour
     /// <summary>0.1 s after the impact: 3 s later the mark fades out, then the stone shrinks away and the fall effect hides.</summary>
     public void HideTransform()
     {
-        fadeOut ??= FadeOut;
-        StartCoroutine(DelayEvent.DelayAction(3f, fadeOut));
+        // A delayed self-call rather than a routine: the same wait without garbage at every drop.
+        Invoke(nameof(FadeOut), 3f);
     }
 
     private void FadeOut()
