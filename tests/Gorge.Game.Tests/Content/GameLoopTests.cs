@@ -73,6 +73,25 @@ public sealed class GameLoopTests
     }
 
     [Fact]
+    public void AChoiceTappedBeforeTheClockStopsLeavesTheGameRunning()
+    {
+        var host = GameHost.InCity();
+        GameSession.Enemies!.enabled = false;
+        var player = GameSession.Player!;
+        player.CountExpNumber(80);
+        host.StepSeconds(1.05f);
+        Assert.Equal(LevelUpPanel.name, GameSession.TopPanelName);
+
+        var buttons = new List<Button>();
+        GameSession.Panels!.GetTopButtons(buttons);
+        buttons.First(b => b.gameObject.activeInHierarchy).onClick.Invoke();
+        host.StepSeconds(2f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(StartPanel.name, GameSession.TopPanelName);
+        Assert.True(player.IsActive);
+    }
+
+    [Fact]
     public void TheSameSeedPlaysTheSameGame()
     {
         static string Run()
