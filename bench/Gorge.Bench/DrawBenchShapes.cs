@@ -115,12 +115,13 @@ internal static class DrawBenchShapes
             Span<Vector3> c = stackalloc Vector3[8];
             for (int i = 0; i < 8; i++)
                 c[i] = centre + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-            Quad(c[0], c[1], c[3], c[2], color); // back (z-)
-            Quad(c[4], c[6], c[7], c[5], color); // front (z+)
-            Quad(c[0], c[2], c[6], c[4], color); // left
-            Quad(c[1], c[5], c[7], c[3], color); // right
-            Quad(c[2], c[3], c[7], c[6], color); // top
-            Quad(c[0], c[4], c[5], c[1], color); // bottom
+            // Counter-clockwise seen from outside, like the prisms, so each piece hides its back faces.
+            Quad(c[0], c[2], c[3], c[1], color); // back (z-)
+            Quad(c[4], c[5], c[7], c[6], color); // front (z+)
+            Quad(c[0], c[4], c[6], c[2], color); // left
+            Quad(c[1], c[3], c[7], c[5], color); // right
+            Quad(c[2], c[6], c[7], c[3], color); // top
+            Quad(c[0], c[1], c[5], c[4], color); // bottom
         }
 
         /// <summary>A prism or frustum standing on <paramref name="baseCentre"/>; a top radius of 0 makes a cone.</summary>

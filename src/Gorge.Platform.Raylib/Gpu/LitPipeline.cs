@@ -46,7 +46,7 @@ internal sealed unsafe class LitPipeline : IDisposable
     public void ResetStats() => DrawCalls = 0;
 
     /// <summary>Renders the casters' depth from the light. Leaves the screen framebuffer bound.</summary>
-    public void RenderShadows(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawBatch> batches, int screenWidth, int screenHeight)
+    public void RenderShadows(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawBatch> batches)
     {
         ShadowMap.Begin();
         Rlgl.EnableShader(shadow.Id);
@@ -54,7 +54,7 @@ internal sealed unsafe class LitPipeline : IDisposable
         DrawBatches(batches);
         Rlgl.DisableShader();
         RestoreCulling();
-        ShadowMap.End(screenWidth, screenHeight);
+        ShadowMap.End();
     }
 
     /// <summary>Renders the batches lit into the current framebuffer; depth test on.</summary>

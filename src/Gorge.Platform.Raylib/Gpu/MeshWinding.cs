@@ -19,7 +19,8 @@ internal enum Winding
 /// Decides whether back faces of a mesh can be skipped. Only a closed surface wound the same
 /// way everywhere qualifies: welded by position (flat-shaded meshes repeat corners per face),
 /// every edge must be used exactly once in each direction. The sign of the enclosed volume
-/// then says which way the triangles face. Anything else is drawn double-sided.
+/// then says which way the triangles face, and every separate piece of the mesh (a roof on a
+/// house, a wheel on a car) must agree on it. Anything else is drawn double-sided.
 /// </summary>
 internal static class MeshWinding
 {
@@ -52,7 +53,9 @@ internal static class MeshWinding
         }
 
         var edges = new Dictionary<long, int>();
-        double volume = 0;
+        var parent = new int[ids.Count];
+        for (int i = 0; i < parent.Length; i++) parent[i] = i;
+        var triangleList = new List<(int A, int B, int C, int Root)>();
         int triangles = 0;
         foreach (var indices in subMeshIndices)
         {
@@ -63,7 +66,9 @@ internal static class MeshWinding
                 int wa = weld[a], wb = weld[b], wc = weld[c];
                 if (wa == wb || wb == wc || wc == wa) continue; // degenerate: no surface, no edges
                 if (!AddEdge(edges, wa, wb) || !AddEdge(edges, wb, wc) || !AddEdge(edges, wc, wa)) return Winding.DoubleSided;
-                volume += Vector3.Dot(positions[a] - min, Vector3.Cross(positions[b] - min, positions[c] - min));
+                Union(parent, wa, wb);
+                Union(parent, wb, wc);
+                triangleList.Add((a, b, c, wa));
                 triangles++;
             }
         }
@@ -75,9 +80,43 @@ internal static class MeshWinding
             if (!edges.ContainsKey(reverse)) return Winding.DoubleSided; // a border or a flipped neighbour
         }
 
+        // Each closed piece encloses a volume whose sign is its winding; all pieces must agree.
+        var volumes = new Dictionary<int, double>();
+        foreach (var (a, b, c, w) in triangleList)
+        {
+            int root = Find(parent, w);
+            double v = Vector3.Dot(positions[a] - min, Vector3.Cross(positions[b] - min, positions[c] - min));
+            volumes[root] = volumes.GetValueOrDefault(root) + v;
+        }
+
         double boxVolume = Math.Max((double)size.X * size.Y * size.Z, 1e-12);
-        if (Math.Abs(volume / 6.0) < boxVolume * 1e-3) return Winding.DoubleSided;
-        return volume > 0 ? Winding.CounterClockwiseOutside : Winding.ClockwiseOutside;
+        int sign = 0;
+        foreach (double v in volumes.Values)
+        {
+            if (Math.Abs(v / 6.0) < boxVolume * 1e-6) return Winding.DoubleSided; // a flat piece: no inside to hide
+            int s = v > 0 ? 1 : -1;
+            if (sign != 0 && s != sign) return Winding.DoubleSided;
+            sign = s;
+        }
+
+        return sign > 0 ? Winding.CounterClockwiseOutside : Winding.ClockwiseOutside;
+    }
+
+    private static int Find(int[] parent, int x)
+    {
+        while (parent[x] != x)
+        {
+            parent[x] = parent[parent[x]];
+            x = parent[x];
+        }
+
+        return x;
+    }
+
+    private static void Union(int[] parent, int a, int b)
+    {
+        int ra = Find(parent, a), rb = Find(parent, b);
+        if (ra != rb) parent[ra] = rb;
     }
 
     /// <summary>Records a directed edge; false when it is already there (three faces on an edge, or two wound alike).</summary>

@@ -35,10 +35,11 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    public void End(int screenWidth, int screenHeight)
+    /// <summary>Back to the window's framebuffer and its full viewport (in framebuffer pixels, which differ from screen units on high-DPI displays).</summary>
+    public void End()
     {
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
     }
 
     public void Dispose()

@@ -107,7 +107,7 @@ internal sealed class SceneRenderer : IDisposable
         pipeline.Instances.Upload();
 
         if (shadowBatchCount > 0)
-            pipeline.RenderShadows(lightViewProjection, shadowBatches.AsSpan(0, shadowBatchCount), width, height);
+            pipeline.RenderShadows(lightViewProjection, shadowBatches.AsSpan(0, shadowBatchCount));
 
         var lightColor = light is null ? new Vector3(1f) : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         float ambient = light?.ambient ?? 0.5f;

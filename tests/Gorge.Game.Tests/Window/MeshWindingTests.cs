@@ -52,6 +52,20 @@ public class MeshWindingTests
     }
 
     [Fact]
+    public void Pieces_wound_opposite_ways_make_the_mesh_double_sided()
+    {
+        // A house: a box wound one way with a roof box on top wound the other way.
+        var (positions, indices) = Box();
+        var roof = positions.Select(p => (p * 0.5f) + new Vector3(0f, 2f, 0f)).ToArray();
+        var all = positions.Concat(roof).ToArray();
+        var roofIndices = Reversed(indices).Select(i => i + positions.Length).ToArray();
+        Assert.Equal(Winding.DoubleSided, MeshWinding.Analyse(all, [indices, roofIndices]));
+
+        var agreeing = indices.Select(i => i + positions.Length).ToArray();
+        Assert.Equal(Winding.CounterClockwiseOutside, MeshWinding.Analyse(all, [indices, agreeing]));
+    }
+
+    [Fact]
     public void Open_inconsistent_or_two_sided_meshes_are_drawn_from_both_sides()
     {
         var (positions, open) = Box(dropFace: true);
