@@ -53,6 +53,18 @@ public static class RunReport
         WriteKinds(json, "spawned", stats.SpawnedCount);
         WriteKinds(json, "swallowed", stats.SwallowedCount);
 
+        json.WriteStartObject("fired");
+        foreach (var kind in Enum.GetValues<FireKind>())
+        {
+            json.WriteNumber(kind.ToString(), stats.FiredCount(kind));
+        }
+
+        json.WriteEndObject();
+        json.WriteStartObject("hits");
+        json.WriteNumber("absorbed", stats.hitsAbsorbed);
+        json.WriteNumber("taken", stats.hitsTaken);
+        json.WriteEndObject();
+
         json.WriteStartArray("waves");
         foreach (var wave in stats.Waves)
         {

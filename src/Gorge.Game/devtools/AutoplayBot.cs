@@ -2,6 +2,7 @@ using System.Numerics;
 using Gorge.Game.Frame;
 using Gorge.Game.Enemies;
 using Gorge.Game.Player;
+using Gorge.Game.Skills;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.Rendering;
@@ -114,9 +115,9 @@ public sealed class AutoplayBot
             return;
         }
 
-        int pick = panel == "LevelPanel" && ChooseUpgrade is not null
-            ? Math.Clamp(ChooseUpgrade(buttons, random), 0, buttons.Count - 1)
-            : random.Next(buttons.Count);
+        int pick = panel != "LevelPanel" ? random.Next(buttons.Count)
+            : ChooseUpgrade is not null ? Math.Clamp(ChooseUpgrade(buttons, random), 0, buttons.Count - 1)
+            : PreferNewSkill(buttons, random);
         tapAt = CentreOnScreen(buttons[pick].rectTransform);
         input.SetPointer(tapAt, true);
         tapping = true;
@@ -125,6 +126,53 @@ public sealed class AutoplayBot
         // Wait again before the next tap on whatever comes next.
         panelSeen = null;
     }
+
+    /// <summary>
+    /// A seeded pick that prefers an offered skill not owned yet, then one below its cap, so long runs come to use
+    /// every skill.
+    /// </summary>
+    public static int PreferNewSkill(IReadOnlyList<Button> offered, Random random)
+    {
+        var skills = SkillManager.IsInitialized ? SkillManager.Instance : null;
+        if (skills == null)
+        {
+            return random.Next(offered.Count);
+        }
+
+        int best = int.MaxValue;
+        int ties = 0;
+        int pick = 0;
+        for (int i = 0; i < offered.Count; i++)
+        {
+            var (level, cap) = LevelOf(skills, offered[i].name);
+            int rank = level == 0 ? 0 : level <= cap ? 1 : 2;
+            if (rank < best)
+            {
+                best = rank;
+                ties = 0;
+            }
+
+            if (rank == best && random.Next(++ties) == 0)
+            {
+                // Reservoir pick: each button of the best rank is equally likely.
+                pick = i;
+            }
+        }
+
+        return pick;
+    }
+
+    // The level of the skill behind an upgrade button, and the highest level at which a pick is still accepted.
+    private static (int Level, int Cap) LevelOf(SkillManager skills, string button) => button switch
+    {
+        "MissileButton" => (skills.levelMissile, skills.maxLevelNumber),
+        "BulletButton" => (skills.levelHoleBullet, skills.maxLevelNumber),
+        "HoleButton" => (skills.levelHole, skills.maxLevelNumber),
+        "MeteroriteButton" => (skills.levelMeteorite, skills.maxLevelNumber),
+        "ShieldButton" => (skills.levelShield, skills.maxLevelNumber),
+        "BiggerButton" => (skills.levelBigger, 2 * skills.maxLevelNumber),
+        _ => (1, int.MaxValue),
+    };
 
     private void Steer()
     {
