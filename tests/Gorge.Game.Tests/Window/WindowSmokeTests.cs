@@ -30,6 +30,7 @@ public sealed class WindowSmokeTests : IDisposable
         string before = Path.Combine(folder, "before.png");
         string after = Path.Combine(folder, "after.png");
         SmokeScene? scene = null;
+        Gorge.Platform.Raylib.Rendering.RenderStats last = default;
 
         int exit = RunReportingErrors(new RaylibHostOptions
         {
@@ -38,6 +39,7 @@ public sealed class WindowSmokeTests : IDisposable
             Frames = 12,
             FixedDeltaTime = 1f / 60f,
             ScreenshotPath = after,
+            FrameDrawn = stats => last = stats,
             Start = () => Engine.LoadSceneNow("WindowSmoke", _ => scene = SmokeScene.Build(before)),
         });
 
@@ -45,6 +47,12 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.NotNull(scene);
         Assert.True(File.Exists(before), "the capture asked for during play was not written");
         Assert.True(File.Exists(after), "the last frame was not saved");
+
+        // Eight renderers share the cube, each with its own colour and one of them being swallowed:
+        // one instanced draw for the shadow map and one for the lit pass; the UI is one more.
+        Assert.Equal(8, last.Objects);
+        Assert.Equal(2, last.DrawCalls);
+        Assert.Equal(1, last.UiDrawCalls);
 
         using var shotBefore = Picture.Load(before);
         using var shot = Picture.Load(after);
