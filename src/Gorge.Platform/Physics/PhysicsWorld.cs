@@ -123,11 +123,13 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         }
 
         long t0 = Stopwatch.GetTimestamp();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         CheckTriggerFlags();
         Flush();
         PushTransforms(dt);
         ApplyPendingForces(dt);
         long t1 = Stopwatch.GetTimestamp();
+        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
 
         int subSteps = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubStep) - 1e-4f));
         float h = dt / subSteps;
@@ -147,6 +149,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         }
 
         long t2 = Stopwatch.GetTimestamp();
+        long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         WriteBack();
         movingGridDirty = true;
         stepIndex++;
@@ -165,6 +168,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
         long t5 = Stopwatch.GetTimestamp();
         Timings.Add(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4);
+        Timings.AddBytes(bytes1 - bytes0, bytes2 - bytes1, GC.GetAllocatedBytesForCurrentThread() - bytes2);
     }
 
     /// <summary>Time spent in the parts of the physics steps since the world was made (for benches).</summary>
@@ -843,9 +847,15 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             }
 
             var b = c.ownBody!;
-            b.Position = t.position.ToJ();
-            b.Orientation = t.rotation.ToJ();
+            var at = t.position;
             c.transformVersion = t.version;
+            if (!Rigidbody.IsFinite(at))
+            {
+                continue;
+            }
+
+            b.Position = at.ToJ();
+            b.Orientation = t.rotation.ToJ();
 
             // A collider that moves once is likely to move again: it leaves the resting grid for the moving one.
             if (!c.movedSinceRegistration)
@@ -869,6 +879,13 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
                 {
                     var targetPos = rb.hasMovePosition ? rb.movePosition : t.position;
                     var targetRot = rb.hasMoveRotation ? rb.moveRotation : t.rotation;
+                    if (!Rigidbody.IsFinite(targetPos))
+                    {
+                        rb.hasMoveTarget = rb.hasMovePosition = rb.hasMoveRotation = false;
+                        rb.transformVersion = t.version;
+                        continue;
+                    }
+
                     if (syncOnly || Vector3.DistanceSquared(targetPos, b.Position.ToV()) > KinematicTeleportDistance * KinematicTeleportDistance)
                     {
                         b.Position = targetPos.ToJ();
@@ -899,8 +916,13 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             else if (t.version != rb.transformVersion)
             {
                 // A script moved a dynamic body's transform: teleport the body, keep its velocity.
-                b.Position = t.position.ToJ();
-                b.Orientation = t.rotation.ToJ();
+                var at = t.position;
+                if (Rigidbody.IsFinite(at))
+                {
+                    b.Position = at.ToJ();
+                    b.Orientation = t.rotation.ToJ();
+                }
+
                 rb.transformVersion = t.version;
             }
 
@@ -1008,7 +1030,21 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
             ClampVelocities(rb, b);
             var tr = rb.transform;
-            tr.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
+            var pose = b.Position.ToV();
+            var turn = b.Orientation.ToQ();
+            if (!Rigidbody.IsFinite(pose) || !float.IsFinite(turn.W))
+            {
+                // The solver blew up on this body: put it back where its transform is, at rest.
+                Log.Warning($"Physics: {rb.name} left the world (not a number); it is put back at rest.");
+                b.Position = tr.position.ToJ();
+                b.Orientation = tr.rotation.ToJ();
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                rb.transformVersion = tr.version;
+                continue;
+            }
+
+            tr.SetPositionAndRotation(pose, turn);
             rb.transformVersion = tr.version;
             var list = rb.colliders;
             for (int k = 0; k < list.Count; k++)

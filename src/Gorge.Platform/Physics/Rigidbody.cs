@@ -148,12 +148,20 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>World velocity in units per second. Setting it on a kinematic body has no effect on its motion.</summary>
+    /// <summary>
+    /// World velocity in units per second. Setting it on a kinematic body has no effect on its motion; values
+    /// that are not finite are ignored.
+    /// </summary>
     public Vector3 velocity
     {
         get => body is not null ? body.Velocity.ToV() : storedVelocity;
         set
         {
+            if (!IsFinite(value))
+            {
+                return;
+            }
+
             storedVelocity = value;
             if (body is not null && !kinematicValue)
             {
@@ -172,6 +180,11 @@ public sealed class Rigidbody : Component
         get => body is not null ? body.AngularVelocity.ToV() : storedAngularVelocity;
         set
         {
+            if (!IsFinite(value))
+            {
+                return;
+            }
+
             storedAngularVelocity = value;
             if (body is not null && !kinematicValue)
             {
@@ -354,5 +367,5 @@ public sealed class Rigidbody : Component
 
     internal Vector3 StoredAngularVelocity => storedAngularVelocity;
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -11,6 +11,16 @@ internal struct StepTimings
     public long WriteBack;
     public long Events;
     public long Callbacks;
+    public long BytesBefore;
+    public long BytesSimulate;
+    public long BytesAfter;
+
+    public void AddBytes(long before, long simulate, long after)
+    {
+        BytesBefore += before;
+        BytesSimulate += simulate;
+        BytesAfter += after;
+    }
 
     public void Add(long sync, long simulate, long writeBack, long events, long callbacks)
     {
@@ -27,6 +37,6 @@ internal struct StepTimings
     {
         double f = Steps == 0 ? 0 : 1000.0 / Stopwatch.Frequency / Steps;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"sync={Sync * f:0.000} simulate={Simulate * f:0.000} writeback={WriteBack * f:0.000} events={Events * f:0.000} callbacks={Callbacks * f:0.000} (ms per step, {Steps} steps)");
+            $"sync={Sync * f:0.000} simulate={Simulate * f:0.000} writeback={WriteBack * f:0.000} events={Events * f:0.000} callbacks={Callbacks * f:0.000} (ms per step, {Steps} steps); bytes sync={BytesBefore} simulate={BytesSimulate} after={BytesAfter}");
     }
 }

@@ -220,4 +220,29 @@ public sealed class RigidbodyTests
         Assert.Equal(10f, rb.transform.position.X, 2);
         Assert.Equal(0.5f, rb.transform.position.Y, 1);
     }
+
+    [Fact]
+    public void Values_that_are_not_numbers_do_not_poison_the_world()
+    {
+        var host = new HeadlessHost();
+        Rigidbody crate = null!;
+        Rigidbody other = null!;
+        host.BuildScene("Nan", _ =>
+        {
+            Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+            crate = Body(Box("crate", new Vector3(0f, 2f, 0f), Vector3.One));
+            other = Body(Box("other", new Vector3(4f, 2f, 0f), Vector3.One));
+            Box("wall", new Vector3(-4f, 1f, 0f), Vector3.One);
+        });
+        host.Step();
+
+        crate.velocity = new Vector3(float.NaN, 0f, 0f);
+        crate.AddForce(new Vector3(float.PositiveInfinity, 0f, 0f), ForceMode.Impulse);
+        GameObject.Find("wall")!.transform.position = new Vector3(float.NaN, 1f, 0f);
+        host.StepSeconds(2f);
+
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+        Assert.Equal(0.5f, other.transform.position.Y, 1);
+        Assert.Equal("other", Assert.Single(Physics.OverlapSphere(new Vector3(4f, 0.5f, 0f), 0.2f)).name);
+    }
 }
