@@ -46,6 +46,9 @@ public static class SoldierTemplate
         var legR = Part(model.transform, "LegR", Models.SoldierLeg, material, new Vector3(0.12f, 0.55f, 0f));
         var puppet = new GameObject("Puppet", root.transform);
         puppet.layer = EnemyLayer;
+        var ragdoll = puppet.AddComponent<RagdollPuppet>();
+        ragdoll.targetRoot = model.transform;
+        ragdoll.angularLimits = true;
 
         var box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.75f, 0f);
@@ -69,6 +72,7 @@ public static class SoldierTemplate
         enemy.rendererEnemy.Add(legR);
         enemy.enemyBody = torso.transform;
         enemy.pupOb = puppet;
+        enemy.ragdoll = ragdoll;
         enemy.rig = body;
         ProjectileTemplates.ArmSoldier(root, model, torso.transform);
         return root;

@@ -124,6 +124,13 @@ public class EnemyBehavior : Behaviour
         }
 
         ActiveAnimator = true;
+        if (rig != null)
+        {
+            // Back from a blast: the body is carried by its agent again.
+            rig.isKinematic = true;
+            rig.useGravity = false;
+        }
+
         addValue = 0f;
         distanceValue = 0f;
         canEnter = true;
@@ -353,6 +360,15 @@ public class EnemyBehavior : Behaviour
         if (pathAgent != null)
         {
             pathAgent.enabled = false;
+        }
+
+        if (rig != null)
+        {
+            // A limp body slides where blasts and bullets throw it; the puppet lays its limbs on the ground.
+            rig.isKinematic = false;
+            rig.useGravity = false;
+            rig.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+            rig.drag = 2f;
         }
 
         if (ragdoll != null)

@@ -70,6 +70,12 @@ public sealed class SoldierTests
         Assert.True(soldier.pupOb!.activeSelf);
         Assert.Equal(0, soldier.BeEnten(player.posInhalation!, 0));
         Assert.Equal(0, player.exp);
+        host.Step();
+        Assert.True(soldier.ragdoll!.isLimp);
+        var thrownFrom = soldier.transform.position;
+        host.StepSeconds(0.5f);
+        Assert.True(soldier.transform.position.X < thrownFrom.X - 0.2f, $"{thrownFrom} -> {soldier.transform.position}");
+        Assert.True(soldier.transform.position.Y > -0.5f);
 
         host.StepSeconds(1.05f);
         Assert.True(soldier.eaten);
@@ -123,7 +129,9 @@ public sealed class SoldierTests
         Assert.Equal(0f, again.addValue);
         Assert.True(again.GetComponent<Gorge.Platform.Physics.BoxCollider>()!.enabled);
         Assert.All(again.materialEnemy, m => Assert.Equal(0f, m.GetFloat(ComStringStatic.effectName)));
-        Assert.Equal(Gorge.Platform.Animation.PuppetState.Alive, again.GetComponentInChildren<Gorge.Platform.Animation.RagdollPuppet>(true)?.state ?? Gorge.Platform.Animation.PuppetState.Alive);
+        Assert.Equal(Gorge.Platform.Animation.PuppetState.Alive, again.ragdoll!.state);
+        Assert.True(again.rig!.isKinematic);
+        Assert.False(again.ragdoll.isLimp);
         Assert.Equal(10, again.BeEnten(player.posInhalation!, 0));
     }
 
