@@ -20,7 +20,7 @@ public sealed record RaylibHostOptions
     /// <summary>Stop after this many frames; null plays until the window is closed or the game quits.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Save the last frame drawn as a PNG here.</summary>
+    /// <summary>Save the last of <see cref="Frames"/> frames as a PNG here (needs <see cref="Frames"/>).</summary>
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Where shaders and fonts are; null looks next to the program and up the source tree.</summary>

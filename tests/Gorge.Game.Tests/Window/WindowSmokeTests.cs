@@ -75,6 +75,11 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(filled.G > 200 && filled.R < 120, $"filled part of the bar is {filled}");
         Assert.False(empty.G > 200 && empty.R < 120, $"empty part of the bar is {empty}");
 
+        // The canvas group halves the red square's opacity: the ground shows through.
+        var faded = scene.FadedRect();
+        var half = shot.At(faded.X + (faded.Width / 2), faded.Y + (faded.Height / 2));
+        Assert.True(half.R > 170 && half.G > 60 && half.G < 150, $"the half-transparent square is {half}");
+
         // The swallowed box changed where it stands, and the far side of the scene did not.
         var eaten = scene.EatenScreenBox(margin: 40);
         Assert.True(shot.Difference(shotBefore, eaten) > 400, "the swallow effect did not change the swallowed box");
@@ -161,6 +166,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         private RectTransform label = null!;
         private RectTransform bar = null!;
+        private RectTransform faded = null!;
         private Transform eaten = null!;
 
         public static SmokeScene Build(string beforePath)
@@ -205,10 +211,17 @@ public sealed class WindowSmokeTests : IDisposable
             fill.type = ImageType.Filled;
             fill.fillMethod = FillMethod.Horizontal;
             fill.fillAmount = 0.4f;
+
+            // A pure red square in a half-transparent group, over the ground.
+            scene.faded = Ui("Faded", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(200f, 200f));
+            scene.faded.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+            scene.faded.gameObject.AddComponent<Image>().color = Color.Red;
             return scene;
         }
 
         public RectangleI LabelRect() => ScreenBox(label);
+
+        public RectangleI FadedRect() => ScreenBox(faded);
 
         public RectangleI BarRect() => ScreenBox(bar);
 
