@@ -143,4 +143,30 @@ public sealed class TriggerTests
         Assert.Equal("TriggerEnter:hole", root.journal[0]);
         Assert.Equal("TriggerEnter:checker", zone.journal[0]);
     }
+
+    [Fact]
+    public void Changing_layer_inside_a_trigger_keeps_the_pair()
+    {
+        var host = new HeadlessHost();
+        LayerSwitcher switcher = null!;
+        host.BuildScene("Hole", _ =>
+        {
+            Ball("hole", Vector3.Zero, 2f, layer: 9, trigger: true);
+            var enemy = Box("enemy", new Vector3(-6f, 0f, 0f), Vector3.One, layer: 7);
+            Body(enemy, kinematic: true);
+            var checker = Ball("checker", Vector3.Zero, 0.5f, layer: 7, trigger: true);
+            checker.transform.SetParent(enemy.transform, false);
+            switcher = checker.gameObject.AddComponent<LayerSwitcher>();
+        });
+
+        var enemyTransform = GameObject.Find("enemy")!.transform;
+        for (int i = 0; i < 120; i++)
+        {
+            enemyTransform.position += new Vector3(0.1f, 0f, 0f);
+            host.Step();
+        }
+
+        Assert.Equal(["enter", "exit"], switcher.journal);
+        Assert.Equal(7, switcher.gameObject.layer);
+    }
 }
