@@ -29,6 +29,7 @@ public abstract class Collider : Behaviour
     internal bool movedSinceRegistration;
     internal int gridLayer;
     internal bool dirty;
+    internal bool shapeOnly;
     internal int id;
     internal int epoch;
     internal int transformVersion = -1;
@@ -59,7 +60,7 @@ public abstract class Collider : Behaviour
     {
         if (registered || dirty)
         {
-            (world ?? PhysicsWorld.Current).MarkDirty(this);
+            (world ?? PhysicsWorld.Current).MarkShapeDirty(this);
         }
     }
 

@@ -214,10 +214,19 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         {
             var c = dirtyColliders[i];
             c.dirty = false;
+
+            // A new size or placement is the same collider: its touching pairs go on.
+            bool keepPairs = c.shapeOnly && c.registered;
+            int epoch = c.epoch;
+            c.shapeOnly = false;
             Unregister(c);
             if (!c.destroyed && c.isActiveAndEnabled)
             {
                 Register(c);
+                if (keepPairs && c.registered)
+                {
+                    c.epoch = epoch;
+                }
             }
         }
 
@@ -226,11 +235,28 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
     internal void MarkDirty(Collider c)
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        c.shapeOnly = false;
+        if (!c.dirty)
+        {
+            c.dirty = true;
+            dirtyColliders.Add(c);
+        }
+    }
+
+    /// <summary>The collider keeps existing but its shape must be rebuilt (size, scale or placement changed).</summary>
+    internal void MarkShapeDirty(Collider c)
+    {
         if (disposed || c.dirty)
         {
             return;
         }
 
+        c.shapeOnly = true;
         c.dirty = true;
         dirtyColliders.Add(c);
     }
@@ -811,9 +837,13 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         for (int i = 0; i < allColliders.Count; i++)
         {
             var c = allColliders[i];
-            if (c.isTrigger != c.registeredAsTrigger || (c is MeshCollider m && m.MeshChanged))
+            if (c.isTrigger != c.registeredAsTrigger)
             {
                 MarkDirty(c);
+            }
+            else if (c is MeshCollider m && m.MeshChanged)
+            {
+                MarkShapeDirty(c);
             }
 
             int layer = c.gameObject.layer;
@@ -842,7 +872,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             var scale = t.lossyScale;
             if (!NearlyEqual(scale, c.registeredScale))
             {
-                MarkDirty(c);
+                MarkShapeDirty(c);
                 continue;
             }
 
@@ -958,7 +988,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
             if (changed)
             {
-                MarkDirty(c);
+                MarkShapeDirty(c);
             }
             else
             {

@@ -169,4 +169,33 @@ public sealed class TriggerTests
         Assert.Equal(["enter", "exit"], switcher.journal);
         Assert.Equal(7, switcher.gameObject.layer);
     }
+
+    [Fact]
+    public void A_turning_or_growing_collider_stays_in_its_trigger()
+    {
+        var host = new HeadlessHost();
+        ContactRecorder zone = null!;
+        Transform turret = null!;
+        SphereCollider ball = null!;
+        host.BuildScene("Turret", _ =>
+        {
+            zone = Box("zone", Vector3.Zero, new Vector3(6f, 6f, 6f), trigger: true).gameObject.AddComponent<ContactRecorder>();
+            zone.recordStay = false;
+            var tank = Box("tank", Vector3.Zero, Vector3.One);
+            Body(tank, kinematic: true);
+            turret = new GameObject("turret", tank.transform).transform;
+            turret.localPosition = new Vector3(1f, 0f, 0f);
+            turret.gameObject.AddComponent<BoxCollider>();
+            ball = Ball("ball", new Vector3(0f, 2f, 0f), 0.3f);
+        });
+
+        for (int i = 0; i < 30; i++)
+        {
+            turret.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.2f);
+            ball.radius = 0.3f + (i * 0.01f);
+            host.Step();
+        }
+
+        Assert.Equal(["TriggerEnter:ball", "TriggerEnter:tank", "TriggerEnter:turret"], zone.journal.Order(StringComparer.Ordinal));
+    }
 }
