@@ -18,6 +18,9 @@ public sealed class Collision
 
     public Transform transform => collider.transform;
 
+    /// <summary>The rigid body of the other collider, or null.</summary>
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+
     public Vector3 relativeVelocity { get; init; }
 
     public Vector3 contactPoint { get; init; }

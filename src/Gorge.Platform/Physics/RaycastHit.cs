@@ -18,7 +18,9 @@ public struct RaycastHit
     /// <summary>The collider hit; null when nothing was hit.</summary>
     public Collider? collider { get; internal set; }
 
-    public readonly Transform? transform => collider?.transform;
+    /// <summary>The transform of the hit collider's rigid body if it has one, else of the collider.</summary>
+    public readonly Transform? transform => collider is null ? null : collider.attachedRigidbody?.transform ?? collider.transform;
 
+    /// <summary>The rigid body the hit collider moves with, or null.</summary>
     public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
 }

@@ -170,6 +170,12 @@ public sealed class RigidbodyTests
         host.Step();
         Assert.Same(rb, GameObject.Find("turret")!.GetComponent<SphereCollider>()!.attachedRigidbody);
 
+        // A ray that meets the child collider names the body's transform, where the game's components live.
+        Assert.True(Physics.Raycast(new Vector3(0f, 2f, -5f), Vector3.UnitZ, out var hit, 10f, 128));
+        Assert.Equal("turret", hit.collider!.name);
+        Assert.Same(rb.transform, hit.transform);
+        Assert.Same(rb, hit.rigidbody);
+
         rb.velocity = new Vector3(4f, 0f, 0f);
         host.StepSeconds(1f);
         var at = rb.transform.position;
