@@ -1,0 +1,168 @@
+using System.Numerics;
+using Gorge.Platform.Core;
+using Gorge.Platform.Physics;
+using Gorge.Platform.Rendering;
+
+namespace Gorge.Game.City;
+
+/// <summary>
+/// Merges the static city geometry below this object when the scene is created: the active mesh renderers that
+/// share a material (and shadow settings) become one world-space mesh per material under a new child named after
+/// the material, so the whole group draws as one batch. A material used by a single renderer is left alone.
+/// Runs before the default components, so they already see the merged result.
+/// </summary>
+[ExecutionOrder(-1)]
+public sealed class CombineMesh : Behaviour
+{
+    /// <summary>The active mesh renderers on this object and its descendants at creation.</summary>
+    public MeshRenderer[] renderers = [];
+
+    /// <summary>The merged renderers by their shared material, in order of the materials' first appearance.</summary>
+    [NotCloned]
+    public Dictionary<Material, List<MeshRenderer>> materialMap = new();
+
+    /// <summary>Whether every merged mesh also gets a mesh collider.</summary>
+    public bool addCollider;
+
+    /// <summary>The objects made for the merged meshes, in group order.</summary>
+    [NotCloned]
+    public List<GameObject> combined = new();
+
+    protected override void Awake()
+    {
+        var found = GetComponentsInChildren<MeshRenderer>(false);
+        var active = new List<MeshRenderer>(found.Length);
+        foreach (var r in found)
+        {
+            if (r.enabled && r.meshFilter?.sharedMesh is { vertexCount: > 0 })
+            {
+                active.Add(r);
+            }
+        }
+
+        renderers = active.ToArray();
+        var keys = new List<(Material Material, bool CastShadows, bool ReceiveShadows)>();
+        var groups = new List<List<(MeshRenderer Renderer, int SubMesh)>>();
+        GroupRenderers(keys, groups);
+        var merged = new HashSet<MeshRenderer>();
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            bool alone = group.Count == 1 && group[0].Renderer.sharedMaterials.Length <= 1;
+            if (alone)
+            {
+                continue;
+            }
+
+            Merge(keys[g], group);
+            foreach (var entry in group)
+            {
+                merged.Add(entry.Renderer);
+            }
+        }
+
+        foreach (var source in merged)
+        {
+            SwitchOff(source);
+        }
+    }
+
+    private void GroupRenderers(List<(Material Material, bool CastShadows, bool ReceiveShadows)> keys, List<List<(MeshRenderer Renderer, int SubMesh)>> groups)
+    {
+        var lookup = new Dictionary<(Material, bool, bool), int>();
+        foreach (var r in renderers)
+        {
+            var mesh = r.meshFilter!.sharedMesh!;
+            var materials = r.sharedMaterials;
+            int parts = Math.Min(Math.Max(1, mesh.subMeshCount), materials.Length);
+            for (int s = 0; s < parts; s++)
+            {
+                var material = materials[s];
+                var key = (material, r.castShadows, r.receiveShadows);
+                if (!lookup.TryGetValue(key, out int index))
+                {
+                    index = groups.Count;
+                    lookup.Add(key, index);
+                    keys.Add(key);
+                    groups.Add(new List<(MeshRenderer, int)>());
+                }
+
+                groups[index].Add((r, s));
+                if (!materialMap.TryGetValue(material, out var list))
+                {
+                    list = new List<MeshRenderer>();
+                    materialMap.Add(material, list);
+                }
+
+                if (!list.Contains(r))
+                {
+                    list.Add(r);
+                }
+            }
+        }
+    }
+
+    private void Merge((Material Material, bool CastShadows, bool ReceiveShadows) key, List<(MeshRenderer Renderer, int SubMesh)> group)
+    {
+        var parts = new List<CombineInstance>(group.Count);
+        foreach (var entry in group)
+        {
+            var mesh = entry.Renderer.meshFilter!.sharedMesh!;
+            parts.Add(new CombineInstance(mesh, entry.Renderer.transform.localToWorldMatrix, entry.SubMesh));
+        }
+
+        var material = key.Material;
+        // Indices are 32-bit: a merged city easily passes 65,535 vertices.
+        var combinedMesh = new Mesh(material.name + " (merged)");
+        combinedMesh.CombineMeshes(parts, mergeSubMeshes: true);
+
+        // Made as a child so it joins this scene; then placed at the world identity, where the vertices already are.
+        var holder = new GameObject(material.name, transform);
+        holder.layer = gameObject.layer;
+        holder.transform.position = Vector3.Zero;
+        holder.transform.rotation = Quaternion.Identity;
+        var scale = transform.lossyScale;
+        holder.transform.localScale = new Vector3(1f / scale.X, 1f / scale.Y, 1f / scale.Z);
+        holder.AddComponent<MeshFilter>().sharedMesh = combinedMesh;
+        var renderer = holder.AddComponent<MeshRenderer>();
+        renderer.sharedMaterials = [material];
+        renderer.castShadows = key.CastShadows;
+        renderer.receiveShadows = key.ReceiveShadows;
+        if (addCollider)
+        {
+            holder.AddComponent<MeshCollider>().sharedMesh = combinedMesh;
+        }
+
+        combined.Add(holder);
+    }
+
+    /// <summary>
+    /// A source that is only a drawing (no children, nothing but its mesh) is deactivated; one that also carries
+    /// a collider or other parts keeps them working and only stops drawing.
+    /// </summary>
+    private static void SwitchOff(MeshRenderer source)
+    {
+        var obj = source.gameObject;
+        bool drawingOnly = obj.transform.childCount == 0;
+        if (drawingOnly)
+        {
+            foreach (var component in obj.GetComponents<Component>())
+            {
+                if (component is not Transform and not MeshFilter and not MeshRenderer)
+                {
+                    drawingOnly = false;
+                    break;
+                }
+            }
+        }
+
+        if (drawingOnly)
+        {
+            obj.SetActive(false);
+        }
+        else
+        {
+            source.enabled = false;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using Gorge.Platform.Core;
+using Gorge.Platform.Diagnostics;
+using Gorge.Platform.Physics;
+using Gorge.Platform.Rendering;
+using Gorge.Platform.Timing;
+
+namespace Gorge.Game.City;
+
+/// <summary>
+/// Keeps <see cref="Target"/> in sight from this object (the camera): every frame a ray toward the target swaps
+/// the first building it meets for its substitute, and a building the ray no longer meets comes back at once when
+/// the ray meets another, or after a second without any. Buildings touching this object's trigger volume are
+/// swapped too, until they leave it.
+/// </summary>
+public sealed class OcclusionCulling : Behaviour
+{
+    /// <summary>The buildings' layer (8) only.</summary>
+    public const int BuildingMask = 256;
+
+    /// <summary>Seconds without a ray hit before the building hidden by the ray comes back.</summary>
+    public const float ShowDelay = 1f;
+
+    /// <summary>What must stay visible (the creature).</summary>
+    public Transform? Target;
+
+    /// <summary>The last ray cast.</summary>
+    public Ray ray;
+
+    /// <summary>The last hit of the ray.</summary>
+    public RaycastHit hit;
+
+    /// <summary>The object the ray hit last.</summary>
+    public GameObject? lastOb;
+
+    /// <summary>The building hidden by the ray.</summary>
+    public HouseBehavior? house;
+
+    /// <summary>Seconds without a ray hit.</summary>
+    public float timer;
+
+    /// <summary>The object last met in the trigger volume.</summary>
+    public GameObject? oldCollider;
+
+    /// <summary>The building hidden through the trigger volume.</summary>
+    public HouseBehavior? colliderHouse;
+
+    protected override void Update()
+    {
+        if (Target == null)
+        {
+            return;
+        }
+
+        var from = transform.position;
+        var toTarget = Target.position - from;
+        float distance = toTarget.Length();
+        if (!(distance > 1e-4f))
+        {
+            return;
+        }
+
+        ray = new Ray(from, toTarget / distance);
+
+        // Only what stands between the eye and the creature hides it; a building behind the creature stays.
+        bool hitSomething = Physics.Raycast(ray, out hit, distance, BuildingMask, QueryTriggerInteraction.Ignore);
+        if (hitSomething)
+        {
+            var hitObject = hit.collider!.gameObject;
+            if (!ReferenceEquals(hitObject, lastOb))
+            {
+                if (lastOb is not null && house != null)
+                {
+                    house.ShowSelf();
+                    lastOb = null;
+                }
+
+                if (hitObject.TryGetComponent<HouseBehavior>(out var found))
+                {
+                    house = found;
+                    house.HideSelf();
+                }
+
+                lastOb = hitObject;
+            }
+
+            timer = 0f;
+            return;
+        }
+
+        timer += Time.deltaTime;
+        if (!ReferenceEquals(oldCollider, lastOb) && lastOb is not null && timer > ShowDelay)
+        {
+            if (house != null)
+            {
+                house.ShowSelf();
+            }
+
+            lastOb = null;
+            house = null;
+            timer = 0f;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var entered = other.gameObject;
+        if (ReferenceEquals(entered, oldCollider))
+        {
+            return;
+        }
+
+        oldCollider = entered;
+        if (entered.TryGetComponent<HouseBehavior>(out var found))
+        {
+            colliderHouse = found;
+            colliderHouse.HideSelf();
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!ReferenceEquals(other.gameObject, oldCollider))
+        {
+            return;
+        }
+
+        // The ray still holding the same building keeps it hidden; the ray's own rule brings it back later.
+        if (!ReferenceEquals(oldCollider, lastOb) && colliderHouse != null)
+        {
+            colliderHouse.ShowSelf();
+        }
+
+        oldCollider = null;
+    }
+
+    /// <summary>Writes the last hit and the object in the trigger volume to the log.</summary>
+    public void debugInfo()
+    {
+        Log.Info((hit.transform?.name ?? "none") + " " + (oldCollider?.name ?? "none"));
+    }
+}
