@@ -1,5 +1,8 @@
 using System.Numerics;
+using Gorge.Game.Enemies;
+using Gorge.Game.Skills;
 using Gorge.Platform.Core;
+using Gorge.Platform.Effects;
 
 namespace Gorge.Game.Frame;
 
@@ -35,19 +38,32 @@ public sealed class PoolManager : Singleleton<PoolManager>
 
     /// <summary>
     /// Places a projectile of category <paramref name="key"/> under <see cref="bulletTransform"/> at <paramref name="pos"/>
-    /// and returns its <typeparamref name="T"/> component, or null when it has none. A black hole starts at scale 0.2.
+    /// and returns its projectile component (a bullet, a missile or a black hole, looked for in that order) when it is a
+    /// <typeparamref name="T"/>, else null. A black hole always starts at scale 0.2.
     /// </summary>
     public T? CreatBullet<T>(CreatBullet key, GameObject bulletPrefabs, Vector3 pos)
         where T : class
     {
         var ob = Take(bulletContainer, key, bulletPrefabs, bulletTransform, pos);
-        if (key == Frame.CreatBullet.Hole)
+        Component? projectile = ob.GetComponent<BulletBehavior>();
+        projectile ??= ob.GetComponent<MissileBehavior>();
+        if (projectile is null)
         {
-            ob.transform.localScale = new Vector3(0.2f);
+            var hole = ob.GetComponent<HoleBehavior>();
+            if (hole is not null)
+            {
+                ob.transform.localScale = new Vector3(0.2f);
+                projectile = hole;
+            }
         }
 
-        return ob.GetComponent<T>();
+        return projectile as T;
     }
+
+    /// <summary>Places an effect of category <paramref name="key"/> under <see cref="effectTransform"/> and returns its
+    /// particle system, if any. The caller (or the template's play-on-enable) starts it.</summary>
+    public ParticleSystem? CreatEffect(CreatEffectType key, GameObject effectPrefabs, Vector3 pos) =>
+        CreatEffectObject(key, effectPrefabs, pos).GetComponent<ParticleSystem>();
 
     /// <summary>Places an effect of category <paramref name="key"/> under <see cref="effectTransform"/>; the caller starts it.</summary>
     public GameObject CreatEffectObject(CreatEffectType key, GameObject effectPrefabs, Vector3 pos) =>

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Gorge.Game.Content;
+using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
+using Gorge.Game.Skills;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
+using Gorge.Platform.Scenes;
 
 namespace Gorge.Game.Tests.Frame;
 
@@ -70,18 +74,32 @@ public sealed class PoolManagerTests
     }
 
     [Fact]
-    public void ABlackHoleAlwaysStartsSmall()
+    public void ABlackHoleAlwaysStartsSmallAndComesBackAsItsProjectile()
     {
-        var (_, pool, _) = Setup();
-        var template = Template("Hole");
-        var hole = pool.CreatBullet<Marker>(CreatBullet.Hole, template, Vector3.Zero);
+        var host = GameHost.InCity();
+        var pool = PoolManager.Instance!;
+        var template = Resources.Load(ProjectileTemplates.HolePath)!;
+        var hole = pool.CreatBullet<HoleBehavior>(CreatBullet.Hole, template, new Vector3(0, 0, 30));
         Assert.NotNull(hole);
+        Assert.Null(pool.CreatBullet<BulletBehavior>(CreatBullet.Hole, template, new Vector3(0, 0, 40)));
         hole!.transform.localScale = new Vector3(3f);
         hole.gameObject.SetActive(false);
-        var again = pool.CreatBullet<Marker>(CreatBullet.Hole, template, new Vector3(0, 0, 4));
+        host.Step();
+        var again = pool.CreatBullet<HoleBehavior>(CreatBullet.Hole, template, new Vector3(0, 0, 34));
         Assert.Same(hole, again);
         Assert.Equal(new Vector3(0.2f), again!.transform.localScale);
         Assert.Same(pool.bulletTransform, again.transform.parent);
+    }
+
+    [Fact]
+    public void EffectsComeBackAsTheirParticleSystem()
+    {
+        GameHost.InCity();
+        var pool = PoolManager.Instance!;
+        var effect = pool.CreatEffect(CreatEffectType.ExplosionEffect, Resources.Load(EffectTemplates.ExplosionPath)!, new Vector3(1, 0, 1));
+        Assert.NotNull(effect);
+        Assert.Same(pool.effectTransform, effect!.transform.parent);
+        Assert.Null(pool.CreatEffect(CreatEffectType.EnemyHitEffect, GameObject.CreateTemplate("Plain"), Vector3.Zero));
     }
 
     [Fact]
