@@ -42,7 +42,7 @@ public sealed class BoxCollider : Collider
     {
         var edges = Vector3.Max(Vector3.Abs(sizeValue * scale), new Vector3(1e-3f));
         var box = new BoxShape(edges.X, edges.Y, edges.Z);
-        shapes.Add(new ColliderShape(this, box, Place(offset, rotation, centerValue * scale), rotation.ToJMatrix()));
+        shapes.Add(new ColliderShape(this, box, Place(offset, rotation, centerValue * scale), rotation));
         return true;
     }
 }

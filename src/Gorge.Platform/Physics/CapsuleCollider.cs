@@ -106,7 +106,7 @@ public sealed class CapsuleCollider : Collider
         float r = MathF.Max(MathF.Abs(radiusValue) * crossScale, 1e-3f);
         float length = MathF.Max(MathF.Abs(heightValue) * axisScale - (2f * r), 0f);
         RigidBodyShape primitive = length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
-        shapes.Add(new ColliderShape(this, primitive, Place(offset, rotation, centerValue * scale), (rotation * toAxis).ToJMatrix()));
+        shapes.Add(new ColliderShape(this, primitive, Place(offset, rotation, centerValue * scale), Quaternion.Normalize(rotation * toAxis)));
         return true;
     }
 }

@@ -43,6 +43,10 @@ public abstract class Collider : Behaviour
     internal int listenerCheckCount = -1;
     internal bool wantsCollisionEvents;
 
+    // The query grid's last entry for a one-shape collider, reused while its body sleeps.
+    internal GridEntry cachedEntry;
+    internal bool hasCachedEntry;
+
     /// <summary>The rigid body this collider moves with, or null when it follows its transform.</summary>
     public Rigidbody? attachedRigidbody => registered ? body : PhysicsWorld.FindRigidbody(this);
 
@@ -77,8 +81,8 @@ public abstract class Collider : Behaviour
     /// <summary>Mesh colliders never join a rigid body: they stay static in the world.</summary>
     internal virtual bool CanJoinRigidbody => true;
 
-    internal static JVector Place(Vector3 offset, Quaternion rotation, Vector3 scaledCenter) =>
-        (offset + Vector3.Transform(scaledCenter, rotation)).ToJ();
+    internal static Vector3 Place(Vector3 offset, Quaternion rotation, Vector3 scaledCenter) =>
+        offset + Vector3.Transform(scaledCenter, rotation);
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -1,5 +1,5 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Gorge.Platform.Physics;
 
@@ -9,11 +9,19 @@ namespace Gorge.Platform.Physics;
 /// </summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    public ColliderShape(Collider owner, RigidBodyShape primitive, JVector offset, JMatrix rotation)
-        : base(primitive, offset, rotation)
+    public ColliderShape(Collider owner, RigidBodyShape primitive, Vector3 offset, Quaternion rotation)
+        : base(primitive, offset.ToJ(), rotation.ToJMatrix())
     {
         Owner = owner;
+        Offset = offset;
+        Rotation = rotation;
     }
 
     public Collider Owner { get; }
+
+    /// <summary>The primitive's centre in the body's frame.</summary>
+    public Vector3 Offset { get; }
+
+    /// <summary>The primitive's rotation in the body's frame.</summary>
+    public Quaternion Rotation { get; }
 }

@@ -55,8 +55,8 @@ internal struct GridEntry
         {
             case ColliderShape placed:
             {
-                var centre = bodyPosition + Vector3.Transform(placed.Translation.ToV(), bodyRotation);
-                var rotation = Quaternion.Normalize(bodyRotation * RotationOf(placed));
+                var centre = bodyPosition + Vector3.Transform(placed.Offset, bodyRotation);
+                var rotation = bodyRotation * placed.Rotation;
                 switch (placed.OriginalShape)
                 {
                     case BoxShape primitive:
@@ -125,17 +125,5 @@ internal struct GridEntry
             default:
                 return ShapeGeometry.SphereOverlaps(shape, centre, radiusSquared);
         }
-    }
-
-    // The placement matrix is a pure rotation (scale is baked into the primitive).
-    private static Quaternion RotationOf(ColliderShape placed)
-    {
-        var m = placed.Transformation;
-        var matrix = new Matrix4x4(
-            m.M11, m.M21, m.M31, 0f,
-            m.M12, m.M22, m.M32, 0f,
-            m.M13, m.M23, m.M33, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(matrix));
     }
 }

@@ -388,6 +388,18 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         rb.body.Orientation = rb.transform.rotation.ToJ();
         rb.transformVersion = rb.transform.version;
         rb.kinematicMoving = false;
+        ForgetEntries(rb);
+    }
+
+    /// <summary>The body was moved by hand: its grid entries must be made again, asleep or not.</summary>
+    private void ForgetEntries(Rigidbody rb)
+    {
+        var list = rb.colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].hasCachedEntry = false;
+        }
+
         movingGridDirty = true;
     }
 
@@ -530,6 +542,18 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     /// <summary>Rebuilds the query grids whose colliders changed or moved.</summary>
     private void EnsureGrids()
     {
+        if (!staticGridDirty && !movingGridDirty)
+        {
+            return;
+        }
+
+        long start = Stopwatch.GetTimestamp();
+        BuildGrids();
+        Timings.GridBuilds += Stopwatch.GetTimestamp() - start;
+    }
+
+    private void BuildGrids()
+    {
         if (staticGridDirty)
         {
             staticGridDirty = false;
@@ -557,10 +581,26 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             movingGrid.Clear();
             for (int i = 0; i < bodies.Count; i++)
             {
-                var list = bodies[i].colliders;
+                var rb = bodies[i];
+                bool resting = !rb.body!.IsActive;
+                var list = rb.colliders;
                 for (int j = 0; j < list.Count; j++)
                 {
                     var c = list[j];
+                    if (c.shapes.Count == 1)
+                    {
+                        // A sleeping body has not moved since the last build: its entry still holds.
+                        if (!resting || !c.hasCachedEntry)
+                        {
+                            c.cachedEntry = GridEntry.Of(c.shapes[0], c);
+                            c.hasCachedEntry = true;
+                        }
+
+                        c.cachedEntry.layer = c.gameObject.layer;
+                        movingGrid.Add(in c.cachedEntry);
+                        continue;
+                    }
+
                     for (int k = 0; k < c.shapes.Count; k++)
                     {
                         movingGrid.Add(c.shapes[k], c);
@@ -697,6 +737,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         c.world = this;
         c.registered = true;
         c.movedSinceRegistration = false;
+        c.hasCachedEntry = false;
         c.gridLayer = c.gameObject.layer;
         c.registeredScale = scale;
         c.registeredAsTrigger = c.isTrigger;
@@ -920,6 +961,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
                     {
                         b.Position = targetPos.ToJ();
                         b.Orientation = targetRot.ToJ();
+                        ForgetEntries(rb);
                         b.Velocity = JVector.Zero;
                         b.AngularVelocity = JVector.Zero;
                         rb.kinematicMoving = false;
@@ -951,6 +993,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
                 {
                     b.Position = at.ToJ();
                     b.Orientation = t.rotation.ToJ();
+                    ForgetEntries(rb);
                 }
 
                 rb.transformVersion = t.version;

@@ -44,7 +44,9 @@ internal sealed class QueryGrid
         oversizeCount = 0;
     }
 
-    public void Add(RigidBodyShape shape, Collider owner)
+    public void Add(RigidBodyShape shape, Collider owner) => Add(GridEntry.Of(shape, owner));
+
+    public void Add(in GridEntry entry)
     {
         if (entryCount == entries.Length)
         {
@@ -52,7 +54,7 @@ internal sealed class QueryGrid
             Array.Resize(ref entryStamp, entries.Length);
         }
 
-        entries[entryCount++] = GridEntry.Of(shape, owner);
+        entries[entryCount++] = entry;
     }
 
     /// <summary>Sorts the entries into their cells (two passes over the entries, no allocation once warm).</summary>

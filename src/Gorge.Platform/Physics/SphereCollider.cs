@@ -46,7 +46,7 @@ public sealed class SphereCollider : Collider
     internal override bool BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         float r = MathF.Max(MathF.Abs(radiusValue) * MaxAbs(scale), 1e-3f);
-        shapes.Add(new ColliderShape(this, new SphereShape(r), Place(offset, rotation, centerValue * scale), rotation.ToJMatrix()));
+        shapes.Add(new ColliderShape(this, new SphereShape(r), Place(offset, rotation, centerValue * scale), rotation));
         return true;
     }
 }

@@ -11,6 +11,7 @@ internal struct StepTimings
     public long WriteBack;
     public long Events;
     public long Callbacks;
+    public long GridBuilds;
     public long BytesBefore;
     public long BytesSimulate;
     public long BytesAfter;
@@ -37,6 +38,6 @@ internal struct StepTimings
     {
         double f = Steps == 0 ? 0 : 1000.0 / Stopwatch.Frequency / Steps;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"sync={Sync * f:0.000} simulate={Simulate * f:0.000} writeback={WriteBack * f:0.000} events={Events * f:0.000} callbacks={Callbacks * f:0.000} (ms per step, {Steps} steps); bytes sync={BytesBefore} simulate={BytesSimulate} after={BytesAfter}");
+            $"sync={Sync * f:0.000} simulate={Simulate * f:0.000} writeback={WriteBack * f:0.000} events={Events * f:0.000} callbacks={Callbacks * f:0.000} query-grid builds={GridBuilds * f:0.000} (ms per step, {Steps} steps); bytes sync={BytesBefore} simulate={BytesSimulate} after={BytesAfter}");
     }
 }

@@ -40,6 +40,16 @@ public sealed class RigidbodyTests
         Assert.Equal("crate", hit.collider!.name);
         Assert.Same(crate, hit.rigidbody);
 
+        // Moved by hand while at rest, it is found where it was put.
+        host.StepSeconds(2f);
+        crate.transform.position = new Vector3(6f, 0.5f, 0f);
+        Physics.SyncTransforms();
+        Assert.Contains(Physics.OverlapSphere(new Vector3(6f, 0.5f, 0f), 0.1f), c => c.name == "crate");
+        Assert.DoesNotContain(Physics.OverlapSphere(new Vector3(0f, 0.5f, 0f), 0.1f), c => c.name == "crate");
+        crate.position = new Vector3(0f, 0.5f, 0f);
+        Assert.Contains(Physics.OverlapSphere(new Vector3(0f, 0.5f, 0f), 0.1f), c => c.name == "crate");
+        host.StepSeconds(0.5f);
+
         crate.AddForce(new Vector3(0f, 8f, 0f), ForceMode.VelocityChange);
         host.StepSeconds(0.5f);
         Assert.Equal(["CollisionEnter:ground", "CollisionExit:ground"], recorder.journal);
