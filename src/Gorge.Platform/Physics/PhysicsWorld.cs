@@ -47,6 +47,8 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     private readonly List<Collider> colliderScratch = new(16);
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private int rayMask;
     private bool rayHitsTriggers;
     private int queryStamp;
@@ -65,6 +67,8 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         world.BroadPhaseFilter = new LayerAndTriggerFilter();
         rayPre = RayPreFilter;
         rayPost = static result => result.Lambda > 0f;
+        sweepPre = RayPreFilter;
+        sweepPost = static result => result.Lambda > 0f;
         current = this;
         Engine.Resetting += OnEngineReset;
     }
@@ -453,6 +457,45 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             distance = lambda,
             point = origin + (dir * lambda),
             normal = normal.ToV(),
+        };
+        return true;
+    }
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, bool hitTriggers, out RaycastHit hit)
+    {
+        Flush();
+        hit = default;
+        float length = direction.Length();
+        if (length < 1e-12f || !(maxDistance > 0f) || !(radius > 0f))
+        {
+            return false;
+        }
+
+        var dir = direction / length;
+        rayMask = mask;
+        rayHitsTriggers = hitTriggers;
+        float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        if (!world.DynamicTree.SweepCastSphere(radius, in o, in d, limit, sweepPre, sweepPost, out var proxy, out _, out var pointB, out _, out float lambda))
+        {
+            return false;
+        }
+
+        var owner = proxy is null ? null : OwnerOf(proxy);
+        if (owner is null)
+        {
+            return false;
+        }
+
+        var point = pointB.ToV();
+        var away = origin + (dir * lambda) - point;
+        hit = new RaycastHit
+        {
+            collider = owner,
+            distance = lambda,
+            point = point,
+            normal = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : -dir,
         };
         return true;
     }

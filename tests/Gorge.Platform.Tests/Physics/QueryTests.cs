@@ -154,6 +154,33 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Sphere_cast_stops_where_the_sphere_first_touches()
+    {
+        var host = new HeadlessHost();
+        host.BuildScene("Sweep", _ =>
+        {
+            Box("wall", new Vector3(0f, 0f, 10f), new Vector3(4f, 4f, 1f), layer: 8);
+            Box("post", new Vector3(1.4f, 0f, 4f), new Vector3(0.2f, 4f, 0.2f), layer: 7);
+            Box("around", Vector3.Zero, new Vector3(3f, 3f, 3f), layer: 9);
+        });
+        host.Step();
+
+        // The ray passes the post by 1.4; a sphere of radius 1.5 catches its near edge.
+        Assert.True(Physics.SphereCast(Vector3.Zero, 1.5f, Vector3.UnitZ, out var hit, 100f, 128 | 256));
+        Assert.Equal("post", hit.collider!.name);
+        Assert.True(hit.distance is > 3f and < 3.9f);
+        Assert.True(Physics.SphereCast(new Ray(Vector3.Zero, Vector3.UnitZ), 1f, out hit, 100f, 128 | 256));
+        Assert.Equal("wall", hit.collider!.name);
+        Assert.Equal(8.5f, hit.distance, 2);
+        Assert.Equal(-1f, hit.normal.Z, 2);
+        Assert.Equal(9.5f, hit.point.Z, 2);
+        Assert.False(Physics.SphereCast(Vector3.Zero, 1f, Vector3.UnitZ, out _, 8f, 128 | 256));
+
+        // The box the sphere starts in is not hit.
+        Assert.False(Physics.SphereCast(Vector3.Zero, 1f, -Vector3.UnitZ, out _, 100f));
+    }
+
+    [Fact]
     public void Raycast_all_lists_hits_nearest_first()
     {
         var host = new HeadlessHost();
