@@ -91,8 +91,6 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     /// <summary>The length of one physics step in seconds.</summary>
     internal static float CurrentStep => Time.fixedDeltaTime > 0f ? Time.fixedDeltaTime : 0.02f;
 
-    internal DynamicTree Tree => world.DynamicTree;
-
     public void Run(FrameStage stage)
     {
         if (stage == FrameStage.FixedStep && !disposed)
@@ -412,7 +410,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     internal int OverlapSphere(Vector3 centre, float radius, Collider[] results, int mask, bool hitTriggers)
     {
         Flush();
-        if (radius < 0f || !float.IsFinite(radius))
+        if (radius < 0f || !float.IsFinite(radius) || !Rigidbody.IsFinite(centre))
         {
             return 0;
         }
@@ -437,6 +435,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         }
 
         var dir = direction / length;
+        if (!Rigidbody.IsFinite(origin) || !Rigidbody.IsFinite(dir))
+        {
+            return false;
+        }
+
         rayMask = mask;
         rayHitsTriggers = hitTriggers;
         float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
@@ -472,6 +475,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         }
 
         var dir = direction / length;
+        if (!Rigidbody.IsFinite(origin) || !Rigidbody.IsFinite(dir))
+        {
+            return false;
+        }
+
         rayMask = mask;
         rayHitsTriggers = hitTriggers;
         float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
@@ -510,6 +518,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         }
 
         var dir = direction / length;
+        if (!Rigidbody.IsFinite(origin) || !Rigidbody.IsFinite(dir))
+        {
+            return 0;
+        }
+
         var o = origin.ToJ();
         var d = dir.ToJ();
         candidates.Clear();

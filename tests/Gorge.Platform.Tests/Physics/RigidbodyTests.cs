@@ -260,5 +260,7 @@ public sealed class RigidbodyTests
         Assert.Equal(0.5f, crate.transform.position.Y, 1);
         Assert.Equal(0.5f, other.transform.position.Y, 1);
         Assert.Equal("other", Assert.Single(Physics.OverlapSphere(new Vector3(4f, 0.5f, 0f), 0.2f)).name);
+        Assert.Empty(Physics.OverlapSphere(new Vector3(float.NaN, 0f, 0f), 1f));
+        Assert.False(Physics.Raycast(new Vector3(float.NaN, 0f, 0f), Vector3.UnitX, out _));
     }
 }
