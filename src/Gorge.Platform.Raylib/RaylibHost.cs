@@ -59,7 +59,16 @@ public sealed class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         using var host = new RaylibHost(options);
-        string? problem = host.Open();
+        string? problem;
+        try
+        {
+            problem = host.Open();
+        }
+        catch (DllNotFoundException e)
+        {
+            problem = $"raylib's native library could not be loaded ({e.Message.Split('\n')[0].Trim()})";
+        }
+
         if (problem is not null)
         {
             Console.Error.WriteLine($"Gorge: {problem}");

@@ -15,6 +15,13 @@ namespace Gorge.Platform.Raylib.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    /// <summary>
+    /// Texels per side of the shadow map. The light's box hugs the view's ground footprint, so
+    /// 1024 keeps edges crisp on a phone-sized view while software GL clears and fills four
+    /// times less than at 2048.
+    /// </summary>
+    public const int DefaultShadowMapSize = 1024;
+
     private readonly LitPipeline pipeline;
     private readonly Dictionary<BatchKey, int> batchLookup = new();
     private readonly List<BatchKey> batchKeys = new();
@@ -29,7 +36,7 @@ internal sealed class SceneRenderer : IDisposable
     private DrawBatch[] transparentBatches = new DrawBatch[64];
     private int shadowBatchCount, opaqueBatchCount, transparentBatchCount;
 
-    public SceneRenderer(string assetsDirectory, int shadowMapSize = 2048)
+    public SceneRenderer(string assetsDirectory, int shadowMapSize = DefaultShadowMapSize)
     {
         pipeline = new LitPipeline(Path.Combine(assetsDirectory, "shaders"), shadowMapSize);
         Textures = new TextureCache(assetsDirectory);
