@@ -43,11 +43,9 @@ public sealed class RaylibHost : IDisposable
         drawFrame = DrawFrame;
     }
 
-    /// <summary>What the last frame cost.</summary>
-    public RenderStats LastStats { get; private set; }
+    private RenderStats LastStats { get; set; }
 
-    /// <summary>Frames run so far.</summary>
-    public int FrameCount { get; private set; }
+    private int FrameCount { get; set; }
 
     /// <summary>
     /// Opens the window, calls <see cref="RaylibHostOptions.Start"/>, plays until the window is
@@ -117,6 +115,8 @@ public sealed class RaylibHost : IDisposable
         effects = new EffectsDrawer(renderer.Textures);
 
         Engine.Reset();
+        // A player's game logs a faulty component and plays on.
+        Engine.RethrowExceptions = false;
         Engine.InputBackend = input;
         ScreenCapture.Backend = capture;
         Application.isWindowed = true;
