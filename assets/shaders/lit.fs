@@ -4,7 +4,7 @@ in vec3 fragWorldPos;
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec4 fragLightPos;
-in float fragSwallow;
+in vec2 fragSwallow;
 in vec3 fragSurface;
 
 uniform sampler2D texture0;
@@ -63,8 +63,10 @@ void main()
     color += base.rgb * fragSurface.x;
     color = mix(color, base.rgb, clamp(fragSurface.y, 0.0, 1.0));
 
-    // Being swallowed: the thing brightens and takes the creature's violet glow.
-    color = mix(color, color * 1.5 + vec3(0.35, 0.12, 0.45), clamp(fragSwallow, 0.0, 1.0));
+    // Being swallowed: the whole thing brightens with the effect's strength, and what is being
+    // pulled in takes the creature's violet glow.
+    color *= 1.0 + 0.3 * fragSwallow.y;
+    color = mix(color, color * 1.5 + vec3(0.35, 0.12, 0.45), clamp(fragSwallow.x, 0.0, 1.0));
 
     float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     color = mix(color, fogColor, fog);

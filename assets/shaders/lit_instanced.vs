@@ -21,7 +21,7 @@ out vec3 fragWorldPos;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec4 fragLightPos;
-out float fragSwallow;
+out vec2 fragSwallow;            // pull toward the point, effect strength
 out vec3 fragSurface;          // emission, unlit, receives shadows
 
 #include "swallow.glsl"
@@ -36,7 +36,7 @@ void main()
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor * instanceColor;
     fragLightPos = lightViewProjection * vec4(worldPos, 1.0);
-    fragSwallow = amount;
+    fragSwallow = vec2(amount, clamp(instanceSwallow.w, 0.0, 1.0));
     fragSurface = instanceExtra.yzw;
     gl_Position = viewProjection * vec4(worldPos, 1.0);
 }
