@@ -10,7 +10,7 @@ namespace Gorge.Game.City;
 /// Keeps <see cref="Target"/> in sight from this object (the camera): every frame a ray toward the target swaps
 /// the first building it meets for its substitute, and a building the ray no longer meets comes back at once when
 /// the ray meets another, or after a second without any. Buildings touching this object's trigger volume are
-/// swapped too, until they leave it.
+/// swapped too, and stay swapped until they leave it.
 /// </summary>
 public sealed class OcclusionCulling : Behaviour
 {
@@ -44,6 +44,10 @@ public sealed class OcclusionCulling : Behaviour
     /// <summary>The building hidden through the trigger volume.</summary>
     public HouseBehavior? colliderHouse;
 
+    // Every building touching the volume: with more than one at a time, each comes back only when it leaves.
+    [NotCloned]
+    private readonly List<HouseBehavior> insideVolume = new(4);
+
     protected override void Update()
     {
         if (Target == null)
@@ -70,7 +74,11 @@ public sealed class OcclusionCulling : Behaviour
             {
                 if (lastOb is not null && house != null)
                 {
-                    house.ShowSelf();
+                    if (!InVolume(house))
+                    {
+                        house.ShowSelf();
+                    }
+
                     lastOb = null;
                 }
 
@@ -90,7 +98,7 @@ public sealed class OcclusionCulling : Behaviour
         timer += Time.deltaTime;
         if (!ReferenceEquals(oldCollider, lastOb) && lastOb is not null && timer > ShowDelay)
         {
-            if (house != null)
+            if (house != null && !InVolume(house))
             {
                 house.ShowSelf();
             }
@@ -104,34 +112,48 @@ public sealed class OcclusionCulling : Behaviour
     protected override void OnTriggerStay(Collider other)
     {
         var entered = other.gameObject;
-        if (ReferenceEquals(entered, oldCollider))
+        if (ReferenceEquals(entered, oldCollider) || !entered.TryGetComponent<HouseBehavior>(out var found))
         {
             return;
         }
 
         oldCollider = entered;
-        if (entered.TryGetComponent<HouseBehavior>(out var found))
+        colliderHouse = found;
+        if (!insideVolume.Contains(found))
         {
-            colliderHouse = found;
-            colliderHouse.HideSelf();
+            insideVolume.Add(found);
         }
+
+        found.HideSelf();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!ReferenceEquals(other.gameObject, oldCollider))
+        var left = other.gameObject;
+        if (!left.TryGetComponent<HouseBehavior>(out var found) || !insideVolume.Remove(found))
         {
             return;
         }
 
         // The ray still holding the same building keeps it hidden; the ray's own rule brings it back later.
-        if (!ReferenceEquals(oldCollider, lastOb) && colliderHouse != null)
+        if (!ReferenceEquals(left, lastOb))
         {
-            colliderHouse.ShowSelf();
+            found.ShowSelf();
         }
 
-        oldCollider = null;
+        if (ReferenceEquals(left, oldCollider))
+        {
+            oldCollider = null;
+        }
+
+        if (ReferenceEquals(found, colliderHouse))
+        {
+            colliderHouse = null;
+        }
     }
+
+    /// <summary>True while <paramref name="building"/> touches the trigger volume (it then stays hidden whatever the ray does).</summary>
+    public bool InVolume(HouseBehavior? building) => building != null && insideVolume.Contains(building);
 
     /// <summary>Writes the last hit and the object in the trigger volume to the log.</summary>
     public void debugInfo()
