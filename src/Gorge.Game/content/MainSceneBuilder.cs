@@ -31,6 +31,7 @@ public static class MainSceneBuilder
         var shared = new Material("City") { color = Color.White };
         var city = new GameObject("City");
         var footprints = CityBuilder.Build(city.transform, shared);
+        BuildingContent.Arrange(city.transform);
         // Cells of 1.5: the streets stay wide open and a flow field over the city is cheap to rebuild.
         const float cell = 1.5f;
         float half = CityBuilder.HalfSize + 4.5f;
@@ -67,6 +68,7 @@ public static class MainSceneBuilder
         }
 
         player.cameraFollow = follow;
+        BuildingContent.WatchFrom(cameraObject, player.transform.Find("inhalationPos") ?? player.transform);
 
         var canvasObject = UiFactory.Stretch(null, "Canvas01").gameObject;
         canvasObject.AddComponent<Canvas>();
@@ -83,6 +85,7 @@ public static class MainSceneBuilder
         new GameObject("LevelManager", managers.transform).AddComponent<LevelManager>();
         new GameObject("MoneyManager", managers.transform).AddComponent<MoneyManager>();
         new GameObject("PointManager", managers.transform).AddComponent<PointManager>();
+        TrafficContent.Build(managers.transform);
         pool.effectTransform = new GameObject("Effects").transform;
         pool.bulletTransform = new GameObject("Bullets").transform;
 
@@ -99,6 +102,10 @@ public static class MainSceneBuilder
             enemies.enemyPrefabsContainer.Add(soldier);
         }
 
+        // The flying vehicles keep their fixed template slots (2 helicopter, 3 jet) whatever fills the others.
+        PlaceTemplate(enemies.enemyPrefabsContainer, 2, HelicopterTemplate.ResourcePath);
+        PlaceTemplate(enemies.enemyPrefabsContainer, 3, JetTemplate.ResourcePath);
+
         var crossings = CityBuilder.Crossings();
         var spawns = new GameObject("SpawnPoints");
         float far = (CityBuilder.StreetsPerSide - 1) * CityBuilder.BlockPitch;
@@ -111,6 +118,34 @@ public static class MainSceneBuilder
         {
             AddPoint(waypoints.transform, "Waypoint" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), crossings[i] + new Vector3(0f, 12f, 0f), enemies.randomPOs);
         }
+
+        // The mech waits at the north crossing, inactive, until the spawner brings it in.
+        enemies.gundam = MechTemplate.AddToScene(canvasObject.transform, new Vector3(0f, 0f, far)).transform;
+
+        new GameObject("GAInitializer").AddComponent<Services.GAInitializer>();
+        new GameObject("FBInitializer").AddComponent<Services.FBInitializer>();
+        var devTools = new GameObject("DevTools");
+        devTools.AddComponent<DevTools.FrameRate>();
+        if (DevTools.DeveloperBuild.IsDevelopment)
+        {
+            devTools.AddComponent<DevTools.ScreenShot>();
+        }
+    }
+
+    private static void PlaceTemplate(List<GameObject> slots, int index, string path)
+    {
+        var template = Resources.Load(path);
+        if (template is null)
+        {
+            return;
+        }
+
+        while (slots.Count <= index)
+        {
+            slots.Add(null!);
+        }
+
+        slots[index] = template;
     }
 
     private static void AddPoint(Transform parent, string name, Vector3 position, List<Transform> into)
