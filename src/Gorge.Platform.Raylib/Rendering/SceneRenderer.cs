@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<float> batchRadius = new();
     private static readonly Comparison<DrawBatch> SmallFirst = static (a, b) => a.Radius.CompareTo(b.Radius);
     private static readonly Comparison<DrawBatch> ByQueue = static (a, b) => a.Queue.CompareTo(b.Queue);
+    private static readonly Comparison<Item> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private Item[] items = new Item[1024];
     private int itemCount;
     private int[] batchFill = new int[64];
@@ -35,6 +36,8 @@ internal sealed class SceneRenderer : IDisposable
     private DrawBatch[] opaqueBatches = new DrawBatch[64];
     private DrawBatch[] transparentBatches = new DrawBatch[64];
     private int shadowBatchCount, opaqueBatchCount, transparentBatchCount;
+    private Item[] farFirst = new Item[64];
+    private bool anyTransparent;
 
     public SceneRenderer(string assetsDirectory, int shadowMapSize = DefaultShadowMapSize)
     {
@@ -99,7 +102,7 @@ internal sealed class SceneRenderer : IDisposable
         if (shadows)
         {
             var lightFrustum = Frustum.From(lightViewProjection);
-            Collect(lightFrustum, shadowPass: true);
+            Collect(lightFrustum, shadowPass: true, eye);
             shadowCasters = itemCount;
             shadowBatchCount = Place(ref shadowBatches, null, out _);
         }
@@ -108,7 +111,7 @@ internal sealed class SceneRenderer : IDisposable
             shadowBatchCount = 0;
         }
 
-        Collect(viewFrustum, shadowPass: false);
+        Collect(viewFrustum, shadowPass: false, eye);
         int objects = itemCount;
         opaqueBatchCount = Place(ref opaqueBatches, transparentBatches, out transparentBatchCount);
         pipeline.Instances.Upload();
@@ -158,9 +161,10 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Gathers the visible sub-mesh instances of this pass into <see cref="items"/>, with their batch.</summary>
-    private void Collect(in Frustum frustum, bool shadowPass)
+    private void Collect(in Frustum frustum, bool shadowPass, Vector3 eye)
     {
         itemCount = 0;
+        anyTransparent = false;
         batchLookup.Clear();
         batchKeys.Clear();
         batchRadius.Clear();
@@ -220,6 +224,9 @@ internal sealed class SceneRenderer : IDisposable
                 ref var item = ref items[itemCount++];
                 item.Batch = batch;
                 item.World = world;
+                item.Depth = transparent ? Vector3.DistanceSquared(centre, eye) : 0f;
+                item.Transparent = transparent;
+                anyTransparent |= transparent;
                 if (material is null)
                 {
                     item.Color = Vector4.One;
@@ -254,6 +261,7 @@ internal sealed class SceneRenderer : IDisposable
             transparentBatches = transparent;
         }
 
+        if (anyTransparent) SortTransparentFarFirst();
         Array.Clear(batchFill, 0, batches);
         for (int i = 0; i < itemCount; i++) batchFill[items[i].Batch]++;
 
@@ -287,6 +295,29 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Puts the see-through items in back-to-front order among themselves, leaving opaque items
+    /// where they are. The placement below is stable, so each see-through batch then draws its
+    /// instances far to near.
+    /// </summary>
+    private void SortTransparentFarFirst()
+    {
+        int n = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            if (!items[i].Transparent) continue;
+            if (n == farFirst.Length) Array.Resize(ref farFirst, farFirst.Length * 2);
+            farFirst[n++] = items[i];
+        }
+
+        farFirst.AsSpan(0, n).Sort(FarFirst);
+        int next = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            if (items[i].Transparent) items[i] = farFirst[next++];
+        }
+    }
+
+    /// <summary>
     /// Which screen winding to skip. Our view is left-handed with y up on screen, so a triangle whose
     /// right-hand normal points at the eye runs clockwise on screen; a mirroring scale swaps that.
     /// </summary>
@@ -317,5 +348,7 @@ internal sealed class SceneRenderer : IDisposable
         public Vector4 Color;
         public Vector4 Swallow;
         public Vector4 Extra;
+        public float Depth;
+        public bool Transparent;
     }
 }
