@@ -13,7 +13,7 @@ namespace Gorge.Game.Content;
 /// <summary>
 /// The hit and blast effects (each plays when the pool hands it out and switches its object off when its last
 /// particle dies, so the pool reuses it), and the scene pieces of the shield and meteorite skills: the glass
-/// fragments, the creature's wobble trigger, the meteorite with its stone, fall effect and ground mark.
+/// fragments, the meteorite with its stone, fall effect and ground mark.
 /// </summary>
 public static class EffectTemplates
 {
@@ -46,8 +46,9 @@ public static class EffectTemplates
     }
 
     /// <summary>
-    /// Dresses the built main scene: the shield's glass fragments and its first countdown, the creature's wobble
-    /// trigger, the meteorite (added to the skill manager's list) and the camera's shake listener.
+    /// Dresses the built main scene: the shield's glass fragments and its first countdown, the meteorite (added
+    /// to the skill manager's list) and the camera's shake listener. No wobble trigger (<see cref="ShielfPunch"/>)
+    /// is placed on the creature: a crowd touching it would keep its collider changing size every frame.
     /// </summary>
     public static void AddToScene(PlayerBehavior player, SkillManager skills, Camera? camera)
     {
@@ -59,18 +60,6 @@ public static class EffectTemplates
             // Seeds the first countdown only: 0 raises the bubble on the first active frame after the pick.
             shield.timer = 0f;
             shield.glassFragmentsContainer = BuildGlassFragments().transform;
-        }
-
-        var body = player.transform.childCount > 0 ? player.transform.GetChild(0).gameObject : null;
-        if (body is not null)
-        {
-            // The creature's own colliders never touch each other: the wobble answers enemies and holes only.
-            Physics.IgnoreLayerCollision(PlayerBuilder.PlayerLayer, PlayerBuilder.PlayerLayer);
-            var touch = body.AddComponent<SphereCollider>();
-            touch.isTrigger = true;
-            touch.center = new Vector3(0f, 0.95f, 0f);
-            touch.radius = 1.05f;
-            body.AddComponent<ShielfPunch>();
         }
 
         var meteorite = BuildMeteorite(player.transform.position);

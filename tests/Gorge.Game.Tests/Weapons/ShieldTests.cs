@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorge.Game.Frame;
+using Gorge.Game.Skills;
 
 namespace Gorge.Game.Tests.Weapons;
 
@@ -150,5 +151,37 @@ public sealed class ShieldTests
         Assert.Equal(8, city.Shield.n);
         city.Shield.TriggerAttack();
         Assert.Equal(11, city.Shield.n);
+    }
+
+    [Fact]
+    public void APunchTriggerWobblesOnEveryEntryFinishingTheWobbleBefore()
+    {
+        var city = new WeaponsCity();
+        var wobbler = new Gorge.Platform.Core.GameObject("Wobbler");
+        wobbler.transform.position = new Vector3(20f, 1f, 20f);
+        var trigger = wobbler.AddComponent<Gorge.Platform.Physics.SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 1f;
+        var punch = wobbler.AddComponent<ShielfPunch>();
+        var visitor = city.Recorder(new Vector3(30f, 1f, 20f));
+        city.Host.Step(2);
+        Assert.False(punch.tween.IsActive());
+
+        visitor.transform.position = new Vector3(20.5f, 1f, 20f);
+        city.Host.Step(2);
+        var first = punch.tween;
+        Assert.True(first.IsActive());
+        city.Host.Step(5);
+        Assert.NotEqual(Vector3.One, wobbler.transform.localScale);
+
+        // Out and in again mid-wobble: the first wobble is finished, a new one starts from the rest size.
+        visitor.transform.position = new Vector3(30f, 1f, 20f);
+        city.Host.Step(2);
+        visitor.transform.position = new Vector3(20.5f, 1f, 20f);
+        city.Host.Step(2);
+        Assert.NotEqual(first, punch.tween);
+        Assert.False(first.IsActive());
+        city.Host.StepSeconds(0.6f);
+        Assert.Equal(Vector3.One, wobbler.transform.localScale);
     }
 }
