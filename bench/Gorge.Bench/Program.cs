@@ -11,6 +11,7 @@ public static class Program
         ["loop"] = LoopBench.Run,
         ["game"] = GameBench.Run,
         ["crowd"] = CrowdBench.Run,
+        ["draw"] = DrawBench.Run,
     };
 
     public static int Main(string[] args)
