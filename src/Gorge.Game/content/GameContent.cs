@@ -16,6 +16,8 @@ public static class GameContent
         SceneManager.AddToBuild(MainSceneName, MainSceneBuilder.Build);
         PanelTemplates.Register();
         SoldierTemplate.Register();
+        HelicopterTemplate.Register();
+        JetTemplate.Register();
         ProjectileTemplates.Register();
     }
 }

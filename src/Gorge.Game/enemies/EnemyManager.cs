@@ -15,6 +15,15 @@ namespace Gorge.Game.Enemies;
 /// </summary>
 public sealed class EnemyManager : Singleleton<EnemyManager>
 {
+    /// <summary>
+    /// Pool category of the helicopters. Each vehicle kind keeps a category of its own: the pool hands out any idle
+    /// object of a category, and a shared one would bring an idle tank back where a helicopter was asked for.
+    /// </summary>
+    public const CreatTytpe HelicopterCategory = CreatTytpe.LevelEnemy04;
+
+    /// <summary>Pool category of the jets.</summary>
+    public const CreatTytpe JetCategory = CreatTytpe.LevelEnemy05;
+
     /// <summary>Templates: 0 soldier, 1 tank, 2 helicopter, 3 jet fighter.</summary>
     public List<GameObject> enemyPrefabsContainer = new();
 
@@ -149,7 +158,9 @@ public sealed class EnemyManager : Singleleton<EnemyManager>
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (t != null && t.TryGetComponent(out EnemyBehavior enemy))
+            // A jet's enemy component sits on its model, below the listed path-finding root.
+            var enemy = t == null ? null : t.TryGetComponent(out EnemyBehavior own) ? own : t.GetComponentInChildren<EnemyBehavior>(true);
+            if (enemy != null)
             {
                 enemy.ActiveAnimator = value;
             }
@@ -204,7 +215,7 @@ public sealed class EnemyManager : Singleleton<EnemyManager>
                 return;
             }
 
-            var helicopter = poolManager!.CreatItem(CreatTytpe.LevelEnemy03, template, enemyContainer, creatTankPos[i]);
+            var helicopter = poolManager!.CreatItem(HelicopterCategory, template, enemyContainer, creatTankPos[i]);
             enemyListTwo.Add(helicopter.transform);
             GameStats.Current.CountSpawn(EnemyKind.helicopter);
         }
@@ -230,7 +241,7 @@ public sealed class EnemyManager : Singleleton<EnemyManager>
                 return;
             }
 
-            var jet = poolManager!.CreatItem(CreatTytpe.LevelEnemy03, template, enemyContainer, creatTankPos[i]);
+            var jet = poolManager!.CreatItem(JetCategory, template, enemyContainer, creatTankPos[i]);
             enemyListTwo.Add(jet.transform);
             GameStats.Current.CountSpawn(EnemyKind.jet);
         }

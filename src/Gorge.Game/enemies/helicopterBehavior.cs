@@ -1,0 +1,488 @@
+using System.Collections;
+using System.Numerics;
+using Gorge.Game.Frame;
+using Gorge.Game.Skills;
+using Gorge.Platform.Core;
+using Gorge.Platform.Diagnostics;
+using Gorge.Platform.Effects;
+using Gorge.Platform.Navigation;
+using Gorge.Platform.Physics;
+using Gorge.Platform.Rendering;
+using Gorge.Platform.Timing;
+using Gorge.Platform.Tweening;
+
+namespace Gorge.Game.Enemies;
+
+/// <summary>
+/// The gunship. Flies to the creature at its cruising height, then its body (the first child) dives halfway
+/// toward the creature while the launch points fire one missile each, 0.8 s apart, at the marked spot; it
+/// climbs back, levels off and retreats to a roaming waypoint, from where it comes again. Swallowed only once
+/// the creature's "Bigger" level is above its own; a blast brings it down.
+/// </summary>
+public class helicopterBehavior : EnemyBehavior
+{
+    /// <summary>The creature's layer mask (layer 6).</summary>
+    public const int PlayerMask = 64;
+
+    /// <summary>How close the creature must be when a run begins to have its spot marked.</summary>
+    public const float AttackRange = 23f;
+
+    /// <summary>Seconds between two launches of one run.</summary>
+    public const float LaunchInterval = 0.8f;
+
+    /// <summary>Scale of the strike marker while the helicopter aims at it.</summary>
+    public const float MarkScale = 2f;
+
+    private static readonly Collider[] RangeHits = new Collider[16];
+
+    [NotCloned]
+    public int helicopterLevel;
+
+    public int playerBiggerLevel;
+    public SkillManager? skillManager;
+    public GameObject? missilPrefabs;
+    public ParticleSystem? particleExplosion;
+    public PoolManager? poolManager;
+    public List<Transform> shootPosContainer = new();
+    public Transform? pointOfMissile;
+    public bool attackBool;
+    public bool attckPath;
+    public NavAgent? selfPathAgent;
+    public List<Transform> randomPOs = new();
+    public Transform? controllTr;
+    public Vector3 tempPlayerPos;
+    public Vector3 oldPos;
+
+    // Rest pose of the body: a helicopter that left play mid-run comes back level, in its place.
+    private Vector3 bodyRestPosition;
+    private Quaternion bodyRestRotation = Quaternion.Identity;
+    private Vector3 bodyRestScale = Vector3.One;
+
+    // Swallowed or brought down in this time in play: further swallows and blasts are refused.
+    private bool downed;
+    private bool countedThisLife;
+    private bool drawingIn;
+    private bool warnedNoWaypoint;
+    private bool markerRaised;
+
+    private Action<int>? biggerListener;
+    private Action? onDiveDone;
+    private Action? onClimbDone;
+    private Action? onMarkerDone;
+    private WaitForSeconds? launchWait;
+
+    /// <inheritdoc />
+    public override EnemyKind Kind => EnemyKind.helicopter;
+
+    /// <summary>True once the helicopter was swallowed or brought down in this time in play.</summary>
+    public bool IsDown => downed;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        controllTr ??= transform.childCount > 0 ? transform.GetChild(0) : null;
+        if (controllTr != null)
+        {
+            bodyRestPosition = controllTr.localPosition;
+            bodyRestRotation = controllTr.localRotation;
+            bodyRestScale = controllTr.localScale;
+        }
+
+        onDiveDone = DiveDone;
+        onClimbDone = ClimbDone;
+        onMarkerDone = HideMarker;
+        launchWait = new WaitForSeconds(LaunchInterval);
+    }
+
+    protected override void Start()
+    {
+        selfPathAgent = GetComponent<NavAgent>();
+        base.Start();
+        skillManager = SkillManager.Instance;
+        if (skillManager != null)
+        {
+            playerBiggerLevel = skillManager.levelBigger;
+            biggerListener ??= PlayerBiggerLevelWasChanged;
+            skillManager.BiggerLevelChange += biggerListener;
+        }
+
+        helicopterLevel = (int)(giveValue * 0.1f);
+        poolManager = PoolManager.Instance;
+        pointOfMissile = gameManager?.pointOfMissile;
+        if (pointOfMissile != null)
+        {
+            pointOfMissile.localScale = Vector3.Zero;
+        }
+
+        controllTr = transform.childCount > 0 ? transform.GetChild(0) : null;
+        if (enemyManager != null)
+        {
+            randomPOs.Clear();
+            randomPOs.AddRange(enemyManager.randomPOs);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (skillManager != null && biggerListener is not null)
+        {
+            skillManager.BiggerLevelChange -= biggerListener;
+        }
+    }
+
+    public void PlayerBiggerLevelWasChanged(int n)
+    {
+        playerBiggerLevel = n;
+    }
+
+    /// <summary>Collects the detachable parts on the renderers' objects, and the materials for the swallow effect.</summary>
+    public override void GetMaterialAndOther()
+    {
+        // The body is swallowed as a whole: its own material copies take the draw-in effect.
+        base.GetMaterialAndOther();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_collider != null)
+        {
+            _collider.enabled = true;
+        }
+
+        attackBool = false;
+        attckPath = true;
+        ActiveAnimator = true;
+        addValue = 0f;
+        distanceValue = 0f;
+        eaten = false;
+        downed = false;
+        countedThisLife = false;
+        drawingIn = false;
+        var agent = selfPathAgent ?? GetComponent<NavAgent>();
+        if (agent != null)
+        {
+            agent.enabled = true;
+        }
+
+        transform.rotation = Quaternion.Identity;
+        for (int i = 0; i < rendererEnemy.Count; i++)
+        {
+            if (rendererEnemy[i] != null)
+            {
+                rendererEnemy[i].gameObject.SetActive(true);
+            }
+        }
+
+        if (controllTr != null)
+        {
+            // A run cut short by leaving play must not carry on into the next time in play.
+            controllTr.DOKill();
+            controllTr.localPosition = bodyRestPosition;
+            controllTr.localRotation = bodyRestRotation;
+            controllTr.localScale = bodyRestScale;
+        }
+
+        SetEffect(0f);
+        for (int i = 0; i < materialEnemy.Count; i++)
+        {
+            materialEnemy[i].SetFloat(ComStringStatic.rangeName, 0f);
+        }
+
+        // Handed out again: back to flying at the creature, not to the waypoint of an earlier life.
+        if (target != null && playerBehavior != null)
+        {
+            target.target = playerBehavior.transform;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (drawingIn)
+        {
+            DrawIn();
+        }
+
+        var agent = selfPathAgent;
+        if (agent == null || downed)
+        {
+            return;
+        }
+
+        if (agent.reachedEndOfPath && !attackBool && attckPath)
+        {
+            attackBool = true;
+            GetAttackPath();
+        }
+
+        if (agent.reachedEndOfPath && !attckPath)
+        {
+            attckPath = true;
+            if (target != null && playerBehavior != null)
+            {
+                target.target = playerBehavior.transform;
+            }
+        }
+    }
+
+    /// <summary>The attack run: dive halfway toward the creature (2 s), climb back (3 s), level off (1 s), then retreat.</summary>
+    public void GetAttackPath()
+    {
+        if (controllTr == null)
+        {
+            return;
+        }
+
+        oldPos = controllTr.position;
+        attackBool = true;
+        if (selfPathAgent != null)
+        {
+            selfPathAgent.enabled = false;
+        }
+
+        var dest = controllTr.position + GetAddValuePos();
+        controllTr.DOLookAt(dest, 0.5f);
+        controllTr.DOMove(dest, 2f).OnComplete(onDiveDone);
+        StartAttack();
+    }
+
+    private void DiveDone()
+    {
+        if (controllTr == null)
+        {
+            return;
+        }
+
+        controllTr.DOLookAt(oldPos, 2f);
+        controllTr.DOMove(oldPos, 3f).OnComplete(onClimbDone);
+    }
+
+    private void ClimbDone()
+    {
+        if (controllTr == null)
+        {
+            return;
+        }
+
+        controllTr.DOLocalRotate(Vector3.Zero, 1f);
+        attackBool = false;
+        attckPath = false;
+        if (randomPOs.Count > 0)
+        {
+            if (target != null)
+            {
+                target.target = randomPOs[CreatRandomNumber()];
+            }
+        }
+        else
+        {
+            // Nowhere to retreat to: come straight back at the creature.
+            if (!warnedNoWaypoint)
+            {
+                warnedNoWaypoint = true;
+                Log.Warning("helicopterBehavior: no roaming waypoints; the helicopter turns straight back.");
+            }
+
+            attckPath = true;
+        }
+
+        if (selfPathAgent != null)
+        {
+            selfPathAgent.enabled = true;
+        }
+    }
+
+    /// <summary>Half of the way from the body to the creature.</summary>
+    public Vector3 GetAddValuePos()
+    {
+        if (controllTr == null || playerBehavior == null)
+        {
+            return Vector3.Zero;
+        }
+
+        var toPlayer = playerBehavior.transform.position - controllTr.position;
+        float distance = toPlayer.Length();
+        return distance > 1e-5f ? toPlayer / distance * (distance * 0.5f) : Vector3.Zero;
+    }
+
+    /// <summary>Marks the creature's spot when it is within range, then fires the launch points in order.</summary>
+    public void StartAttack()
+    {
+        if (playerBehavior != null && ToolsContainer.OverSphere(PlayerMask, AttackRange, transform, RangeHits) > 0)
+        {
+            Array.Clear(RangeHits);
+            markerRaised = true;
+            SetPointScale(MarkScale);
+            var p = playerBehavior.transform.position;
+            tempPlayerPos = p;
+            if (pointOfMissile != null)
+            {
+                pointOfMissile.position = new Vector3(p.X, 0.1f, p.Z);
+            }
+        }
+
+        StartCoroutine(ShootBullet());
+    }
+
+    public int CreatRandomNumber() => GameRandom.Range(0, randomPOs.Count);
+
+    /// <summary>Grows (or shrinks) the shared strike marker over 0.5 s.</summary>
+    public void SetPointScale(float _scale)
+    {
+        if (pointOfMissile == null)
+        {
+            return;
+        }
+
+        if (_scale > 0f && !pointOfMissile.gameObject.activeSelf)
+        {
+            pointOfMissile.gameObject.SetActive(true);
+        }
+
+        pointOfMissile.DOScale(new Vector3(_scale), 0.5f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>One missile from each launch point, 0.8 s apart; the marker shrinks away 3 s after the last.</summary>
+    public IEnumerator ShootBullet()
+    {
+        for (int i = 0; i < shootPosContainer.Count; i++)
+        {
+            yield return launchWait;
+            var launch = shootPosContainer[i];
+            if (launch == null || missilPrefabs is null || poolManager == null)
+            {
+                continue;
+            }
+
+            var missile = poolManager.CreatBullet<MissileBehavior>(CreatBullet.tankMissile, missilPrefabs, launch.position);
+            missile?.ThrowGrenade(tempPlayerPos);
+        }
+
+        StartCoroutine(DelayEvent.DelayAction(3f, onMarkerDone));
+    }
+
+    private void HideMarker()
+    {
+        markerRaised = false;
+        SetPointScale(0f);
+    }
+
+    /// <summary>The helicopter is blown up: explosion, its parts thrown, and it leaves the flying enemies' list.</summary>
+    public void ControlHelicopterItems(float _power, Vector3 expPos, float rid)
+    {
+        Log.Info("11111");
+        particleExplosion?.Play();
+        enemyManager?.enemyListTwo.Remove(transform);
+        if (controllTr != null)
+        {
+            // Whole body: it spins down toward the street.
+            var body = controllTr.position;
+            controllTr.DOMove(new Vector3(body.X, 0.6f, body.Z), 1.6f).SetEase(Ease.InQuad);
+            controllTr.DOLocalRotate(new Vector3(25f, 720f, 18f), 1.6f, RotateMode.FastBeyond360);
+        }
+    }
+
+    /// <summary>Swallowed when the creature's "Bigger" level is above the helicopter's: drawn into the inhalation point.</summary>
+    public override int BeEnten(Transform pos, int changeRange)
+    {
+        if (eaten || downed || skillManager == null || helicopterLevel >= skillManager.levelBigger)
+        {
+            return 0;
+        }
+
+        downed = true;
+        StopRun();
+        if (_collider != null)
+        {
+            _collider.enabled = false;
+        }
+
+        if (selfPathAgent != null)
+        {
+            selfPathAgent.enabled = false;
+        }
+
+        var inhalation = playerBehavior?.posInhalation;
+        if (inhalation != null)
+        {
+            BeginDrawIn(inhalation);
+        }
+
+        CountOnce();
+        Invoke(nameof(HIdeThisOb), 4f);
+        return giveValue;
+    }
+
+    /// <summary>A blast brings the helicopter down; it leaves play 4 s later.</summary>
+    public override void StrikeOff(Vector3 _position, Transform pos, float R, float power)
+    {
+        if (downed)
+        {
+            return;
+        }
+
+        downed = true;
+        StopRun();
+        ActiveRagdoll(true);
+        ControlHelicopterItems(power, _position, R);
+        CountOnce();
+        Invoke(nameof(HIdeThisOb), 4f);
+    }
+
+    /// <summary>True stops the helicopter's agent; false (a player bullet) leaves it flying.</summary>
+    public override void ActiveRagdoll(bool _activeBool)
+    {
+        if (_activeBool && selfPathAgent != null)
+        {
+            selfPathAgent.enabled = false;
+        }
+    }
+
+    public void HIdeThisOb()
+    {
+        gameObject.SetActive(false);
+    }
+
+    private void StopRun()
+    {
+        StopAllCoroutines();
+        controllTr?.DOKill();
+        if (markerRaised)
+        {
+            // The routine that would have shrunk the marker is stopped with the run.
+            HideMarker();
+        }
+    }
+
+    private void CountOnce()
+    {
+        if (!countedThisLife)
+        {
+            countedThisLife = true;
+            GameStats.Current.CountSwallow(Kind);
+        }
+    }
+
+    private void BeginDrawIn(Transform into)
+    {
+        eatenPos = into;
+        SetEffect(0.9f);
+        drawingIn = true;
+        if (controllTr != null)
+        {
+            controllTr.DOScale(Vector3.Zero, 3f).SetEase(Ease.InQuad);
+            controllTr.DOMove(into.position, 3f).SetEase(Ease.InQuad);
+        }
+    }
+
+    private void DrawIn()
+    {
+        if (eatenPos == null)
+        {
+            return;
+        }
+
+        addValue += Time.deltaTime * 5f;
+        var body = controllTr != null ? controllTr : transform;
+        ToolsContainer.BeEaten(eatenPos.position, body, materialEnemy, addValue);
+    }
+}
