@@ -1,0 +1,100 @@
+using System.Globalization;
+using Gorge.Platform.Core;
+using Gorge.Platform.Input;
+using Gorge.Platform.Mathematics;
+using Gorge.Platform.Timing;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.DevTools;
+
+/// <summary>
+/// The frame-rate overlay: the average frames per second over each <see cref="updateInterval"/>, drawn as a
+/// big red label at the top left ("60.00 FPS"). It sets the target frame rate to 60 when it starts. Shown from
+/// the start in development builds; <see cref="toggleKey"/> (F3) shows or hides it in any build.
+/// Measured on unscaled time, so the reading stays true while the game's clock is stopped.
+/// </summary>
+public sealed class FrameRate : Behaviour
+{
+    /// <summary>Most distinct readings whose labels are kept (a steady rate reuses one label, no garbage).</summary>
+    private const int MaxCachedLabels = 512;
+
+    public float updateInterval = 0.5f;
+    public float accum;
+    public int frames;
+    public float timeLeft;
+    public string stringFPS = string.Empty;
+
+    /// <summary>Whether the label is drawn.</summary>
+    public bool showLabel = DeveloperBuild.IsDevelopment;
+
+    public KeyCode toggleKey = KeyCode.F3;
+
+    private readonly Dictionary<int, string> labels = new();
+
+    private readonly GuiStyle style = new()
+    {
+        fontSize = 50,
+        textColor = Color.Red,
+        alignment = TextAnchor.UpperLeft,
+        backgroundColor = new Color(0f, 0f, 0f, 0f),
+    };
+
+    /// <summary>Where the label is drawn, in screen pixels from the top left.</summary>
+    public static Rect LabelRect => new(40f, 0f, 100f, 100f);
+
+    protected override void Start()
+    {
+        timeLeft = updateInterval;
+        Application.targetFrameRate = 60;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(toggleKey))
+        {
+            showLabel = !showLabel;
+        }
+
+        float dt = Time.unscaledDeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        timeLeft -= dt;
+        accum += 1f / dt;
+        frames++;
+        if (timeLeft <= 0f)
+        {
+            stringFPS = Label(accum / frames);
+            timeLeft = updateInterval;
+            accum = 0f;
+            frames = 0;
+        }
+    }
+
+    protected override void OnGui()
+    {
+        if (showLabel && stringFPS.Length > 0)
+        {
+            Gui.Label(LabelRect, stringFPS, style);
+        }
+    }
+
+    private string Label(float fps)
+    {
+        int key = (int)MathF.Round(fps * 100f);
+        if (!labels.TryGetValue(key, out var text))
+        {
+            if (labels.Count >= MaxCachedLabels)
+            {
+                labels.Clear();
+            }
+
+            text = string.Format(CultureInfo.InvariantCulture, "{0:F2} FPS", key / 100.0);
+            labels[key] = text;
+        }
+
+        return text;
+    }
+}
