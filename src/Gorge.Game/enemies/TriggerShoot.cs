@@ -16,6 +16,9 @@ public class TriggerShoot : Behaviour
     public Transform? player;
     public Animator? animator;
 
+    /// <summary>The soldier this model belongs to: one knocked down or being swallowed holds its fire.</summary>
+    public EnemyBehavior? enemy;
+
     protected override void Awake()
     {
         animator = GetComponent<Animator>();
@@ -24,6 +27,7 @@ public class TriggerShoot : Behaviour
     protected override void Start()
     {
         gun = GetComponentInChildren<Gun>(true);
+        enemy = GetComponentInParent<EnemyBehavior>();
         player = GameManager.Instance?.playerBehavior?.transform;
     }
 
@@ -35,14 +39,23 @@ public class TriggerShoot : Behaviour
             return;
         }
 
+        if (!InFight)
+        {
+            animator.SetLookAtWeight(0f);
+            return;
+        }
+
         animator.SetLookAtWeight(1f, 1f, 0f, 0f);
         animator.SetLookAtPosition(player.position);
     }
 
+    // Still chasing: not struck by a blast, not knocked limp by a bullet (its agent stopped), not being swallowed.
+    private bool InFight => enemy == null || (enemy.canEnter && !enemy.eaten && (enemy.pathAgent == null || enemy.pathAgent.enabled));
+
     /// <summary>The shot frame of the firing clip.</summary>
     public void TriggerShootBullet()
     {
-        if (player is null)
+        if (player is null || !InFight)
         {
             return;
         }

@@ -148,4 +148,37 @@ public sealed class EnemyWeaponsTests
         Assert.True(city.Host.StepUntil(() => GameStats.Current.hitsTaken > 0, 60 * 15));
         Assert.True(city.Player.blood < 100);
     }
+
+    [Theory]
+    [InlineData("still fighting", 1)]
+    [InlineData("knocked down", 0)]
+    [InlineData("struck by a blast", 0)]
+    [InlineData("swallowed", 0)]
+    public void ASoldierOutOfTheFightHoldsItsFire(string how, int shots)
+    {
+        var city = new WeaponsCity();
+        var soldier = city.Soldier(new Vector3(6f, 0.1f, 0f));
+
+        // Just before the first shot frame (three strides, then the rifle comes up).
+        city.Host.StepSeconds(1.6f);
+        Assert.Equal(0, GameStats.Current.FiredCount(FireKind.enemyBullet));
+        switch (how)
+        {
+            case "still fighting":
+                break;
+            case "knocked down":
+                soldier.ActiveRagdoll(false);
+                break;
+            case "struck by a blast":
+                soldier.StrikeOff(soldier.transform.position, city.Player.posInhalation!, 5f, 1f);
+                break;
+            default:
+                soldier.BeEnten(city.Player.posInhalation!, 0);
+                break;
+        }
+
+        city.Host.StepSeconds(0.9f);
+        Assert.True(soldier.gameObject.activeSelf);
+        Assert.Equal(shots, GameStats.Current.FiredCount(FireKind.enemyBullet));
+    }
 }
