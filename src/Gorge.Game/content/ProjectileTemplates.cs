@@ -245,7 +245,9 @@ public static class ProjectileTemplates
         gun.bulletType = CreatBullet.commonBullet;
         gun.power = SoldierGunPower;
         gun.bullletPrefabs = Resources.Load(EnemyBulletPath);
-        model.AddComponent<TriggerShoot>();
+        var trigger = model.AddComponent<TriggerShoot>();
+        trigger.startState = "Run";
+        trigger.startSpread = 3f;
         var animator = model.GetComponent<Animator>();
         if (animator != null)
         {

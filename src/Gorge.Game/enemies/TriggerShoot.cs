@@ -1,6 +1,7 @@
 using Gorge.Game.Frame;
 using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
+using Gorge.Platform.Timing;
 using Gorge.Platform.Tweening;
 
 namespace Gorge.Game.Enemies;
@@ -19,9 +20,23 @@ public class TriggerShoot : Behaviour
     /// <summary>The soldier this model belongs to: one knocked down or being swallowed holds its fire.</summary>
     public EnemyBehavior? enemy;
 
+    /// <summary>The state a soldier enters play in; empty to leave the animator's own start alone.</summary>
+    public string startState = "";
+
+    /// <summary>How far into <see cref="startState"/> (in clip lengths) a soldier may start, so a wave does not fire as one.</summary>
+    public float startSpread;
+
     protected override void Awake()
     {
         animator = GetComponent<Animator>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (animator != null && startState.Length > 0 && startSpread > 0f)
+        {
+            animator.Play(startState, GameRandom.Range(0f, startSpread));
+        }
     }
 
     protected override void Start()

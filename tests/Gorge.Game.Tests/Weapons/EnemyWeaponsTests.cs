@@ -124,6 +124,20 @@ public sealed class EnemyWeaponsTests
         city.Host.StepSeconds(5f);
         int fired = GameStats.Current.FiredCount(FireKind.enemyBullet);
         Assert.InRange(fired, 1, 3);
+
+        // A wave does not fire as one: soldiers enter play at different points of their stride.
+        var template = Gorge.Platform.Scenes.Resources.Load(Gorge.Game.Content.SoldierTemplate.ResourcePath)!;
+        var wave = new List<Animator>();
+        for (int i = 0; i < 6; i++)
+        {
+            var ob = city.Pool.CreatItem(CreatTytpe.LevelEnemy01, template, city.Enemies.enemyContainer, new Vector3(-6f, 0.1f, 2f * i));
+            city.Enemies.enemyList.Add(ob.transform);
+            wave.Add(ob.GetComponentInChildren<Animator>()!);
+        }
+
+        city.Host.Step();
+        fired = GameStats.Current.FiredCount(FireKind.enemyBullet);
+        Assert.True(wave.Select(a => MathF.Round(a.GetCurrentStateInfo().normalizedTime, 1)).Distinct().Count() > 3);
         var bullets = city.Pooled(CreatBullet.commonBullet);
         Assert.NotEmpty(bullets);
 
@@ -159,7 +173,8 @@ public sealed class EnemyWeaponsTests
         var city = new WeaponsCity();
         var soldier = city.Soldier(new Vector3(6f, 0.1f, 0f));
 
-        // Just before the first shot frame (three strides, then the rifle comes up).
+        // From the first stride: just before the first shot frame (three strides, then the rifle comes up).
+        soldier.GetComponentInChildren<Animator>()!.Play("Run");
         city.Host.StepSeconds(1.6f);
         Assert.Equal(0, GameStats.Current.FiredCount(FireKind.enemyBullet));
         switch (how)
