@@ -151,6 +151,9 @@ public class RafaleBehavior : EnemyBehavior
         attackBool = false;
         attckPath = true;
         ActiveAnimator = true;
+
+        // A manoeuvre cut short by a swallow must not resume in the next time in play.
+        animator?.Play(CruiseState);
         addValue = 0f;
         distanceValue = 0f;
         eaten = false;
