@@ -29,6 +29,24 @@ public sealed class CountersTests
     }
 
     [Fact]
+    public void AFreshStoreStartsTheStageAtOneAndTheMoneyAtZeroWrittenBack()
+    {
+        var store = new PersistentStore();
+        GameHost.InCity(store: store);
+        Assert.Equal("levelRealNumber", LevelManager.levelRealNumberName);
+        Assert.Equal("Money", MoneyManager.moneyName);
+        Assert.Equal(1, LevelManager.Instance!.LevelRealNumber);
+        Assert.False(store.HasKey("levelRealNumber"));
+        Assert.Equal(0, MoneyManager.Instance!.Money);
+        Assert.True(store.HasKey("Money"));
+
+        // Setting the stage counter does not store it.
+        LevelManager.Instance.LevelRealNumber = 5;
+        Assert.False(store.HasKey("levelRealNumber"));
+        Assert.Equal(-50, ((ExecutionOrderAttribute)Attribute.GetCustomAttribute(typeof(LevelManager), typeof(ExecutionOrderAttribute))!).Order);
+    }
+
+    [Fact]
     public void PlacingAStageTwiceReplacesTheFirst()
     {
         var host = GameHost.InCity();
