@@ -169,6 +169,14 @@ public static class ProjectileTemplates
         sparkle.Ball(new Vector3(0f, 0.3f, 0f), new Vector3(0.35f), 7, 4, HoleRim);
         var glow = new Material("HoleTrail") { color = new Color(1f, 1f, 1f, 0.6f), emission = 0.6f, transparent = true, renderQueue = 3000 };
         CityBuilder.Attach(trail, sparkle.Build("HoleTrail"), glow, castShadows: false);
+        var streak = trail.AddComponent<TrailRenderer>();
+        streak.time = 0.35f;
+        streak.startWidth = 0.55f;
+        streak.endWidth = 0f;
+        streak.startColor = HoleRim;
+        streak.endColor = HoleRim.WithAlpha(0f);
+        streak.minVertexDistance = 0.15f;
+        streak.castShadows = false;
 
         var hole = root.AddComponent<HoleBehavior>();
         hole.trail = trail.transform;

@@ -67,6 +67,14 @@ public sealed class EnemyWeaponsTests
             Assert.True(effect.activeSelf);
             Assert.True(Vector3.Distance(effect.transform.position, JustOutside) < 0.8f);
             Assert.Equal(1, GameStats.Current.hitsTaken);
+
+            // The splash switches itself off, so the next hit reuses it.
+            city.Host.StepSeconds(1.2f);
+            Assert.False(effect.activeSelf);
+            city.EnemyBullet(JustOutside, Through, power: 3);
+            city.Host.Step(2);
+            Assert.Same(effect, Assert.Single(effects));
+            Assert.True(effect.activeSelf);
         }
     }
 
