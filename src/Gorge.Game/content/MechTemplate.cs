@@ -130,9 +130,9 @@ public static class MechTemplate
 
     private static (RectTransform Root, Image Fill) HealthBar(Transform canvas)
     {
-        var back = UiFactory.Panel(canvas, "GundamBloodBar", new Vector2(0.5f), Vector2.Zero, new Vector2(240f, 30f), new Color(0.1f, 0.1f, 0.16f, 0.8f));
+        var back = UiFactory.Panel(canvas, "GundamBloodBar", new Vector2(0.5f), Vector2.Zero, new Vector2(200f, 24f), new Color(0.1f, 0.1f, 0.16f, 0.8f));
         back.raycastTarget = false;
-        var fill = UiFactory.Panel(back.transform, "Fill", new Vector2(0.5f), Vector2.Zero, new Vector2(228f, 18f), Color.FromHex("#FF7A3D"));
+        var fill = UiFactory.Panel(back.transform, "Fill", new Vector2(0.5f), Vector2.Zero, new Vector2(190f, 14f), Color.FromHex("#FF7A3D"));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 1f;

@@ -86,7 +86,7 @@ public class GundamBehavior : EnemyBehavior
     public RectTransform? barRoot;
 
     /// <summary>Where the health bar floats, above the mech's origin.</summary>
-    public float barHeight = 6.5f;
+    public float barHeight = 5.9f;
 
     private Action<int>? biggerListener;
     private Action? fire;

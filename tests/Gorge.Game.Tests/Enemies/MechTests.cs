@@ -106,6 +106,30 @@ public sealed class MechTests
     }
 
     [Fact]
+    public void TheSpawnersJetStepBringsTheMechInFromLevelElevenOnceAtATime()
+    {
+        var host = GameHost.InCity();
+        var enemies = EnemyManager.Instance!;
+        enemies.enabled = false;
+        var mech = enemies.gundam!;
+        enemies.levelNumber = 10;
+        enemies.CreatRafale();
+        Assert.False(mech.gameObject.activeSelf);
+
+        enemies.levelNumber = 11;
+        enemies.CreatRafale();
+        Assert.True(mech.gameObject.activeSelf);
+        Assert.Equal(Vector3.Zero, mech.localScale);
+        enemies.CreatRafale();
+        Assert.Single(enemies.enemyListTwo, t => t == mech);
+        Assert.Equal(1, GameStats.Current.SpawnedCount(EnemyKind.mech));
+
+        host.StepSeconds(0.9f);
+        Assert.Equal(Vector3.One, mech.localScale);
+        Assert.Equal(EnemyKind.mech, mech.GetComponent<GundamBehavior>()!.Kind);
+    }
+
+    [Fact]
     public void TheFirstAppearanceTakesItsLevelFromItsTypeNotFromTheUnsetExperienceValue()
     {
         var host = GameHost.InCity();
