@@ -83,6 +83,20 @@ public sealed class MechTests
         Assert.Contains(mech.transform, enemies.enemyListTwo);
     }
 
+    [Fact]
+    public void APlayerMissileLandingOnTheMechTakesOneHundredHitPoints()
+    {
+        var (host, _, mech, _) = City(distance: 40f);
+        var template = Platform.Scenes.Resources.Load(ProjectileTemplates.MissilePath)!;
+        var missile = PoolManager.Instance!.CreatBullet<MissileBehavior>(CreatBullet.Missile, template, mech.transform.position + new Vector3(0f, 2f, -8f))!;
+        host.Step();
+        missile.ThrowGrenade(mech.transform.position);
+        host.StepSeconds(1.2f);
+        Assert.Equal(900f, mech.blood);
+        Assert.Equal(0.9f, mech.barbloodImage!.fillAmount, 4);
+        Assert.False(mech.eaten);
+    }
+
     [Theory]
     [InlineData(6, 60)]
     [InlineData(7, 60)]
