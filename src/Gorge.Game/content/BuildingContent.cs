@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Gorge.Game.City;
 using Gorge.Platform.Core;
 using Gorge.Platform.Mathematics;
@@ -7,9 +9,9 @@ using Gorge.Platform.Rendering;
 namespace Gorge.Game.Content;
 
 /// <summary>
-/// Sorts the built city into the groups its behaviours expect: "house1" holds the buildings that step aside for
+/// Sorts the built city into the groups its behaviours expect: "house1" holds the city blocks that step aside for
 /// the camera, "house2" their see-through stand-ins (same names, hidden until needed), and "Static" the ground
-/// and trees, merged into one mesh per material when the scene wakes.
+/// and the loose trees. Geometry is merged into one mesh per material when the scene wakes.
 /// </summary>
 public static class BuildingContent
 {
@@ -19,7 +21,12 @@ public static class BuildingContent
     /// <summary>Opacity of a building's stand-in.</summary>
     public const float SeeThroughAlpha = 0.3f;
 
-    /// <summary>Regroups the children of <paramref name="city"/> made by <see cref="CityBuilder"/>.</summary>
+    /// <summary>
+    /// Regroups the children of <paramref name="city"/> made by <see cref="CityBuilder"/>. Each city block becomes
+    /// one swappable unit: its buildings and trees are merged into one mesh (one draw for the whole block), its
+    /// building colliders move onto the block's object, which carries the swap, and its stand-in holds the whole
+    /// block see-through. Blocks without a building, and the ground, go to the shared scenery.
+    /// </summary>
     public static void Arrange(Transform city)
     {
         var scenery = new GameObject("Static", city);
@@ -28,6 +35,7 @@ public static class BuildingContent
         var substitutes = new GameObject(HouseBehavior.SubstituteGroup, city).transform;
         var seeThrough = SeeThroughMaterial();
 
+        var blocks = new SortedDictionary<(int X, int Z), List<Transform>>();
         var children = new List<Transform>(city.childCount);
         foreach (Transform child in city)
         {
@@ -37,15 +45,57 @@ public static class BuildingContent
         foreach (var child in children)
         {
             var ob = child.gameObject;
-            if (ob.name == "Ground" || ob.name == "Tree")
+            if (ob.name == "Ground")
             {
                 child.SetParent(scenery.transform, worldPositionStays: true);
             }
-            else if (ob.name.StartsWith("Building", StringComparison.Ordinal) && ob.layer == CityBuilder.BuildingLayer)
+            else if (ob.name == "Tree" || (ob.name.StartsWith("Building", StringComparison.Ordinal) && ob.layer == CityBuilder.BuildingLayer))
             {
-                child.SetParent(houses, worldPositionStays: true);
-                MakeSwappable(ob, substitutes, seeThrough);
+                var p = child.position;
+                var key = ((int)MathF.Floor(p.X / CityBuilder.BlockPitch), (int)MathF.Floor(p.Z / CityBuilder.BlockPitch));
+                if (!blocks.TryGetValue(key, out var list))
+                {
+                    list = new List<Transform>();
+                    blocks.Add(key, list);
+                }
+
+                list.Add(child);
             }
+        }
+
+        foreach (var (key, parts) in blocks)
+        {
+            var first = parts.Find(static t => t.GetComponent<BoxCollider>() is not null);
+            if (first is null)
+            {
+                foreach (var tree in parts)
+                {
+                    tree.SetParent(scenery.transform, worldPositionStays: true);
+                }
+
+                continue;
+            }
+
+            var name = "Block" + key.X.ToString(CultureInfo.InvariantCulture) + "_" + key.Z.ToString(CultureInfo.InvariantCulture);
+            var block = new GameObject(name, houses) { layer = CityBuilder.BuildingLayer };
+            block.transform.position = first.position;
+            var partsRoot = new GameObject("Parts", block.transform);
+            partsRoot.AddComponent<CombineMesh>();
+            foreach (var part in parts)
+            {
+                part.SetParent(partsRoot.transform, worldPositionStays: true);
+                if (part.TryGetComponent<BoxCollider>(out var box))
+                {
+                    // The block's object is what the camera's ray meets and swaps, so it holds the solid shapes.
+                    var solid = block.AddComponent<BoxCollider>();
+                    solid.center = part.position - block.transform.position + box.center;
+                    solid.size = box.size;
+                    box.enabled = false;
+                }
+            }
+
+            BlockStandIn(block, parts, substitutes, seeThrough);
+            block.AddComponent<HouseBehavior>();
         }
     }
 
@@ -71,6 +121,27 @@ public static class BuildingContent
 
         stand.SetActive(false);
         return building.AddComponent<HouseBehavior>();
+    }
+
+    private static void BlockStandIn(GameObject block, List<Transform> parts, Transform substitutes, Material seeThrough)
+    {
+        var pieces = new List<CombineInstance>(parts.Count);
+        var toBlock = Matrix4x4.CreateTranslation(-block.transform.position);
+        foreach (var part in parts)
+        {
+            var mesh = part.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh is not null)
+            {
+                pieces.Add(new CombineInstance(mesh, part.localToWorldMatrix * toBlock));
+            }
+        }
+
+        var combined = new Mesh(block.name + " (see-through)");
+        combined.CombineMeshes(pieces);
+        var stand = new GameObject(block.name, substitutes);
+        stand.transform.position = block.transform.position;
+        CityBuilder.Attach(stand, combined, seeThrough, castShadows: false);
+        stand.SetActive(false);
     }
 
     /// <summary>Lets <paramref name="eye"/> (the camera) swap the buildings that hide <paramref name="target"/>.</summary>

@@ -88,26 +88,34 @@ public sealed class BuildingOcclusionTests
 
         // Put the creature right behind a tall building as the camera sees it.
         HouseBehavior? tall = null;
+        BoxCollider? tallBox = null;
         foreach (Transform child in houses)
         {
-            var box = child.GetComponent<BoxCollider>()!;
-            if (box.size.Y > 14f && child.position.Z < 40f)
+            foreach (var box in child.gameObject.GetComponents<BoxCollider>())
             {
-                tall = child.GetComponent<HouseBehavior>();
-                break;
+                if (tall is null && box.enabled && box.size.Y > 14f)
+                {
+                    tall = child.GetComponent<HouseBehavior>();
+                    tallBox = box;
+                }
             }
         }
 
         Assert.NotNull(tall);
         var eye = Camera.main.transform;
-        var tallBox = tall!.GetComponent<BoxCollider>()!;
-        var behind = tall.transform.position + new Vector3(0f, 0f, (tallBox.size.Z * 0.5f) + 1.5f);
+        var foot = tall!.transform.position + tallBox!.center - new Vector3(0f, tallBox.size.Y * 0.5f, 0f);
+        var behind = foot + new Vector3(0f, 0f, (tallBox.size.Z * 0.5f) + 1.5f);
         watch.Target!.position = behind + new Vector3(0f, 1f, 0f);
         eye.position = behind + MainSceneBuilder.CameraOffset;
         watch.GetComponent<Gorge.Game.Player.CameraFollowDriver>()!.enabled = false;
         host.Step(2);
         Assert.True(tall.IsHidden);
         Assert.True(tall.tempOb!.activeSelf);
+
+        // The block's merged mesh goes with it; its solid shapes stay.
+        Assert.False(tall.transform.Find("Parts")!.gameObject.activeSelf);
+        Assert.True(tallBox.enabled && tall.gameObject.activeInHierarchy);
+        Assert.True(tall.tempOb.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount > 100);
     }
 
     /// <summary>Two buildings south of the origin and the eye up and behind them, looking at a target.</summary>

@@ -153,19 +153,33 @@ public sealed class CombineMeshTests
     }
 
     [Fact]
-    public void TheCityScenerySharesOneMergedMesh()
+    public void EachCityBlockDrawsAsOneMergedMeshAndKeepsItsSolidBuildings()
     {
         GameHost.InCity();
-        var scenery = GameObject.Find("Static")!;
-        var combiner = scenery.GetComponent<CombineMesh>()!;
-        var merged = Assert.Single(combiner.combined);
-        Assert.Equal("City", merged.name);
-        Assert.True(merged.GetComponent<MeshRenderer>()!.castShadows);
-        Assert.True(merged.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount > 1000);
+        var houses = GameObject.Find("City")!.transform.Find(BuildingContent.BuildingGroup)!;
+        Assert.True(houses.childCount > 20);
+        foreach (Transform block in houses)
+        {
+            var combiner = block.Find("Parts")!.GetComponent<CombineMesh>()!;
+            if (combiner.renderers.Length == 1)
+            {
+                // A block of one building keeps its own renderer.
+                Assert.Empty(combiner.combined);
+                Assert.True(combiner.renderers[0].isActiveAndEnabled);
+                continue;
+            }
 
-        // The ground casts no shadow, so it is not folded into the trees' mesh.
+            var merged = Assert.Single(combiner.combined);
+            Assert.True(merged.GetComponent<MeshRenderer>()!.isActiveAndEnabled);
+            Assert.All(combiner.renderers, r => Assert.False(r.isActiveAndEnabled));
+            int solids = block.gameObject.GetComponents<BoxCollider>().Length;
+            Assert.Equal(solids, combiner.renderers.Count(r => r.gameObject.name.StartsWith("Building", StringComparison.Ordinal)));
+        }
+
+        // The ground casts no shadow and stands alone in the scenery: it keeps its own renderer.
+        var scenery = GameObject.Find("Static")!;
         Assert.True(scenery.transform.Find("Ground")!.GetComponent<MeshRenderer>()!.isActiveAndEnabled);
-        Assert.DoesNotContain(Drawing(), r => r.gameObject.name == "Tree");
+        Assert.True(Drawing().Count(r => r.gameObject.name.StartsWith("Building", StringComparison.Ordinal)) < houses.childCount);
     }
 
     private static List<MeshRenderer> Drawing()
