@@ -22,6 +22,9 @@ public static class MechTemplate
     /// <summary>Level of the mech: the creature swallows it from "Bigger" level 6 on, and it pays 60.</summary>
     public const CreatTytpe Level = CreatTytpe.LevelEnemy07;
 
+    /// <summary>Walking speed: a slow, heavy stride, well below the creature's.</summary>
+    public const float WalkSpeed = 1.6f;
+
     /// <summary>Radius of the strike marker at scale 1 (at the attack's scale 1.5 it covers the missile's blast).</summary>
     public const float MarkerRadius = ProjectileTemplates.EnemyMissileRadius / GundamBehavior.MarkerScale;
 
@@ -95,7 +98,7 @@ public static class MechTemplate
         body.useGravity = false;
 
         var agent = root.AddComponent<NavAgent>();
-        agent.maxSpeed = 1.6f;
+        agent.maxSpeed = WalkSpeed;
         agent.acceleration = 6f;
         agent.radius = 1.2f;
         agent.stoppingDistance = 6f;

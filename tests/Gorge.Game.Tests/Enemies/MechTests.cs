@@ -206,6 +206,19 @@ public sealed class MechTests
     }
 
     [Fact]
+    public void TheMechWalksUpTheStreetTowardTheCreature()
+    {
+        var (host, player, mech, _) = City(distance: 40f);
+        var agent = mech.GetComponent<NavAgent>()!;
+        agent.maxSpeed = MechTemplate.WalkSpeed;
+        float before = Vector3.Distance(player.transform.position, mech.transform.position);
+        host.StepSeconds(8f);
+        float after = Vector3.Distance(player.transform.position, mech.transform.position);
+        Assert.True(after < before - 8f, $"{before} -> {after}");
+        Assert.True(agent.enabled);
+    }
+
+    [Fact]
     public void OutOfRangeTheMechHoldsItsFire()
     {
         var (host, _, mech, _) = City(distance: 40f);
