@@ -167,6 +167,19 @@ public class GundamBehavior : EnemyBehavior
             pointOfMissile.DOKill();
             pointOfMissile.gameObject.SetActive(false);
         }
+
+        // Its turret and cannons come back at rest: the routine that would have turned them back stops here.
+        if (turretOb != null)
+        {
+            turretOb.DOKill();
+            turretOb.localEulerAngles = oldTurretRotation;
+        }
+
+        for (int i = 0; i < luncher.Count; i++)
+        {
+            var slide = luncher[i] != null ? luncher[i].parent : null;
+            slide?.DOComplete();
+        }
     }
 
     protected override void Update()

@@ -245,14 +245,22 @@ public sealed class MechTests
     }
 
     [Fact]
-    public void LeavingPlayMidAttackTakesItsMarkerAway()
+    public void LeavingPlayMidAttackTakesItsMarkerAwayAndRestsItsGuns()
     {
         var (host, _, mech, _) = City(distance: 12f);
         var marker = mech.pointOfMissile!;
         Assert.True(marker.gameObject.activeSelf);
+        host.StepSeconds(0.7f);
+        Assert.Equal(1, MissilesFired);
+        var slide = mech.luncher[1].parent!;
+        var rest = Vector3.Zero;
+        Assert.NotEqual(rest, slide.localPosition);
+
         mech.gameObject.SetActive(false);
         host.StepSeconds(1f);
         Assert.False(marker.gameObject.activeSelf);
-        Assert.Equal(0, MissilesFired);
+        Assert.Equal(1, MissilesFired);
+        Assert.Equal(rest, slide.localPosition);
+        Assert.True(Vector3.Distance(mech.oldTurretRotation, mech.turretOb!.localEulerAngles) < 1e-3f);
     }
 }
