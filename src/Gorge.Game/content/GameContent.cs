@@ -16,6 +16,7 @@ public static class GameContent
         SceneManager.AddToBuild(MainSceneName, MainSceneBuilder.Build);
         PanelTemplates.Register();
         SoldierTemplate.Register();
+        TankTemplate.Register();
         HelicopterTemplate.Register();
         JetTemplate.Register();
         ProjectileTemplates.Register();

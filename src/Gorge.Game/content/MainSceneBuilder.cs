@@ -49,6 +49,7 @@ public static class MainSceneBuilder
         sun.shadowStrength = 0.45f;
 
         var player = PlayerBuilder.Build(Vector3.Zero);
+        PropTemplates.AddToScene(city.transform, player);
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraObject.transform.position = CameraOffset;
@@ -80,6 +81,7 @@ public static class MainSceneBuilder
         var marker = new GameObject("PointOfMissile", managers.transform);
         marker.SetActive(false);
         gameManager.pointOfMissile = marker.transform;
+        StrikeMarkerModel.Dress(marker);
 
         var pool = new GameObject("PoolManager", managers.transform).AddComponent<PoolManager>();
         new GameObject("LevelManager", managers.transform).AddComponent<LevelManager>();
@@ -100,6 +102,12 @@ public static class MainSceneBuilder
         if (soldier is not null)
         {
             enemies.enemyPrefabsContainer.Add(soldier);
+        }
+
+        var tank = Resources.Load(TankTemplate.ResourcePath);
+        if (tank is not null)
+        {
+            enemies.enemyPrefabsContainer.Add(tank);
         }
 
         // The flying vehicles keep their fixed template slots (2 helicopter, 3 jet) whatever fills the others.

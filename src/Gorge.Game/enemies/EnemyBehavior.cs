@@ -255,6 +255,9 @@ public class EnemyBehavior : Behaviour
         }
     }
 
+    /// <summary>Lets the next swallow count again (for kinds with an enable step of their own).</summary>
+    protected void ClearSwallowCount() => counted = false;
+
     protected override void Update()
     {
         if (eaten)

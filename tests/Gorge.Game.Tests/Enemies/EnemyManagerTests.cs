@@ -91,7 +91,12 @@ public sealed class EnemyManagerTests
         var store = new PersistentStore();
         store.SetInt("Levle", 3);
         using var log = new LogCapture();
-        var host = GameHost.InCity(store: store);
+        var host = GameHost.Create(store: store);
+        host.LoadScene(Gorge.Game.Content.GameContent.MainSceneName);
+
+        // The city has a tank: take it out before the first frame would bring it in.
+        EnemyManager.Instance!.enemyPrefabsContainer[1] = null!;
+        host.Step();
         GameSession.Player!.IsActive = false;
         host.StepSeconds(2f);
         Assert.Single(log.Warnings);
