@@ -39,7 +39,6 @@ public class GundamBehavior : EnemyBehavior
     public float timer;
 
     /// <summary>Reload time.</summary>
-    [NotCloned]
     public float shootTime = 5f;
 
     /// <summary>The mech's level for swallowing (the value of its <see cref="EnemyBehavior.slefTytpe"/>); 0 once defeated.</summary>
@@ -120,6 +119,7 @@ public class GundamBehavior : EnemyBehavior
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (skillManager != null && biggerListener is not null)
         {
             skillManager.BiggerLevelChange -= biggerListener;
