@@ -24,6 +24,15 @@ public abstract class Collider : Behaviour
     internal Rigidbody? body;
     internal Jitter2.Dynamics.RigidBody? ownBody;
     internal readonly List<RigidBodyShape> shapes = new(1);
+
+    // The shapes of the last registration, kept while the collider is off so that switching it on again
+    // (a pooled object coming back) rebuilds nothing when its size and placement are the same.
+    internal readonly List<RigidBodyShape> spareShapes = new(1);
+    internal int shapeVersion;
+    internal int spareVersion = -1;
+    internal Vector3 spareOffset;
+    internal Quaternion spareRotation;
+    internal Vector3 spareScale;
     internal bool registered;
     internal bool registeredAsTrigger;
     internal bool movedSinceRegistration;
@@ -62,6 +71,7 @@ public abstract class Collider : Behaviour
     /// <summary>Marks the shape for a rebuild after a change of its size or centre.</summary>
     protected void ShapeChanged()
     {
+        shapeVersion++;
         if (registered || dirty)
         {
             (world ?? PhysicsWorld.Current).MarkShapeDirty(this);
@@ -77,6 +87,9 @@ public abstract class Collider : Behaviour
     /// <paramref name="scale"/>. Returns false when there is nothing to collide with (an empty mesh).
     /// </summary>
     internal abstract bool BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Whether shapes kept from an earlier registration may be used again (the size fields say it all).</summary>
+    internal virtual bool ReusesShapes => true;
 
     /// <summary>Mesh colliders never join a rigid body: they stay static in the world.</summary>
     internal virtual bool CanJoinRigidbody => true;

@@ -32,6 +32,9 @@ public sealed class MeshCollider : Collider
 
     internal override bool CanJoinRigidbody => false;
 
+    // The mesh can be edited in place: its triangles are read again on every registration.
+    internal override bool ReusesShapes => false;
+
     /// <summary>True when the mesh was edited since the shapes were built.</summary>
     internal bool MeshChanged => meshValue is not null && meshValue.version != builtMeshVersion;
 

@@ -34,6 +34,9 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     private readonly List<Collider> staticColliders = new(256);
     private readonly List<Collider> triggerColliders = new(64);
     private readonly List<Rigidbody> bodies = new(128);
+
+    // Jitter bodies of disabled rigid bodies and colliders, parked static and empty for the next one.
+    private readonly Stack<JRigidBody> spareBodies = new(64);
     private readonly Dictionary<ulong, Collider> shapeOwners = new(512);
     private readonly Dictionary<long, PairState> pairs = new(256);
     private readonly List<long> endedPairs = new(32);
@@ -698,7 +701,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
     private void CreateBody(Rigidbody rb)
     {
-        var b = world.CreateRigidBody();
+        var b = TakeBody(forStatic: false);
         rb.world = this;
         rb.body = b;
         b.Tag = rb;
@@ -742,7 +745,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         }
 
         var b = rb.body!;
-        world.Remove(b);
+        ParkBody(b);
         rb.body = null;
         rb.kinematicMoving = false;
         rb.ClearPending();
@@ -777,11 +780,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             var inverse = Quaternion.Inverse(bodyRotation);
             c.relativePosition = ReferenceEquals(t, rb.transform) ? Vector3.Zero : Vector3.Transform(position - rb.transform.position, inverse);
             c.relativeRotation = ReferenceEquals(t, rb.transform) ? Quaternion.Identity : Quaternion.Normalize(inverse * rotation);
-            built = c.BuildShapes(c.relativePosition, c.relativeRotation, scale);
+            built = BuildOrReuseShapes(c, c.relativePosition, c.relativeRotation, scale);
         }
         else
         {
-            built = c.BuildShapes(Vector3.Zero, Quaternion.Identity, scale);
+            built = BuildOrReuseShapes(c, Vector3.Zero, Quaternion.Identity, scale);
         }
 
         if (!built)
@@ -815,7 +818,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         }
         else
         {
-            var b = world.CreateRigidBody();
+            var b = TakeBody(forStatic: true);
             b.Tag = c;
             b.MotionType = MotionType.Static;
             b.Position = position.ToJ();
@@ -857,6 +860,8 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         {
             // Left over from a world that was reset: nothing of it lives here.
             c.shapes.Clear();
+            c.spareShapes.Clear();
+            c.spareVersion = -1;
             c.body = null;
             c.ownBody = null;
             c.allIndex = c.staticIndex = c.triggerIndex = -1;
@@ -890,7 +895,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
         if (c.ownBody is { } own)
         {
-            world.Remove(own);
+            ParkBody(own);
             c.ownBody = null;
             RemoveAt(staticColliders, c.staticIndex, static (x, i) => x.staticIndex = i);
             c.staticIndex = -1;
@@ -904,11 +909,92 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
         RemoveAt(allColliders, c.allIndex, static (x, i) => x.allIndex = i);
         c.allIndex = -1;
-        c.shapes.Clear();
+        KeepSpareShapes(c);
         c.registered = false;
 
         // Pairs of the old registration end at the next step, even if the collider comes back before it.
         c.epoch++;
+    }
+
+    /// <summary>A Jitter body from the parked ones, or a new one.</summary>
+    private JRigidBody TakeBody(bool forStatic)
+    {
+        if (spareBodies.TryPop(out var b))
+        {
+            if (!forStatic)
+            {
+                b.MotionType = MotionType.Dynamic;
+                b.SetActivationState(true);
+            }
+
+            return b;
+        }
+
+        return world.CreateRigidBody();
+    }
+
+    /// <summary>
+    /// Parks an emptied Jitter body instead of removing it: making bodies is the costly part of switching a
+    /// pooled object on again. A parked body has no shapes, is static and touches nothing.
+    /// </summary>
+    private void ParkBody(JRigidBody b)
+    {
+        // One by one: clearing them all at once makes garbage.
+        for (int i = b.Shapes.Count - 1; i >= 0; i--)
+        {
+            b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        if (b.MotionType != MotionType.Static)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.MotionType = MotionType.Static;
+        }
+
+        b.Tag = null;
+        spareBodies.Push(b);
+    }
+
+    /// <summary>Builds the collider's shapes, or takes back those of its last registration when nothing changed.</summary>
+    private static bool BuildOrReuseShapes(Collider c, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        var spare = c.spareShapes;
+        if (spare.Count > 0 && c.ReusesShapes && c.spareVersion == c.shapeVersion
+            && NearlyEqual(offset, c.spareOffset) && NearlyEqual(scale, c.spareScale)
+            && MathF.Abs(Quaternion.Dot(rotation, c.spareRotation)) >= 0.99999f)
+        {
+            for (int i = 0; i < spare.Count; i++)
+            {
+                c.shapes.Add(spare[i]);
+            }
+
+            spare.Clear();
+            return true;
+        }
+
+        spare.Clear();
+        c.spareVersion = c.shapeVersion;
+        c.spareOffset = offset;
+        c.spareRotation = rotation;
+        c.spareScale = scale;
+        return c.BuildShapes(offset, rotation, scale);
+    }
+
+    /// <summary>Keeps the shapes of a registration that ends (what they were built from was noted when built).</summary>
+    private static void KeepSpareShapes(Collider c)
+    {
+        var spare = c.spareShapes;
+        spare.Clear();
+        if (c.ReusesShapes)
+        {
+            for (int i = 0; i < c.shapes.Count; i++)
+            {
+                spare.Add(c.shapes[i]);
+            }
+        }
+
+        c.shapes.Clear();
     }
 
     private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)

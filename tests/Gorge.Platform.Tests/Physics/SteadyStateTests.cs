@@ -64,4 +64,69 @@ public sealed class SteadyStateTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+    [Theory]
+    [InlineData("deactivate object")]
+    [InlineData("disable collider")]
+    [InlineData("static collider")]
+    public void A_pooled_object_going_off_and_on_allocates_nothing_once_warm(string how)
+    {
+        var host = new HeadlessHost();
+        var crowd = new List<BoxCollider>();
+        TriggerCounter zone = null!;
+        host.BuildScene("Pool", _ =>
+        {
+            Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), layer: 8);
+            zone = Box("zone", new Vector3(0f, 0.5f, 0f), new Vector3(20f, 2f, 20f), trigger: true).gameObject.AddComponent<TriggerCounter>();
+            for (int i = 0; i < 20; i++)
+            {
+                var soldier = Box("soldier" + i, new Vector3(i - 10f, 0.75f, 0f), new Vector3(0.7f, 1.5f, 0.6f), layer: 7);
+                if (how != "static collider")
+                {
+                    Body(soldier, kinematic: true).useGravity = false;
+                }
+
+                crowd.Add(soldier);
+            }
+        });
+
+        // Each frame one soldier leaves (back to the pool) and the one that left last frame comes back elsewhere.
+        void Frame(int f)
+        {
+            var leaving = crowd[f % crowd.Count];
+            var back = crowd[(f + crowd.Count - 1) % crowd.Count];
+            if (how == "disable collider")
+            {
+                leaving.enabled = false;
+                back.enabled = true;
+            }
+            else
+            {
+                leaving.gameObject.SetActive(false);
+                back.gameObject.SetActive(true);
+            }
+
+            back.transform.position = new Vector3((f % 17) - 8f, 0.75f, (f % 5) - 2f);
+            host.Step();
+        }
+
+        for (int f = 0; f < 200; f++)
+        {
+            Frame(f);
+        }
+
+        int exitsBefore = zone.exits;
+        int entersBefore = zone.enters;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 200; f < 300; f++)
+        {
+            Frame(f);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The pool still plays by the rules: every leave is an exit, every return a new enter.
+        Assert.Equal(100, zone.exits - exitsBefore);
+        Assert.Equal(100, zone.enters - entersBefore);
+        Assert.Equal(0, allocated);
+    }
 }
