@@ -19,7 +19,7 @@ public static class BuildingContent
     public const string BuildingGroup = "house1";
 
     /// <summary>Opacity of a building's stand-in.</summary>
-    public const float SeeThroughAlpha = 0.3f;
+    public const float SeeThroughAlpha = 0.25f;
 
     /// <summary>
     /// Regroups the children of <paramref name="city"/> made by <see cref="CityBuilder"/>. Each city block becomes
