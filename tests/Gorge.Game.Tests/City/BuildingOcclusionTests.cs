@@ -75,6 +75,30 @@ public sealed class BuildingOcclusionTests
     }
 
     [Fact]
+    public void TwoBuildingsInTheVolumeAtOnceEachComeBackWhenTheyLeaveIt()
+    {
+        var city = new Block();
+        city.Target.position = new Vector3(-20f, 0f, 20f);
+        city.Host.Step(3);
+
+        // Between the two roofs, touching both.
+        city.Eye.transform.position = new Vector3(2.5f, 10.6f, -6f);
+        city.Host.Step(3);
+        city.AssertHidden(city.A);
+        city.AssertHidden(city.B);
+
+        // Over B only: A comes back, B stays swapped.
+        city.Eye.transform.position = new Vector3(7f, 10.6f, -6f);
+        city.Host.Step(3);
+        city.AssertShown(city.A);
+        city.AssertHidden(city.B);
+
+        city.Eye.transform.position = new Vector3(7f, 20f, -6f);
+        city.Host.Step(3);
+        city.AssertShown(city.B);
+    }
+
+    [Fact]
     public void InTheCityTheCameraSeesTheCreatureThroughTheBuildingInBetween()
     {
         var host = GameHost.InCity();

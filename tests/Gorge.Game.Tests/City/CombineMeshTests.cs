@@ -60,6 +60,26 @@ public sealed class CombineMeshTests
     }
 
     [Fact]
+    public void DefaultComponentsMadeBeforeTheCombinerAlreadySeeTheMergedSceneryInTheirCreation()
+    {
+        var host = GameHost.Create();
+        var material = new Material("M");
+        CombineMeshWitness? early = null;
+        host.BuildScene("Order", _ =>
+        {
+            early = new GameObject("Early").AddComponent<CombineMeshWitness>();
+            var root = new GameObject("Scenery");
+            Piece(root.transform, "A", Vector3.Zero, Cube(), material);
+            Piece(root.transform, "B", Vector3.UnitX * 3f, Cube(), material);
+            early.root = root.transform;
+            root.AddComponent<CombineMesh>();
+        });
+
+        Assert.Equal(1, early!.mergedSeen);
+        Assert.Equal(0, early.sourcesSeen);
+    }
+
+    [Fact]
     public void AMergedMeshPastSixtyFiveThousandVerticesKeepsItsFarIndices()
     {
         var host = GameHost.Create();
