@@ -41,8 +41,16 @@ public sealed class BoxCollider : Collider
     internal override bool BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         var edges = Vector3.Max(Vector3.Abs(sizeValue * scale), new Vector3(1e-3f));
-        var box = new BoxShape(edges.X, edges.Y, edges.Z);
-        shapes.Add(new ColliderShape(this, box, Place(offset, rotation, centerValue * scale), rotation));
+        var at = Place(offset, rotation, centerValue * scale);
+        if (TakeSpare<BoxShape>() is { } placed)
+        {
+            ((BoxShape)placed.OriginalShape).Size = edges.ToJ();
+            placed.Place(at, rotation);
+            shapes.Add(placed);
+            return true;
+        }
+
+        shapes.Add(new ColliderShape(this, new BoxShape(edges.X, edges.Y, edges.Z), at, rotation));
         return true;
     }
 }

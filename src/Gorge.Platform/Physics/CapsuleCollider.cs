@@ -105,8 +105,28 @@ public sealed class CapsuleCollider : Collider
 
         float r = MathF.Max(MathF.Abs(radiusValue) * crossScale, 1e-3f);
         float length = MathF.Max(MathF.Abs(heightValue) * axisScale - (2f * r), 0f);
+        var at = Place(offset, rotation, centerValue * scale);
+        var turn = Quaternion.Normalize(rotation * toAxis);
+        var placed = length > 1e-4f ? TakeSpare<CapsuleShape>() : TakeSpare<SphereShape>();
+        if (placed is not null)
+        {
+            if (placed.OriginalShape is CapsuleShape capsule)
+            {
+                capsule.Radius = r;
+                capsule.Length = length;
+            }
+            else
+            {
+                ((SphereShape)placed.OriginalShape).Radius = r;
+            }
+
+            placed.Place(at, turn);
+            shapes.Add(placed);
+            return true;
+        }
+
         RigidBodyShape primitive = length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
-        shapes.Add(new ColliderShape(this, primitive, Place(offset, rotation, centerValue * scale), Quaternion.Normalize(rotation * toAxis)));
+        shapes.Add(new ColliderShape(this, primitive, at, turn));
         return true;
     }
 }

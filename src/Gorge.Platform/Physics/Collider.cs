@@ -88,6 +88,22 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal abstract bool BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale);
 
+    /// <summary>
+    /// The kept shape of an earlier registration when it wraps a <typeparamref name="TPrimitive"/>, taken out of
+    /// the spares so that a rebuild (a new size or scale) reshapes it instead of making a new one.
+    /// </summary>
+    internal ColliderShape? TakeSpare<TPrimitive>()
+        where TPrimitive : RigidBodyShape
+    {
+        if (spareShapes.Count == 1 && spareShapes[0] is ColliderShape { OriginalShape: TPrimitive } placed)
+        {
+            spareShapes.Clear();
+            return placed;
+        }
+
+        return null;
+    }
+
     /// <summary>Whether shapes kept from an earlier registration may be used again (the size fields say it all).</summary>
     internal virtual bool ReusesShapes => true;
 

@@ -20,8 +20,17 @@ internal sealed class ColliderShape : TransformedShape
     public Collider Owner { get; }
 
     /// <summary>The primitive's centre in the body's frame.</summary>
-    public Vector3 Offset { get; }
+    public Vector3 Offset { get; private set; }
 
     /// <summary>The primitive's rotation in the body's frame.</summary>
-    public Quaternion Rotation { get; }
+    public Quaternion Rotation { get; private set; }
+
+    /// <summary>Moves the primitive in the body's frame (only while the shape is on no body).</summary>
+    public void Place(Vector3 offset, Quaternion rotation)
+    {
+        Offset = offset;
+        Rotation = rotation;
+        Translation = offset.ToJ();
+        Transformation = rotation.ToJMatrix();
+    }
 }

@@ -973,12 +973,14 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             return true;
         }
 
-        spare.Clear();
+        // Something changed: the primitive colliders reshape their kept shape where they can.
         c.spareVersion = c.shapeVersion;
         c.spareOffset = offset;
         c.spareRotation = rotation;
         c.spareScale = scale;
-        return c.BuildShapes(offset, rotation, scale);
+        bool built = c.BuildShapes(offset, rotation, scale);
+        spare.Clear();
+        return built;
     }
 
     /// <summary>Keeps the shapes of a registration that ends (what they were built from was noted when built).</summary>

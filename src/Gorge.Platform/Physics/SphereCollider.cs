@@ -46,7 +46,16 @@ public sealed class SphereCollider : Collider
     internal override bool BuildShapes(Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         float r = MathF.Max(MathF.Abs(radiusValue) * MaxAbs(scale), 1e-3f);
-        shapes.Add(new ColliderShape(this, new SphereShape(r), Place(offset, rotation, centerValue * scale), rotation));
+        var at = Place(offset, rotation, centerValue * scale);
+        if (TakeSpare<SphereShape>() is { } placed)
+        {
+            ((SphereShape)placed.OriginalShape).Radius = r;
+            placed.Place(at, rotation);
+            shapes.Add(placed);
+            return true;
+        }
+
+        shapes.Add(new ColliderShape(this, new SphereShape(r), at, rotation));
         return true;
     }
 }

@@ -129,4 +129,56 @@ public sealed class SteadyStateTests
         Assert.Equal(100, zone.enters - entersBefore);
         Assert.Equal(0, allocated);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pulsing_collider_reshapes_in_place_without_garbage(bool withBody)
+    {
+        var host = new HeadlessHost();
+        CapsuleCollider creature = null!;
+        TriggerCounter zone = null!;
+        host.BuildScene("Pulse", _ =>
+        {
+            zone = Box("zone", new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 10f), trigger: true).gameObject.AddComponent<TriggerCounter>();
+            var obj = new GameObject("creature");
+            creature = obj.AddComponent<CapsuleCollider>();
+            creature.center = new Vector3(0f, 0.95f, 0f);
+            creature.radius = 0.8f;
+            creature.height = 1.9f;
+            if (withBody)
+            {
+                Body(creature, kinematic: true);
+            }
+        });
+
+        // The creature's punch on every swallow: its scale swings around 1 each frame.
+        void Frame(int f)
+        {
+            creature.transform.localScale = new Vector3(1f + (0.1f * MathF.Sin(f * 0.7f)));
+            host.Step();
+        }
+
+        for (int f = 0; f < 100; f++)
+        {
+            Frame(f);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 100; f < 200; f++)
+        {
+            Frame(f);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, zone.enters);
+        Assert.Equal(0, zone.exits);
+
+        // The reshaped capsule has the new size: at scale 2 its side is 1.6 from the axis.
+        creature.transform.localScale = new Vector3(2f);
+        host.Step();
+        Assert.True(Physics.Raycast(new Vector3(5f, 1.9f, 0f), -Vector3.UnitX, out var hit, 10f, 1));
+        Assert.Same(creature, hit.collider);
+        Assert.Equal(5f - 1.6f, hit.distance, 2);
+    }
 }
