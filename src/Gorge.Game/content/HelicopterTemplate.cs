@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.City;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Platform.Animation;
@@ -24,18 +25,22 @@ public static class HelicopterTemplate
     /// <summary>Height above the creature the helicopter holds.</summary>
     public const float CruiseHeight = 6f;
 
+    /// <summary>The helicopter's level: the creature swallows it from "Bigger" level 4.</summary>
+    public const CreatTytpe Level = CreatTytpe.LevelEnemy04;
+
     /// <summary>Distance on the ground at which it stops to begin a run.</summary>
     public const float StandOff = 9f;
 
     private static readonly Color Hull = Color.FromHex("#5C7A3A");
     private static readonly Color HullDark = Color.FromHex("#3E5428");
     private static readonly Color Belly = Color.FromHex("#C9C08A");
-    private static readonly Color Canopy = Color.FromHex("#8FD3F4");
+    private static readonly Color Canopy = Color.FromHex("#5FB4D9");
     private static readonly Color Metal = Color.FromHex("#2E3136");
     private static readonly Color Stripe = Color.FromHex("#FFD23F");
     private static readonly Color PodTip = Color.FromHex("#E63946");
 
-    private static Mesh? fuselage;
+    private static Mesh? cabin;
+    private static Mesh? tailBoom;
     private static Mesh? rotor;
     private static Mesh? tailRotor;
     private static AnimatorController? controller;
@@ -58,11 +63,13 @@ public static class HelicopterTemplate
         var animator = body.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller ??= BuildController();
 
-        var hull = Part(body.transform, "Fuselage", fuselage ??= BuildFuselage(), material, Vector3.Zero);
-        var main = Part(body.transform, "Rotor", rotor ??= BuildRotor(), material, new Vector3(0f, 1.12f, 0.1f));
-        var tail = Part(body.transform, "TailRotor", tailRotor ??= BuildTailRotor(), material, new Vector3(0.2f, 0.75f, -3.35f));
-        main.castShadows = true;
-        tail.castShadows = false;
+        // Every piece is a detachable part: swallowed, the pieces fly into the creature; blown up, they rain on the street.
+        var hull = Part(body.transform, "Cabin", cabin ??= BuildCabin(), material, Vector3.Zero, new Vector3(0f, 0f, 0.3f), new Vector3(2.2f, 1.9f, 3.2f), 10f);
+        hull.giveExp = 10 * (int)Level;
+        var boom = Part(body.transform, "Tail", tailBoom ??= BuildTail(), material, Vector3.Zero, new Vector3(0f, 0.55f, -2.4f), new Vector3(1.3f, 1.1f, 3f), 4f);
+        var main = Part(body.transform, "Rotor", rotor ??= BuildRotor(), material, new Vector3(0f, 1.12f, 0.1f), Vector3.Zero, new Vector3(5.6f, 0.2f, 0.6f), 2f);
+        var tail = Part(body.transform, "TailRotor", tailRotor ??= BuildTailRotor(), material, new Vector3(0.2f, 0.75f, -3.35f), Vector3.Zero, new Vector3(0.2f, 1.1f, 1.1f), 0.5f);
+        tail.GetComponent<MeshRenderer>()!.castShadows = false;
 
         var launchL = new GameObject("LaunchL", body.transform) { layer = layer };
         launchL.transform.localPosition = new Vector3(-1.25f, -0.25f, 0.9f);
@@ -87,10 +94,12 @@ public static class HelicopterTemplate
         setter.heightOffset = CruiseHeight;
 
         var heli = root.AddComponent<helicopterBehavior>();
-        heli.slefTytpe = CreatTytpe.LevelEnemy04;
-        heli.rendererEnemy.Add(hull);
-        heli.rendererEnemy.Add(main);
-        heli.rendererEnemy.Add(tail);
+        heli.slefTytpe = Level;
+        foreach (var part in new AbsorbedItem[] { hull, boom, main, tail })
+        {
+            heli.rendererEnemy.Add(part.GetComponent<MeshRenderer>()!);
+        }
+
         heli.enemyBody = body.transform;
         heli.controllTr = body.transform;
         heli.missilPrefabs = Resources.Load(ProjectileTemplates.EnemyMissilePath);
@@ -100,33 +109,36 @@ public static class HelicopterTemplate
         return root;
     }
 
-    private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 local)
+    private static AbsorbedItem Part(Transform parent, string name, Mesh mesh, Material material, Vector3 local, Vector3 boxCenter, Vector3 boxSize, float mass)
     {
-        var part = new GameObject(name, parent) { layer = parent.gameObject.layer };
+        var part = new GameObject(name, parent) { layer = PropTemplates.LooseLayer };
         part.transform.localPosition = local;
-        return CityBuilder.Attach(part, mesh, material, castShadows: true);
+        CityBuilder.Attach(part, mesh, material, castShadows: true);
+        var box = part.AddComponent<BoxCollider>();
+        box.center = boxCenter;
+        box.size = boxSize;
+        box.enabled = false;
+        var body = part.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.mass = mass;
+        body.drag = 0.6f;
+        body.angularDrag = 0.8f;
+        var item = part.AddComponent<AbsorbedItem>();
+        item.levelSelf = 0;
+        return item;
     }
 
-    /// <summary>Cabin, canopy, tail boom and fin, skids, stub wings with rocket pods. Nose toward +z.</summary>
-    private static Mesh BuildFuselage()
+    /// <summary>Cabin with its canopy, skids, stub wings and rocket pods. Nose toward +z.</summary>
+    private static Mesh BuildCabin()
     {
         var b = new MeshBuilder();
 
-        // Cabin: a stretched faceted egg, light belly, glass bubble at the nose.
+        // A stretched faceted egg with a light belly and a glass nose.
         b.Ball(new Vector3(0f, 0.15f, 0.2f), new Vector3(0.95f, 0.85f, 1.55f), 10, 6, Hull);
         b.Ball(new Vector3(0f, -0.25f, 0.25f), new Vector3(0.8f, 0.45f, 1.3f), 8, 4, Belly);
-        b.Ball(new Vector3(0f, 0.35f, 1.05f), new Vector3(0.72f, 0.6f, 0.75f), 9, 5, Canopy);
+        b.Ball(new Vector3(0f, 0.3f, 1.15f), new Vector3(0.6f, 0.48f, 0.62f), 9, 5, Canopy);
         b.Box(new Vector3(0f, 0.92f, 0.05f), new Vector3(0.7f, 0.3f, 1.1f), HullDark);
         b.Cylinder(new Vector3(0f, 1.02f, 0.1f), 0.14f, 0.14f, 6, Metal);
-
-        // Tail boom with a yellow band, the fin and the small stabiliser.
-        var boom = Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.35f, -0.9f);
-        b.Placement = boom;
-        b.Cylinder(Vector3.Zero, 0.32f, 2.7f, 7, Hull, topRadius: 0.14f);
-        b.Cylinder(new Vector3(0f, 1.1f, 0f), 0.26f, 0.25f, 7, Stripe, topRadius: 0.24f);
-        b.Placement = Matrix4x4.Identity;
-        b.Box(new Vector3(0f, 0.85f, -3.4f), new Vector3(0.1f, 1f, 0.6f), HullDark);
-        b.Box(new Vector3(0f, 0.35f, -3.1f), new Vector3(1.3f, 0.08f, 0.4f), HullDark);
 
         // Stub wings, each with a rocket pod (red tip) under it.
         b.Box(new Vector3(0f, -0.05f, 0.1f), new Vector3(2.5f, 0.1f, 0.55f), HullDark);
@@ -143,7 +155,22 @@ public static class HelicopterTemplate
             b.Box(new Vector3(0.7f * side, -0.85f, -0.4f), new Vector3(0.07f, 0.5f, 0.07f), Metal);
         }
 
-        return b.Build("HelicopterFuselage");
+        return b.Build("HelicopterCabin");
+    }
+
+    /// <summary>Tail boom with a yellow band, the fin and the small stabiliser, behind the cabin.</summary>
+    private static Mesh BuildTail()
+    {
+        var b = new MeshBuilder
+        {
+            Placement = Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.35f, -0.9f),
+        };
+        b.Cylinder(Vector3.Zero, 0.32f, 2.7f, 7, Hull, topRadius: 0.14f);
+        b.Cylinder(new Vector3(0f, 1.1f, 0f), 0.26f, 0.25f, 7, Stripe, topRadius: 0.24f);
+        b.Placement = Matrix4x4.Identity;
+        b.Box(new Vector3(0f, 0.85f, -3.4f), new Vector3(0.1f, 1f, 0.6f), HullDark);
+        b.Box(new Vector3(0f, 0.35f, -3.1f), new Vector3(1.3f, 0.08f, 0.4f), HullDark);
+        return b.Build("HelicopterTail");
     }
 
     /// <summary>Four long blades round a hub, turning about +y.</summary>
@@ -151,14 +178,14 @@ public static class HelicopterTemplate
     {
         var b = new MeshBuilder();
         b.Cylinder(new Vector3(0f, -0.05f, 0f), 0.22f, 0.16f, 6, Metal);
-        b.Box(new Vector3(0f, 0.04f, 0f), new Vector3(6.4f, 0.05f, 0.3f), Metal);
-        b.Box(new Vector3(0f, 0.04f, 0f), new Vector3(0.3f, 0.05f, 6.4f), Metal);
+        b.Box(new Vector3(0f, 0.04f, 0f), new Vector3(5.6f, 0.05f, 0.3f), Metal);
+        b.Box(new Vector3(0f, 0.04f, 0f), new Vector3(0.3f, 0.05f, 5.6f), Metal);
 
         // Yellow tips so the spin shows from above.
-        b.Box(new Vector3(3.05f, 0.07f, 0f), new Vector3(0.3f, 0.03f, 0.31f), Stripe);
-        b.Box(new Vector3(-3.05f, 0.07f, 0f), new Vector3(0.3f, 0.03f, 0.31f), Stripe);
-        b.Box(new Vector3(0f, 0.07f, 3.05f), new Vector3(0.31f, 0.03f, 0.3f), Stripe);
-        b.Box(new Vector3(0f, 0.07f, -3.05f), new Vector3(0.31f, 0.03f, 0.3f), Stripe);
+        b.Box(new Vector3(2.65f, 0.07f, 0f), new Vector3(0.3f, 0.03f, 0.31f), Stripe);
+        b.Box(new Vector3(-2.65f, 0.07f, 0f), new Vector3(0.3f, 0.03f, 0.31f), Stripe);
+        b.Box(new Vector3(0f, 0.07f, 2.65f), new Vector3(0.31f, 0.03f, 0.3f), Stripe);
+        b.Box(new Vector3(0f, 0.07f, -2.65f), new Vector3(0.31f, 0.03f, 0.3f), Stripe);
         return b.Build("HelicopterRotor");
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Gorge.Game.City;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Platform.Core;
@@ -38,6 +39,7 @@ public class helicopterBehavior : EnemyBehavior
     [NotCloned]
     public int helicopterLevel;
 
+    public List<AbsorbedItem> absorbedItemContianer = new();
     public int playerBiggerLevel;
     public SkillManager? skillManager;
     public GameObject? missilPrefabs;
@@ -135,11 +137,39 @@ public class helicopterBehavior : EnemyBehavior
         playerBiggerLevel = n;
     }
 
-    /// <summary>Collects the detachable parts on the renderers' objects, and the materials for the swallow effect.</summary>
+    /// <summary>
+    /// Collects the detachable parts found on the renderers' objects. A renderer without a part lends its material
+    /// copies to the whole-body swallow effect instead.
+    /// </summary>
     public override void GetMaterialAndOther()
     {
-        // The body is swallowed as a whole: its own material copies take the draw-in effect.
-        base.GetMaterialAndOther();
+        for (int i = 0; i < rendererEnemy.Count; i++)
+        {
+            var renderer = rendererEnemy[i];
+            if (renderer == null)
+            {
+                continue;
+            }
+
+            if (renderer.TryGetComponent(out AbsorbedItem item))
+            {
+                if (!absorbedItemContianer.Contains(item))
+                {
+                    absorbedItemContianer.Add(item);
+                }
+
+                continue;
+            }
+
+            var own = renderer.materials;
+            for (int m = 0; m < own.Length; m++)
+            {
+                if (!materialEnemy.Contains(own[m]))
+                {
+                    materialEnemy.Add(own[m]);
+                }
+            }
+        }
     }
 
     protected override void OnEnable()
@@ -371,10 +401,15 @@ public class helicopterBehavior : EnemyBehavior
     {
         Log.Info("11111");
         particleExplosion?.Play();
+        for (int i = 0; i < absorbedItemContianer.Count; i++)
+        {
+            absorbedItemContianer[i].Attacked(_power * 100f, expPos, rid);
+        }
+
         enemyManager?.enemyListTwo.Remove(transform);
         if (controllTr != null)
         {
-            // Whole body: it spins down toward the street.
+            // What the blast did not tear loose spins down toward the street.
             var body = controllTr.position;
             controllTr.DOMove(new Vector3(body.X, 0.6f, body.Z), 1.6f).SetEase(Ease.InQuad);
             controllTr.DOLocalRotate(new Vector3(25f, 720f, 18f), 1.6f, RotateMode.FastBeyond360);
@@ -404,7 +439,15 @@ public class helicopterBehavior : EnemyBehavior
         var inhalation = playerBehavior?.posInhalation;
         if (inhalation != null)
         {
-            BeginDrawIn(inhalation);
+            for (int i = 0; i < absorbedItemContianer.Count; i++)
+            {
+                absorbedItemContianer[i].ActiveAbsorb(inhalation.position, 3f, 3f);
+            }
+
+            if (materialEnemy.Count > 0 || absorbedItemContianer.Count == 0)
+            {
+                BeginDrawIn(inhalation);
+            }
         }
 
         CountOnce();
@@ -444,6 +487,8 @@ public class helicopterBehavior : EnemyBehavior
 
     private void StopRun()
     {
+        // The rotors stop turning, and loose rotor blades are left to the physics.
+        ActiveAnimator = false;
         StopAllCoroutines();
         controllTr?.DOKill();
         if (markerRaised)

@@ -169,4 +169,40 @@ public sealed class HelicopterTests
         Assert.False(again.attackBool);
         Assert.Equal(Vector3.Zero, again.controllTr.localPosition);
     }
+
+    [Fact]
+    public void SwallowedItsPiecesFlyIntoTheCreatureAndPayOnceBlownUpTheyRainOnTheStreet()
+    {
+        var city = new WeaponsCity();
+        city.Player.IsActive = false;
+        city.Player.maxExp = 100000;
+        var heli = Spawn(city, new Vector3(-48f, 0f, 48f));
+        Assert.Equal(4, heli.absorbedItemContianer.Count);
+        Gorge.Game.Skills.SkillManager.Instance!.levelBigger = 4;
+        StepFor(city, 3f);
+        int exp = city.Player.exp;
+
+        heli.BeEnten(city.Player.posInhalation!, 0);
+        Assert.Equal(exp + 30, city.Player.exp);
+        Assert.All(heli.absorbedItemContianer, part => Assert.False(part.rig!.isKinematic));
+        Assert.False(heli.animator!.enabled);
+        StepFor(city, 3.1f);
+        Assert.All(heli.absorbedItemContianer, part => Assert.False(part.gameObject.activeSelf));
+        StepFor(city, 1f);
+        Assert.False(heli.gameObject.activeSelf);
+
+        // Back from the pool whole, then blown up: a hundred times the blast flings every piece away.
+        var again = Spawn(city, new Vector3(-48f, 0f, 48f));
+        StepFor(city, 3f);
+        Assert.All(again.absorbedItemContianer, part => Assert.True(part.gameObject.activeSelf && part.rig!.isKinematic));
+        var cabin = again.absorbedItemContianer[0].transform;
+        var before = cabin.position;
+        Assert.True(before.Y > 4f);
+        again.StrikeOff(before + new Vector3(0f, -1f, 0f), again.transform, 6f, 20000f);
+        Assert.All(again.absorbedItemContianer, part => Assert.False(part.rig!.isKinematic));
+        StepFor(city, 0.5f);
+        Assert.True(Vector3.Distance(before, cabin.position) > 5f);
+        StepFor(city, 3.6f);
+        Assert.False(again.gameObject.activeSelf);
+    }
 }
