@@ -12,12 +12,12 @@ namespace Gorge.Game.Content;
 /// The city's swallowable street furniture, lined along the sidewalks: hydrants, benches, bins, mailboxes and
 /// cones (level 0), street lamps and street trees (level 1), parked cars (level 2) and newspaper kiosks (level 3),
 /// and the creature's prop scanner. Each prop is its own low-poly mesh with its own material instance, a
-/// kinematic body and a trigger on <see cref="LooseLayer"/>.
+/// kinematic body and a collider on <see cref="LooseLayer"/>.
 /// </summary>
 public static class PropTemplates
 {
     /// <summary>Layer of props and loose vehicle parts: they touch the buildings only.</summary>
-    public const int LooseLayer = 9;
+    public const int LooseLayer = 12;
 
     /// <summary>Name of the creature's child that carries the prop scanner.</summary>
     public const string ScannerName = "absorbPos";
@@ -78,6 +78,7 @@ public static class PropTemplates
         Physics.IgnoreLayerCollision(LooseLayer, PlayerBuilder.PlayerLayer);
         Physics.IgnoreLayerCollision(LooseLayer, SoldierTemplate.EnemyLayer);
         Physics.IgnoreLayerCollision(LooseLayer, 14);
+        Physics.IgnoreLayerCollision(LooseLayer, TrafficContent.CarLayer);
 
         var props = new GameObject("Props", parent);
         var material = new Material("Prop") { color = Color.White };
@@ -184,10 +185,9 @@ public static class PropTemplates
         prop.transform.position = at;
         prop.transform.rotation = facing;
         CityBuilder.Attach(prop, mesh, material, castShadows: true);
-        var trigger = prop.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.center = new Vector3(0f, size.Y * 0.5f, 0f);
-        trigger.size = size;
+        var box = prop.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, size.Y * 0.5f, 0f);
+        box.size = size;
         var body = prop.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.mass = mass;

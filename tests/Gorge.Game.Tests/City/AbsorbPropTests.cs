@@ -188,7 +188,7 @@ public sealed class AbsorbPropTests
         {
             Assert.False(p.beEatenBool);
             Assert.Equal(PropTemplates.LooseLayer, p.gameObject.layer);
-            Assert.True(p._collider is { isTrigger: true, enabled: true });
+            Assert.True(p._collider is { enabled: true });
             Assert.NotEmpty(p.materialEnemy);
         });
         Assert.Equal(0, player.exp);

@@ -292,6 +292,21 @@ public sealed class TankTests
     }
 
     [Fact]
+    public void ABlackHoleTakesItWholeForItsExperience()
+    {
+        var tank = Spawn(new Vector3(0f, 0f, 12f));
+        var hole = new GameObject("Hole").transform;
+        tank.EnterHole(hole);
+        Assert.Equal(20, player.exp);
+        Assert.Equal(1, GameStats.Current.SwallowedCount(EnemyKind.tank));
+        host.StepSeconds(1.3f);
+        Assert.False(tank.gameObject.activeSelf);
+
+        // The effects holder is what the return to the pool squares; the model keeps its turn.
+        Assert.True(Rotation.Angle(Rotation.Euler(0f, -90f, 0f), tank.transform.Find("Body")!.localRotation) < 0.5f);
+    }
+
+    [Fact]
     public void ATankDrivesInFromItsSpawnPointWhenTheCityStartsAtLevelThree()
     {
         var store = new PersistentStore();
