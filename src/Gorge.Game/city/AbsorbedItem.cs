@@ -142,6 +142,8 @@ public class AbsorbedItem : Behaviour
 
     protected override void OnEnable()
     {
+        // A hide or ramp still pending from the vehicle's last time in play must not reach this one.
+        CancelInvoke();
         transform.localPosition = posOriginal;
         transform.localRotation = localRotationOriginal;
         if (_collider != null)

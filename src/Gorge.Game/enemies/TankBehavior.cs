@@ -154,6 +154,8 @@ public class TankBehavior : EnemyBehavior
 
     protected override void OnEnable()
     {
+        // Every blast schedules its own hide: the ones still pending belong to the last time in play.
+        CancelInvoke();
         if (_collider != null)
         {
             _collider.enabled = true;

@@ -274,6 +274,24 @@ public sealed class TankTests
     }
 
     [Fact]
+    public void HidesLeftFromRepeatedBlastsDoNotReachTheTanksNextTimeInPlay()
+    {
+        var tank = Spawn(new Vector3(0f, 0f, 12f));
+        skills.levelBigger = 5;
+        tank.StrikeOff(tank.transform.position, player.transform, 6f, 20000f);
+        host.StepSeconds(2f);
+        tank.StrikeOff(tank.transform.position, player.transform, 6f, 20000f);
+        host.StepSeconds(2.1f);
+        Assert.False(tank.gameObject.activeSelf);
+
+        var again = PoolManager.Instance!.CreatItem(CreatTytpe.LevelEnemy03, Resources.Load(TankTemplate.ResourcePath)!, enemies.enemyContainer, new Vector3(0f, 0f, 12f));
+        Assert.Same(tank.gameObject, again);
+        host.StepSeconds(3f);
+        Assert.True(tank.gameObject.activeSelf);
+        Assert.All(tank.absorbedItemContianer, p => Assert.True(p.gameObject.activeSelf, p.name));
+    }
+
+    [Fact]
     public void APlayerBulletLeavesItDrivingAndAWreckFiresNoMore()
     {
         var tank = Spawn(new Vector3(0f, 0f, 15f));
