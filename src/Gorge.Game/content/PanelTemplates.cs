@@ -34,9 +34,12 @@ public static class PanelTemplates
     private static GameObject BuildMoveRocker()
     {
         var root = Root(MoveRockerPanel.name);
-        var ring = UiFactory.Panel(root.transform, "MoveController", Center, Vector2.Zero, new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.35f));
+        // A ring for the base and a round knob (its first child), so the floating joystick reads as one.
+        var ring = UiFactory.Panel(root.transform, "MoveController", Center, Vector2.Zero, new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.7f));
+        ring.sprite = "ring";
         ring.raycastTarget = false;
         var knob = UiFactory.Panel(ring.transform, "Knob", Center, Vector2.Zero, new Vector2(140f, 140f), new Color(1f, 1f, 1f, 0.85f));
+        knob.sprite = "circle";
         knob.raycastTarget = false;
         root.gameObject.AddComponent<Player.MoveControllerBehavior>();
         return root.gameObject;
