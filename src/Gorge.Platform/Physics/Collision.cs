@@ -3,7 +3,10 @@ using Gorge.Platform.Core;
 
 namespace Gorge.Platform.Physics;
 
-/// <summary>A solid contact reported to OnCollisionEnter and OnCollisionExit.</summary>
+/// <summary>
+/// A solid contact reported to OnCollisionEnter and OnCollisionExit. The same object serves both calls of a
+/// pair and is used again for a later contact once the pair has ended: copy what must outlive the exit.
+/// </summary>
 public sealed class Collision
 {
     public Collision(Collider collider)
@@ -12,7 +15,7 @@ public sealed class Collision
     }
 
     /// <summary>The other collider.</summary>
-    public Collider collider { get; }
+    public Collider collider { get; private set; }
 
     public GameObject gameObject => collider.gameObject;
 
@@ -21,9 +24,17 @@ public sealed class Collision
     /// <summary>The rigid body of the other collider, or null.</summary>
     public Rigidbody? rigidbody => collider.attachedRigidbody;
 
-    public Vector3 relativeVelocity { get; init; }
+    public Vector3 relativeVelocity { get; internal set; }
 
-    public Vector3 contactPoint { get; init; }
+    public Vector3 contactPoint { get; internal set; }
 
-    public Vector3 contactNormal { get; init; }
+    public Vector3 contactNormal { get; internal set; }
+
+    internal void Reset(Collider other, Vector3 point, Vector3 normal, Vector3 velocity)
+    {
+        collider = other;
+        contactPoint = point;
+        contactNormal = normal;
+        relativeVelocity = velocity;
+    }
 }

@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
     // Jitter bodies of disabled rigid bodies and colliders, parked static and empty for the next one.
     private readonly Stack<JRigidBody> spareBodies = new(64);
+    private readonly Stack<Collision> spareCollisions = new(32);
     private readonly Dictionary<ulong, Collider> shapeOwners = new(512);
     private readonly Dictionary<long, PairState> pairs = new(256);
     private readonly List<long> endedPairs = new(32);
@@ -1468,11 +1469,22 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         };
         if (!trigger)
         {
-            state.collisionForA = new Collision(b) { contactPoint = contact.point, contactNormal = contact.normal, relativeVelocity = contact.relativeVelocity };
-            state.collisionForB = new Collision(a) { contactPoint = contact.point, contactNormal = -contact.normal, relativeVelocity = -contact.relativeVelocity };
+            state.collisionForA = TakeCollision(b, contact.point, contact.normal, contact.relativeVelocity);
+            state.collisionForB = TakeCollision(a, contact.point, -contact.normal, -contact.relativeVelocity);
         }
 
         events.Add(new PairEvent(PairEventKind.Enter, a, b, trigger, state.collisionForA, state.collisionForB));
+    }
+
+    private Collision TakeCollision(Collider other, Vector3 point, Vector3 normal, Vector3 velocity)
+    {
+        if (!spareCollisions.TryPop(out var collision))
+        {
+            return new Collision(other) { contactPoint = point, contactNormal = normal, relativeVelocity = velocity };
+        }
+
+        collision.Reset(other, point, normal, velocity);
+        return collision;
     }
 
     private void EndMissingPairs()
@@ -1512,6 +1524,19 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
                 var e = events[i];
                 Deliver(e.a, e.b, e, e.collisionForA);
                 Deliver(e.b, e.a, e, e.collisionForB);
+                if (e.kind == PairEventKind.Exit)
+                {
+                    // The pair is over: its contact objects serve the next one.
+                    if (e.collisionForA is not null)
+                    {
+                        spareCollisions.Push(e.collisionForA);
+                    }
+
+                    if (e.collisionForB is not null)
+                    {
+                        spareCollisions.Push(e.collisionForB);
+                    }
+                }
             }
         }
         finally

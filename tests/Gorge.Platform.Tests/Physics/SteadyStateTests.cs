@@ -72,11 +72,11 @@ public sealed class SteadyStateTests
     {
         var host = new HeadlessHost();
         var crowd = new List<BoxCollider>();
-        TriggerCounter zone = null!;
+        EventCounter zone = null!;
         host.BuildScene("Pool", _ =>
         {
             Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), layer: 8);
-            zone = Box("zone", new Vector3(0f, 0.5f, 0f), new Vector3(20f, 2f, 20f), trigger: true).gameObject.AddComponent<TriggerCounter>();
+            zone = Box("zone", new Vector3(0f, 0.5f, 0f), new Vector3(20f, 2f, 20f), trigger: true).gameObject.AddComponent<EventCounter>();
             for (int i = 0; i < 20; i++)
             {
                 var soldier = Box("soldier" + i, new Vector3(i - 10f, 0.75f, 0f), new Vector3(0.7f, 1.5f, 0.6f), layer: 7);
@@ -136,10 +136,10 @@ public sealed class SteadyStateTests
     {
         var host = new HeadlessHost();
         CapsuleCollider creature = null!;
-        TriggerCounter zone = null!;
+        EventCounter zone = null!;
         host.BuildScene("Pulse", _ =>
         {
-            zone = Box("zone", new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 10f), trigger: true).gameObject.AddComponent<TriggerCounter>();
+            zone = Box("zone", new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 10f), trigger: true).gameObject.AddComponent<EventCounter>();
             var obj = new GameObject("creature");
             creature = obj.AddComponent<CapsuleCollider>();
             creature.center = new Vector3(0f, 0.95f, 0f);
@@ -180,5 +180,52 @@ public sealed class SteadyStateTests
         Assert.True(Physics.Raycast(new Vector3(5f, 1.9f, 0f), -Vector3.UnitX, out var hit, 10f, 1));
         Assert.Same(creature, hit.collider);
         Assert.Equal(5f - 1.6f, hit.distance, 2);
+    }
+    [Fact]
+    public void Bouncing_contacts_reuse_their_collision_objects()
+    {
+        var host = new HeadlessHost();
+        Rigidbody crate = null!;
+        EventCounter counter = null!;
+        BoxCollider ground = null!;
+        host.BuildScene("Drops", _ =>
+        {
+            ground = Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+            var box = Box("crate", new Vector3(0f, 2f, 0f), Vector3.One);
+            crate = Body(box);
+            counter = box.gameObject.AddComponent<EventCounter>();
+        });
+
+        // The crate is lifted every 40 frames and lands again: one enter and one exit each time.
+        void Frame(int f)
+        {
+            if (f % 40 == 0)
+            {
+                crate.position = new Vector3(0f, 1.5f, 0f);
+                crate.velocity = Vector3.Zero;
+                crate.angularVelocity = Vector3.Zero;
+            }
+
+            host.Step();
+        }
+
+        for (int f = 0; f < 200; f++)
+        {
+            Frame(f);
+        }
+
+        int enters = counter.collisionEnters;
+        int exits = counter.collisionExits;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 200; f < 400; f++)
+        {
+            Frame(f);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(5, counter.collisionEnters - enters);
+        Assert.Equal(5, counter.collisionExits - exits);
+        Assert.Same(ground, counter.lastHit);
+        Assert.Equal(0, allocated);
     }
 }
