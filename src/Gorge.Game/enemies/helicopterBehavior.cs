@@ -174,6 +174,8 @@ public class helicopterBehavior : EnemyBehavior
 
     protected override void OnEnable()
     {
+        // Nothing pending from the last time in play may reach this one.
+        CancelInvoke();
         if (_collider != null)
         {
             _collider.enabled = true;
