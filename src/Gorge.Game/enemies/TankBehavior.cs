@@ -4,6 +4,7 @@ using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Platform.Core;
 using Gorge.Platform.Effects;
+using Gorge.Platform.Mathematics;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Timing;
@@ -184,7 +185,7 @@ public class TankBehavior : EnemyBehavior
         if (turretOb is not null)
         {
             turretOb.DOKill();
-            turretOb.localRotation = Platform.Mathematics.Rotation.Euler(TurretRest);
+            turretOb.localRotation = Rotation.Euler(TurretRest);
         }
 
         wrecked = false;
