@@ -57,9 +57,17 @@ public sealed class GameObject : EngineObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
             }
 
+            if (layerValue != value)
+            {
+                LayerChanges++;
+            }
+
             layerValue = value;
         }
     }
+
+    /// <summary>Grows whenever an object changes layer (lets the physics query grids notice it at once).</summary>
+    internal static int LayerChanges { get; private set; }
 
     public Transform transform { get; }
 

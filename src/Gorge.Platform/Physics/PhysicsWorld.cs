@@ -53,7 +53,10 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
+    private const float GridRayReach = 16f;
+
     private int rayMask;
+    private int seenLayerChanges = -1;
     private bool rayHitsTriggers;
     private int queryStamp;
     private int stepIndex;
@@ -444,6 +447,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             return false;
         }
 
+        if (maxDistance <= GridRayReach)
+        {
+            return GridRaycast(origin, dir, maxDistance, mask, hitTriggers, out hit);
+        }
+
         rayMask = mask;
         rayHitsTriggers = hitTriggers;
         float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
@@ -466,6 +474,57 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             normal = normal.ToV(),
         };
         return true;
+    }
+
+    /// <summary>
+    /// A short ray through the query grids: only the cells and layers it crosses are looked at (a bullet's
+    /// step against the creature's layer sees one or two shapes instead of walking the whole tree).
+    /// </summary>
+    private bool GridRaycast(Vector3 origin, Vector3 dir, float maxDistance, int mask, bool hitTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        EnsureGridsCurrent();
+        var end = origin + (dir * maxDistance);
+        var min = Vector3.Min(origin, end);
+        var max = Vector3.Max(origin, end);
+        var visitor = new RayVisitor(origin.ToJ(), dir.ToJ(), maxDistance, mask, hitTriggers);
+        staticGrid.Gather(min, max, mask, default, -1f, ref visitor);
+        movingGrid.Gather(min, max, mask, default, -1f, ref visitor);
+        if (visitor.best is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit
+        {
+            collider = visitor.best,
+            distance = visitor.lambda,
+            point = origin + (dir * visitor.lambda),
+            normal = visitor.normal.ToV(),
+        };
+        return true;
+    }
+
+    /// <summary>The grids as the colliders are now, layer changes made since the last step included.</summary>
+    private void EnsureGridsCurrent()
+    {
+        if (seenLayerChanges != GameObject.LayerChanges)
+        {
+            seenLayerChanges = GameObject.LayerChanges;
+            for (int i = 0; i < allColliders.Count; i++)
+            {
+                var c = allColliders[i];
+                int layer = c.gameObject.layer;
+                if (layer != c.gridLayer)
+                {
+                    c.gridLayer = layer;
+                    staticGridDirty = true;
+                    movingGridDirty = true;
+                }
+            }
+        }
+
+        EnsureGrids();
     }
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, bool hitTriggers, out RaycastHit hit)
@@ -1685,6 +1744,45 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             {
                 c.queryStamp = stamp;
                 results[count++] = c;
+            }
+        }
+    }
+
+    /// <summary>Keeps the nearest shape a ray enters, with the checks the tree's ray filter makes.</summary>
+    private struct RayVisitor : IGridVisitor
+    {
+        public Collider? best;
+        public float lambda;
+        public JVector normal;
+        private readonly JVector origin;
+        private readonly JVector direction;
+        private readonly int mask;
+        private readonly bool hitTriggers;
+
+        public RayVisitor(JVector origin, JVector direction, float maxDistance, int mask, bool hitTriggers)
+        {
+            this.origin = origin;
+            this.direction = direction;
+            this.mask = mask;
+            this.hitTriggers = hitTriggers;
+            lambda = maxDistance;
+            best = null;
+            normal = default;
+        }
+
+        public void Visit(in GridEntry entry)
+        {
+            var c = entry.owner;
+            if (!c.registered || (c.isTrigger && !hitTriggers) || (mask & (1 << c.gameObject.layer)) == 0)
+            {
+                return;
+            }
+
+            if (entry.shape.RayCast(in origin, in direction, out var n, out float at) && at > 0f && (at < lambda || (best is null && at <= lambda)))
+            {
+                lambda = at;
+                normal = n;
+                best = c;
             }
         }
     }
