@@ -227,11 +227,14 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             // A new size or placement is the same collider: its touching pairs go on.
             bool keepPairs = c.shapeOnly && c.registered;
             int epoch = c.epoch;
+
+            // A collider that moves (the creature, growing and shrinking as it goes) stays in the moving grid.
+            bool moving = keepPairs && c.movedSinceRegistration;
             c.shapeOnly = false;
             Unregister(c);
             if (!c.destroyed && c.isActiveAndEnabled)
             {
-                Register(c);
+                Register(c, moving);
                 if (keepPairs && c.registered)
                 {
                     c.epoch = epoch;
@@ -813,7 +816,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         rb.bodyIndex = -1;
     }
 
-    private void Register(Collider c)
+    private void Register(Collider c, bool moving = false)
     {
         var rb = FindRigidbody(c);
         if (rb is not null && rb.body is null)
@@ -855,7 +858,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
         c.world = this;
         c.registered = true;
-        c.movedSinceRegistration = false;
+        c.movedSinceRegistration = moving;
         c.hasCachedEntry = false;
         c.gridLayer = c.gameObject.layer;
         c.registeredScale = scale;
