@@ -50,10 +50,11 @@ public static class GameBench
             }
         }
 
-        // With every skill firing, the pools only reach their size once each skill has gone round a few times.
+        // The pools only reach their size once the crowd has been swallowed and refilled for a while (bullets,
+        // blood and swallow effects peak late) and, with every skill firing, each skill has gone round a few times.
         if (warmup < 0)
         {
-            warmup = skillsMax ? 1800 : 600;
+            warmup = skillsMax ? 3600 : 3000;
         }
 
         foreach (var arg in args)
