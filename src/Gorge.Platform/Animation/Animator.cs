@@ -342,7 +342,17 @@ public sealed class Animator : Behaviour
     private void ResetState()
     {
         var controller = bound!;
-        parameters = (float[])controller.defaults.Clone();
+
+        // A pooled object comes back often: refill its own parameters rather than making new ones.
+        var defaults = controller.defaults;
+        if (parameters.Length == defaults.Length)
+        {
+            Array.Copy(defaults, parameters, defaults.Length);
+        }
+        else
+        {
+            parameters = (float[])defaults.Clone();
+        }
         next = -1;
         EnterState(controller.defaultStateIndex, 0f);
     }

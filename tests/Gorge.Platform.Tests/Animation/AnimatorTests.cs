@@ -291,4 +291,36 @@ public sealed class AnimatorTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(look.passes > 200);
     }
+    [Fact]
+    public void A_pooled_animator_going_off_and_on_starts_over_without_garbage()
+    {
+        var host = new HeadlessHost();
+        var rig = Build(host, SoldierRig.Locomotion());
+        int speed = Animator.StringToHash("Speed");
+
+        // Running when it goes back to the pool, idle with default parameters when it comes out again.
+        void Trip()
+        {
+            rig.animator.SetFloat(speed, 1f);
+            host.Step();
+            rig.root.SetActive(false);
+            host.Step();
+            rig.root.SetActive(true);
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            Trip();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            Trip();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0f, rig.animator.GetFloat(speed));
+        Assert.True(rig.animator.GetCurrentStateInfo().IsName("Idle"));
+    }
 }
