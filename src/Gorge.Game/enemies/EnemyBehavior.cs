@@ -51,6 +51,10 @@ public class EnemyBehavior : Behaviour
     private int playGeneration;
     private int returnGeneration = -1;
 
+    // The same for the swallow that follows a blast: dropped if the enemy left play in between.
+    private int strikeGeneration = -1;
+    private Transform? strikeDrawIn;
+
     // A hole entry pays without claiming the body, so the creature may still swallow it: count it once.
     private bool counted;
 
@@ -353,7 +357,20 @@ public class EnemyBehavior : Behaviour
             }
         }
 
-        StartCoroutine(DelayEvent.DelayAction(1f, () => BeEnten2(pos, 0)));
+        strikeGeneration = playGeneration;
+        strikeDrawIn = pos;
+        Invoke(nameof(SwallowAfterStrike), 1f);
+    }
+
+    private void SwallowAfterStrike()
+    {
+        if (strikeGeneration != playGeneration || strikeDrawIn == null)
+        {
+            return;
+        }
+
+        strikeGeneration = -1;
+        BeEnten2(strikeDrawIn, 0);
     }
 
     /// <summary>Goes limp and stops chasing.</summary>

@@ -85,6 +85,23 @@ public sealed class SoldierTests
     }
 
     [Fact]
+    public void AStruckSoldierThatLeavesPlayIsNotSwallowedInItsNextLife()
+    {
+        var (host, player, enemies) = City();
+        var soldier = Spawn(host, enemies, new Vector3(6f, 0f, 0f));
+        soldier.StrikeOff(soldier.transform.position + new Vector3(1f, 0f, 0f), player.posInhalation!, 5f, 300f);
+        host.StepSeconds(0.3f);
+
+        // Back to the pool and out again before the blast's second is over.
+        soldier.gameObject.SetActive(false);
+        soldier.gameObject.SetActive(true);
+        host.StepSeconds(1.2f);
+
+        Assert.False(soldier.eaten);
+        Assert.Equal(0, player.exp);
+    }
+
+    [Fact]
     public void ASoldierDrawnIntoAHolePaysAndLeavesWithoutBeingMarkedEaten()
     {
         var (host, player, enemies) = City();
