@@ -46,9 +46,9 @@ public static class EffectTemplates
     }
 
     /// <summary>
-    /// Dresses the built main scene: the shield's glass fragments and its first countdown, the meteorite (added
-    /// to the skill manager's list) and the camera's shake listener. No wobble trigger (<see cref="ShielfPunch"/>)
-    /// is placed on the creature: a crowd touching it would keep its collider changing size every frame.
+    /// Dresses the built main scene: the shield's glass fragments and its first countdown, the wobble of the
+    /// bubble (<see cref="ShielfPunch"/> with a trigger the size of the bubble, so it shakes as enemies walk into
+    /// it), the meteorite (added to the skill manager's list) and the camera's shake listener.
     /// </summary>
     public static void AddToScene(PlayerBehavior player, SkillManager skills, Camera? camera)
     {
@@ -60,6 +60,7 @@ public static class EffectTemplates
             // Seeds the first countdown only: 0 raises the bubble on the first active frame after the pick.
             shield.timer = 0f;
             shield.glassFragmentsContainer = BuildGlassFragments().transform;
+            AddWobble(shield);
         }
 
         var meteorite = BuildMeteorite(player.transform.position);
@@ -72,6 +73,32 @@ public static class EffectTemplates
         {
             camera.gameObject.AddComponent<ImpulseListener>();
         }
+    }
+
+    private static void AddWobble(ShieldBehavior shield)
+    {
+        if (shield.transform.childCount == 0)
+        {
+            return;
+        }
+
+        var bubble = shield.transform.GetChild(0).gameObject;
+        if (bubble.GetComponent<ShielfPunch>() != null)
+        {
+            return;
+        }
+
+        var bounds = bubble.GetComponent<MeshFilter>()?.sharedMesh?.bounds;
+        var trigger = bubble.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        if (bounds is { } b)
+        {
+            trigger.center = b.center;
+            trigger.radius = MathF.Max(b.extents.X, b.extents.Z);
+        }
+
+        bubble.layer = shield.gameObject.layer;
+        bubble.AddComponent<ShielfPunch>();
     }
 
     /// <summary>A fireball burst inside a rising cloud of smoke, about 0.9 s.</summary>
