@@ -25,6 +25,7 @@ public sealed class AutoplayBot
     private const float PanelReadSeconds = 0.8f;
 
     private const float DangerRadius = 7f;
+    private const float MarkerRadius = 4f;
     private const float CityHalfSize = 40f;
 
     private readonly ScriptedInput input;
@@ -145,7 +146,8 @@ public sealed class AutoplayBot
         for (int i = 0; i < offered.Count; i++)
         {
             var (level, cap) = LevelOf(skills, offered[i].name);
-            int rank = level == 0 ? 0 : level <= cap ? 1 : 2;
+            // A person who keeps getting shot takes the shield first.
+            int rank = level == 0 ? (offered[i].name == "ShieldButton" ? -1 : 0) : level <= cap ? 1 : 2;
             if (rank < best)
             {
                 best = rank;
@@ -245,6 +247,19 @@ public sealed class AutoplayBot
                 {
                     away -= offset / (distance * distance);
                 }
+            }
+        }
+
+        // A raised strike marker shows where a vehicle's missile will land: a person steps off it.
+        var marker = GameManager.IsInitialized ? GameManager.Instance!.pointOfMissile : null;
+        if (marker != null && marker.gameObject.activeInHierarchy && marker.localScale.X > 0.2f)
+        {
+            var m = marker.position;
+            var fromMarker = here - new Vector2(m.X, m.Z);
+            float distance = fromMarker.Length();
+            if (distance < MarkerRadius)
+            {
+                away += (distance > 1e-3f ? fromMarker / distance : Vector2.UnitX) * (2f * (MarkerRadius - distance) / MarkerRadius);
             }
         }
 
