@@ -3,6 +3,7 @@ using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Hosting;
+using Gorge.Platform.Scenes;
 using Gorge.Platform.Storage;
 
 namespace Gorge;
@@ -13,8 +14,8 @@ namespace Gorge;
 /// </summary>
 public static class HeadlessRunner
 {
-    // Frame cost and allocations are measured once start-up and the first pools have settled.
-    private const int WarmUpFrames = 600;
+    // Frames after a scene load during which pools are still filling.
+    private const int WarmUpFrames = 3000;
 
     public static int Run(CommandLineOptions options, PersistentStore store)
     {
@@ -33,20 +34,26 @@ public static class HeadlessRunner
         var cost = new FrameCostRecorder(Math.Max(1, frames));
         Action step = () => host.Step();
 
+        // Allocation counts in the steady state only: not while a scene loads and its pools fill, at the start
+        // and after every "Again". Frame cost counts every frame, hitches included.
+        int settledFrom = WarmUpFrames;
+        int frame = 0;
+        Action<Scene> loaded = _ => settledFrom = frame + WarmUpFrames;
+        SceneManager.sceneLoaded += loaded;
         GameSession.Start();
-        for (int frame = 0; frame < frames; frame++)
+        for (; frame < frames; frame++)
         {
             bot?.BeforeFrame();
-            if (frame < WarmUpFrames && frames > WarmUpFrames * 2)
+            long allocated = cost.MeasureTime(step);
+
+            // A frame that loaded a scene moved settledFrom past itself.
+            if (frame >= settledFrom)
             {
-                host.Step();
-            }
-            else
-            {
-                cost.Measure(step);
+                cost.CountAllocation(allocated);
             }
         }
 
+        SceneManager.sceneLoaded -= loaded;
         Prefs.Current.Flush();
         if (options.ReportPath is not null)
         {

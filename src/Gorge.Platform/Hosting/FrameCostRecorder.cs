@@ -14,22 +14,36 @@ public sealed class FrameCostRecorder(int capacity)
 
     public int Count => count;
 
-    /// <summary>Frames whose allocation was counted (all measured frames).</summary>
+    /// <summary>Frames whose allocation was counted.</summary>
     public int AllocationFrames { get; private set; }
 
     /// <summary>Times one frame and counts what it allocated on this thread.</summary>
-    public void Measure(Action frame)
+    public void Measure(Action frame) => CountAllocation(MeasureTime(frame));
+
+    /// <summary>
+    /// Times one frame and returns what it allocated on this thread without counting it, so a caller can leave
+    /// out frames that loaded a scene or filled pools (see <see cref="CountAllocation"/>).
+    /// </summary>
+    public long MeasureTime(Action frame)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         frame();
         long end = Stopwatch.GetTimestamp();
-        allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        AllocationFrames++;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         if (count < milliseconds.Length)
         {
             milliseconds[count++] = (end - start) * 1000.0 / Stopwatch.Frequency;
         }
+
+        return allocated;
+    }
+
+    /// <summary>Counts one frame's allocation into the bytes-per-frame figure.</summary>
+    public void CountAllocation(long bytes)
+    {
+        allocatedBytes += bytes;
+        AllocationFrames++;
     }
 
     public double Median => Percentile(0.5);
