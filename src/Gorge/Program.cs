@@ -26,7 +26,7 @@ public static class Program
         try
         {
             var store = Prefs.OpenIn(folder, options.ResetProgress);
-            return options.Headless ? HeadlessRunner.Run(options, store) : WindowRunner.Run(options, store);
+            return options.Headless ? HeadlessRunner.Run(options, store) : WindowRunner.Run(options);
         }
         finally
         {

@@ -11,9 +11,9 @@ namespace Gorge;
 /// <summary>Plays the game in the desktop window.</summary>
 public static class WindowRunner
 {
-    public static int Run(CommandLineOptions options, PersistentStore store)
+    /// <summary>Opens the window and plays; the saved progress is the store the program opened (<see cref="Prefs.Current"/>).</summary>
+    public static int Run(CommandLineOptions options)
     {
-        _ = store;
         AutoplayBot? bot = null;
         var hostOptions = new RaylibHostOptions
         {
