@@ -52,9 +52,7 @@ public static class HelicopterTemplate
 
     private static GameObject Build()
     {
-        var material = new Material("Helicopter") { color = Color.White };
-        material.SetFloat(ComStringStatic.effectName, 0f);
-        material.SetFloat(ComStringStatic.rangeName, 0f);
+        var material = SwallowMaterial.Create("Helicopter");
         int layer = SoldierTemplate.EnemyLayer;
 
         var root = GameObject.CreateTemplate("Helicopter");

@@ -49,9 +49,7 @@ public static class JetTemplate
 
     private static GameObject Build()
     {
-        var material = new Material("Jet") { color = Color.White };
-        material.SetFloat(ComStringStatic.effectName, 0f);
-        material.SetFloat(ComStringStatic.rangeName, 0f);
+        var material = SwallowMaterial.Create("Jet");
         int layer = SoldierTemplate.EnemyLayer;
 
         var root = GameObject.CreateTemplate("JetRoot");

@@ -59,9 +59,7 @@ public static class MechTemplate
     /// </summary>
     public static GundamBehavior AddToScene(Transform canvas, Vector3 position)
     {
-        var material = new Material("Mech") { color = Color.White };
-        material.SetFloat(ComStringStatic.effectName, 0f);
-        material.SetFloat(ComStringStatic.rangeName, 0f);
+        var material = SwallowMaterial.Create("Mech");
 
         var root = new GameObject("Gundam");
         root.layer = SoldierTemplate.EnemyLayer;

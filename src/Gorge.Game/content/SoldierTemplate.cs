@@ -31,9 +31,7 @@ public static class SoldierTemplate
 
     private static GameObject Build()
     {
-        var material = new Material("Soldier") { color = Color.White };
-        material.SetFloat(ComStringStatic.effectName, 0f);
-        material.SetFloat(ComStringStatic.rangeName, 0f);
+        var material = SwallowMaterial.Create("Soldier");
 
         var root = GameObject.CreateTemplate("Soldier");
         root.layer = EnemyLayer;

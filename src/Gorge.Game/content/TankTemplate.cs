@@ -55,9 +55,7 @@ public static class TankTemplate
 
     private static GameObject Build()
     {
-        var material = new Material("Tank") { color = Color.White };
-        material.SetFloat(ComStringStatic.effectName, 0f);
-        material.SetFloat(ComStringStatic.rangeName, 0f);
+        var material = SwallowMaterial.Create("Tank");
 
         var root = GameObject.CreateTemplate("Tank");
         root.layer = SoldierTemplate.EnemyLayer;
