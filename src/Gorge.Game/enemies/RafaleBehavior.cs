@@ -58,7 +58,6 @@ public class RafaleBehavior : EnemyBehavior
     private Vector3 restLocalPosition;
     private Vector3 restLocalScale = Vector3.One;
     private bool downed;
-    private bool countedThisLife;
     private bool drawingIn;
     private bool markerRaised;
     private bool warnedNoWaypoint;
@@ -160,7 +159,7 @@ public class RafaleBehavior : EnemyBehavior
         distanceValue = 0f;
         eaten = false;
         downed = false;
-        countedThisLife = false;
+        ClearSwallowCount();
         drawingIn = false;
         markerRaised = false;
         if (pathAgent != null)
@@ -394,11 +393,7 @@ public class RafaleBehavior : EnemyBehavior
             transform.DOMove(inhalation.position, 1.8f).SetEase(Ease.InQuad);
         }
 
-        if (!countedThisLife)
-        {
-            countedThisLife = true;
-            GameStats.Current.CountSwallow(Kind);
-        }
+        CountSwallow();
 
         Invoke(nameof(HIdeThisOb), 2f);
         return giveValue;

@@ -62,7 +62,6 @@ public class helicopterBehavior : EnemyBehavior
 
     // Swallowed or brought down in this time in play: further swallows and blasts are refused.
     private bool downed;
-    private bool countedThisLife;
     private bool drawingIn;
     private bool warnedNoWaypoint;
     private bool markerRaised;
@@ -188,7 +187,7 @@ public class helicopterBehavior : EnemyBehavior
         distanceValue = 0f;
         eaten = false;
         downed = false;
-        countedThisLife = false;
+        ClearSwallowCount();
         drawingIn = false;
         var agent = selfPathAgent ?? GetComponent<NavAgent>();
         if (agent != null)
@@ -452,7 +451,7 @@ public class helicopterBehavior : EnemyBehavior
             }
         }
 
-        CountOnce();
+        CountSwallow();
         Invoke(nameof(HIdeThisOb), 4f);
         return giveValue;
     }
@@ -469,7 +468,7 @@ public class helicopterBehavior : EnemyBehavior
         StopRun();
         ActiveRagdoll(true);
         ControlHelicopterItems(power, _position, R);
-        CountOnce();
+        CountSwallow();
         Invoke(nameof(HIdeThisOb), 4f);
     }
 
@@ -497,15 +496,6 @@ public class helicopterBehavior : EnemyBehavior
         {
             // The routine that would have shrunk the marker is stopped with the run.
             HideMarker();
-        }
-    }
-
-    private void CountOnce()
-    {
-        if (!countedThisLife)
-        {
-            countedThisLife = true;
-            GameStats.Current.CountSwallow(Kind);
         }
     }
 
