@@ -20,27 +20,6 @@ public sealed class HelicopterTests
         return ob.GetComponent<helicopterBehavior>()!;
     }
 
-    private Action? perFrame;
-
-    private float StepUntil(WeaponsCity city, Func<bool> done, float seconds)
-    {
-        float start = Time.time;
-        while (!done() && Time.time - start < seconds)
-        {
-            city.Host.Step();
-            perFrame?.Invoke();
-        }
-
-        Assert.True(done(), "timed out");
-        return Time.time;
-    }
-
-    private void StepFor(WeaponsCity city, float seconds)
-    {
-        float end = Time.time + seconds;
-        StepUntil(city, () => Time.time >= end - 1e-4f, seconds + 1f);
-    }
-
     [Fact]
     public void FliesInDivesFiresEachLaunchPointAtTheMarkedSpotThenRetreatsAndComesBack()
     {
@@ -52,7 +31,7 @@ public sealed class HelicopterTests
         heli.shootPosContainer.Add(third.transform);
         var launches = new List<float>();
         int fired = GameStats.Current.FiredCount(FireKind.enemyMissile);
-        perFrame = () =>
+        city.PerFrame = () =>
         {
             int now = GameStats.Current.FiredCount(FireKind.enemyMissile);
             for (; fired < now; fired++)
@@ -61,19 +40,19 @@ public sealed class HelicopterTests
             }
         };
 
-        float runStart = StepUntil(city, () => heli.attackBool, 30f);
+        float runStart = city.StepUntil(() => heli.attackBool, 30f);
         Assert.False(heli.GetComponent<NavAgent>()!.enabled);
         var spot = heli.tempPlayerPos;
         Assert.Equal(city.Player.transform.position, spot);
         Assert.Equal(new Vector3(spot.X, 0.1f, spot.Z), marker.position);
         var oldBody = heli.oldPos;
 
-        StepFor(city, 1f);
+        city.StepFor(1f);
         Assert.Equal(2f, marker.localScale.X, 2);
-        StepFor(city, 1.2f);
+        city.StepFor(1.2f);
         Assert.True(heli.controllTr!.position.Y < oldBody.Y - 1f, "the body dives toward the creature");
 
-        float climbEnd = StepUntil(city, () => !heli.attackBool, 10f);
+        float climbEnd = city.StepUntil(() => !heli.attackBool, 10f);
         Assert.Equal(3, launches.Count);
         for (int i = 0; i < 3; i++)
         {
@@ -86,12 +65,12 @@ public sealed class HelicopterTests
         Assert.True(heli.GetComponent<NavAgent>()!.enabled);
 
         // The marker shrinks away 3 s after the last launch (plus its 0.5 s tween).
-        StepUntil(city, () => Time.time - launches[2] > 3.6f, 5f);
+        city.StepUntil(() => Time.time - launches[2] > 3.6f, 5f);
         Assert.Equal(0f, marker.localScale.X, 2);
 
-        StepUntil(city, () => heli.attckPath, 40f);
+        city.StepUntil(() => heli.attckPath, 40f);
         Assert.Same(city.Player.transform, heli.target!.target);
-        StepUntil(city, () => heli.attackBool, 40f);
+        city.StepUntil(() => heli.attackBool, 40f);
     }
 
     [Fact]
@@ -102,14 +81,14 @@ public sealed class HelicopterTests
         var heli = Spawn(city, new Vector3(-48f, 0f, 48f));
         heli.tempPlayerPos = new Vector3(3f, 0f, 4f);
         var agent = heli.GetComponent<NavAgent>()!;
-        StepUntil(city, () => agent.remainingDistance is > 0f and < HelicopterTemplate.StandOff + 1f, 30f);
+        city.StepUntil(() => agent.remainingDistance is > 0f and < HelicopterTemplate.StandOff + 1f, 30f);
 
         // The creature slips away just before the run begins; the helicopter keeps its last destination.
         heli.target!.target = null;
         city.Player.transform.position = new Vector3(60f, 0f, -60f);
         WeaponsCity.Sync();
-        StepUntil(city, () => heli.attackBool, 5f);
-        StepFor(city, 2f);
+        city.StepUntil(() => heli.attackBool, 5f);
+        city.StepFor(2f);
         Assert.Equal(new Vector3(3f, 0f, 4f), heli.tempPlayerPos);
         Assert.Equal(0f, GameManager.Instance!.pointOfMissile!.localScale.X);
     }
@@ -131,9 +110,9 @@ public sealed class HelicopterTests
         Assert.Equal(swallowed ? 30 : 0, paid);
         Assert.Equal(swallowed ? 1 : 0, GameStats.Current.SwallowedCount(EnemyKind.helicopter) - before);
         Assert.Equal(0, heli.BeEnten(city.Player.posInhalation!, 0));
-        StepFor(city, 3.9f);
+        city.StepFor(3.9f);
         Assert.True(heli.gameObject.activeSelf);
-        StepFor(city, 0.2f);
+        city.StepFor(0.2f);
         Assert.Equal(!swallowed, heli.gameObject.activeSelf);
         Assert.Contains(heli.transform, city.Enemies.enemyListTwo);
     }
@@ -144,7 +123,7 @@ public sealed class HelicopterTests
         var city = new WeaponsCity();
         city.Player.IsActive = false;
         var heli = Spawn(city, new Vector3(-48f, 0f, 48f));
-        StepUntil(city, () => heli.attackBool, 30f);
+        city.StepUntil(() => heli.attackBool, 30f);
 
         heli.StrikeOff(heli.transform.position, heli.transform, 6f, 20000f);
         Assert.DoesNotContain(heli.transform, city.Enemies.enemyListTwo);
@@ -152,7 +131,7 @@ public sealed class HelicopterTests
         Assert.Equal(1, GameStats.Current.SwallowedCount(EnemyKind.helicopter));
         heli.StrikeOff(heli.transform.position, heli.transform, 6f, 20000f);
         Assert.Equal(1, GameStats.Current.SwallowedCount(EnemyKind.helicopter));
-        StepFor(city, 4.1f);
+        city.StepFor(4.1f);
         Assert.False(heli.gameObject.activeSelf);
 
         var again = Spawn(city, city.Enemies.creatTankPos[1].position);
@@ -165,7 +144,7 @@ public sealed class HelicopterTests
         Assert.Equal(Vector3.One, again.controllTr.localScale);
 
         // The run's tweens died with the last time in play: the new one flies in undisturbed.
-        StepFor(city, 2f);
+        city.StepFor(2f);
         Assert.False(again.attackBool);
         Assert.Equal(Vector3.Zero, again.controllTr.localPosition);
     }
@@ -179,30 +158,30 @@ public sealed class HelicopterTests
         var heli = Spawn(city, new Vector3(-48f, 0f, 48f));
         Assert.Equal(4, heli.absorbedItemContianer.Count);
         Gorge.Game.Skills.SkillManager.Instance!.levelBigger = 4;
-        StepFor(city, 3f);
+        city.StepFor(3f);
         int exp = city.Player.exp;
 
         heli.BeEnten(city.Player.posInhalation!, 0);
         Assert.Equal(exp + 30, city.Player.exp);
         Assert.All(heli.absorbedItemContianer, part => Assert.False(part.rig!.isKinematic));
         Assert.False(heli.animator!.enabled);
-        StepFor(city, 3.1f);
+        city.StepFor(3.1f);
         Assert.All(heli.absorbedItemContianer, part => Assert.False(part.gameObject.activeSelf));
-        StepFor(city, 1f);
+        city.StepFor(1f);
         Assert.False(heli.gameObject.activeSelf);
 
         // Back from the pool whole, then blown up: a hundred times the blast flings every piece away.
         var again = Spawn(city, new Vector3(-48f, 0f, 48f));
-        StepFor(city, 3f);
+        city.StepFor(3f);
         Assert.All(again.absorbedItemContianer, part => Assert.True(part.gameObject.activeSelf && part.rig!.isKinematic));
         var cabin = again.absorbedItemContianer[0].transform;
         var before = cabin.position;
         Assert.True(before.Y > 4f);
         again.StrikeOff(before + new Vector3(0f, -1f, 0f), again.transform, 6f, 20000f);
         Assert.All(again.absorbedItemContianer, part => Assert.False(part.rig!.isKinematic));
-        StepFor(city, 0.5f);
+        city.StepFor(0.5f);
         Assert.True(Vector3.Distance(before, cabin.position) > 5f);
-        StepFor(city, 3.6f);
+        city.StepFor(3.6f);
         Assert.False(again.gameObject.activeSelf);
     }
 }

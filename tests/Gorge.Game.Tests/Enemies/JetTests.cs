@@ -13,8 +13,6 @@ namespace Gorge.Game.Tests.Enemies;
 
 public sealed class JetTests
 {
-    private Action? perFrame;
-
     private static RafaleBehavior Spawn(WeaponsCity city, Vector3 at)
     {
         var template = Resources.Load(JetTemplate.ResourcePath)!;
@@ -22,25 +20,6 @@ public sealed class JetTests
         city.Enemies.enemyListTwo.Add(ob.transform);
         city.Host.Step();
         return ob.GetComponentInChildren<RafaleBehavior>()!;
-    }
-
-    private float StepUntil(WeaponsCity city, Func<bool> done, float seconds)
-    {
-        float start = Time.time;
-        while (!done() && Time.time - start < seconds)
-        {
-            city.Host.Step();
-            perFrame?.Invoke();
-        }
-
-        Assert.True(done(), "timed out");
-        return Time.time;
-    }
-
-    private void StepFor(WeaponsCity city, float seconds)
-    {
-        float end = Time.time + seconds;
-        StepUntil(city, () => Time.time >= end - 1e-4f, seconds + 1f);
     }
 
     [Fact]
@@ -54,7 +33,7 @@ public sealed class JetTests
         var marker = GameManager.Instance!.pointOfMissile!;
         var launches = new List<float>();
         int fired = GameStats.Current.FiredCount(FireKind.enemyMissile);
-        perFrame = () =>
+        city.PerFrame = () =>
         {
             int now = GameStats.Current.FiredCount(FireKind.enemyMissile);
             for (; fired < now; fired++)
@@ -63,7 +42,7 @@ public sealed class JetTests
             }
         };
 
-        float attack = StepUntil(city, () => !agent.enabled, 30f);
+        float attack = city.StepUntil(() => !agent.enabled, 30f);
         Assert.Equal(JetTemplate.CruiseHeight, jet.transform.localPosition.Y, 1);
         Assert.True(jet.animator!.enabled);
         var spot = city.Player.transform.position;
@@ -73,13 +52,13 @@ public sealed class JetTests
         Assert.Equal(attack, launches[0], 3);
         Assert.All(jet.missoleContainer, m => Assert.True(m.localScale.X < 1f || launches.Count == 1));
 
-        StepFor(city, 1f);
+        city.StepFor(1f);
         Assert.Equal(2, launches.Count);
         Assert.Equal(0.8f, launches[1] - attack, 1);
         Assert.Equal(3.5f, marker.localScale.X, 2);
         Assert.All(jet.missoleContainer, m => Assert.Equal(0f, m.localScale.X));
 
-        float closed = StepUntil(city, () => agent.enabled, 6f);
+        float closed = city.StepUntil(() => agent.enabled, 6f);
         Assert.Equal(JetTemplate.ManoeuvreLength, closed - attack, 1);
         Assert.Equal(0f, root.position.Y);
         Assert.Equal(jet.transform.position.X, root.position.X, 3);
@@ -88,16 +67,16 @@ public sealed class JetTests
         Assert.Contains(jet.target!.target!, city.Enemies.randomPOs);
 
         // The marker goes 4.6 s after the attack (and takes half a second to shrink).
-        StepUntil(city, () => Time.time - attack > 4.5f, 3f);
+        city.StepUntil(() => Time.time - attack > 4.5f, 3f);
         Assert.True(marker.localScale.X > 1f);
-        StepUntil(city, () => Time.time - attack > 5.2f, 3f);
+        city.StepUntil(() => Time.time - attack > 5.2f, 3f);
         Assert.Equal(0f, marker.localScale.X, 2);
 
-        StepUntil(city, () => jet.attckPath && !jet.attackBool, 60f);
+        city.StepUntil(() => jet.attckPath && !jet.attackBool, 60f);
         Assert.Same(city.Player.transform, jet.target!.target);
         Assert.All(jet.missoleContainer, m => Assert.Equal(1f, m.localScale.X));
-        StepUntil(city, () => !agent.enabled, 40f);
-        StepFor(city, 1f);
+        city.StepUntil(() => !agent.enabled, 40f);
+        city.StepFor(1f);
         Assert.Equal(4, launches.Count);
     }
 
@@ -119,9 +98,9 @@ public sealed class JetTests
         Assert.Equal(!swallowed, city.Enemies.enemyListTwo.Contains(root));
         Assert.Equal(!swallowed, jet.GetComponent<Gorge.Platform.Physics.BoxCollider>()!.enabled);
         Assert.Equal(0, jet.BeEnten(city.Player.posInhalation!, 0));
-        StepFor(city, 1.9f);
+        city.StepFor(1.9f);
         Assert.True(root.gameObject.activeSelf);
-        StepFor(city, 0.2f);
+        city.StepFor(0.2f);
         Assert.Equal(!swallowed, root.gameObject.activeSelf);
     }
 
@@ -138,15 +117,15 @@ public sealed class JetTests
         Assert.Contains(jet.transPar, city.Enemies.enemyListTwo);
         Assert.Equal(0f, jet.materialEnemy[0].GetFloat(ComStringStatic.effectName));
 
-        StepUntil(city, () => !agent.enabled, 30f);
-        StepFor(city, 0.5f);
+        city.StepUntil(() => !agent.enabled, 30f);
+        city.StepFor(0.5f);
         city.Enemies.ControllerAttack(false);
         Assert.False(jet.animator!.enabled);
         var held = jet.transform.position;
-        StepFor(city, 2f);
+        city.StepFor(2f);
         Assert.Equal(held, jet.transform.position);
         city.Enemies.ControllerAttack(true);
-        StepUntil(city, () => agent.enabled, 5f);
+        city.StepUntil(() => agent.enabled, 5f);
     }
 
     [Fact]
@@ -156,11 +135,11 @@ public sealed class JetTests
         city.Player.IsActive = false;
         var jet = Spawn(city, new Vector3(-48f, 0f, 48f));
         var agent = jet.transPar!.GetComponent<NavAgent>()!;
-        StepUntil(city, () => !agent.enabled, 30f);
-        StepFor(city, 1.2f);
+        city.StepUntil(() => !agent.enabled, 30f);
+        city.StepFor(1.2f);
         SkillManager.Instance!.levelBigger = 5;
         jet.BeEnten(city.Player.posInhalation!, 0);
-        StepFor(city, 2.1f);
+        city.StepFor(2.1f);
         Assert.False(jet.transPar.gameObject.activeSelf);
 
         var again = Spawn(city, city.Enemies.creatTankPos[2].position);

@@ -38,6 +38,30 @@ internal sealed class WeaponsCity
 
     public ShieldBehavior Shield { get; }
 
+    /// <summary>Runs after every frame stepped by <see cref="StepUntil"/> and <see cref="StepFor"/> (tests record timelines with it).</summary>
+    public Action? PerFrame { get; set; }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds, at most <paramref name="seconds"/> of game time; returns the game time then.</summary>
+    public float StepUntil(Func<bool> done, float seconds)
+    {
+        float start = Gorge.Platform.Timing.Time.time;
+        while (!done() && Gorge.Platform.Timing.Time.time - start < seconds)
+        {
+            Host.Step();
+            PerFrame?.Invoke();
+        }
+
+        Assert.True(done(), "timed out");
+        return Gorge.Platform.Timing.Time.time;
+    }
+
+    /// <summary>Steps frames for <paramref name="seconds"/> of game time.</summary>
+    public void StepFor(float seconds)
+    {
+        float end = Gorge.Platform.Timing.Time.time + seconds;
+        StepUntil(() => Gorge.Platform.Timing.Time.time >= end - 1e-4f, seconds + 1f);
+    }
+
     /// <summary>A soldier from the pool, listed and standing still, its first start done.</summary>
     public EnemyBehavior Soldier(Vector3 at)
     {
