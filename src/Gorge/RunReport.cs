@@ -52,6 +52,7 @@ public static class RunReport
 
         WriteKinds(json, "spawned", stats.SpawnedCount);
         WriteKinds(json, "swallowed", stats.SwallowedCount);
+        WriteKinds(json, "blasted", stats.BlastedCount);
 
         json.WriteStartObject("fired");
         foreach (var kind in Enum.GetValues<FireKind>())

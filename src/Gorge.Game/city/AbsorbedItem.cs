@@ -62,12 +62,6 @@ public class AbsorbedItem : Behaviour
 
     public SkillManager? skillManager;
 
-    /// <summary>
-    /// Experience this part pays the creature when it is swallowed or blasted loose, once per time in play
-    /// (0: it pays nothing; a vehicle puts its bounty on one part).
-    /// </summary>
-    public int giveExp;
-
     /// <summary>World height a loose part's pivot rests on: the street, which has no collider of its own.</summary>
     public float floorHeight;
 
@@ -75,8 +69,6 @@ public class AbsorbedItem : Behaviour
     [SerializeField]
     protected Quaternion localRotationOriginal = Quaternion.Identity;
 
-    [NotCloned]
-    private bool paid;
 
     /// <summary>The "Bigger" level that gates swallowing (0 without a skill manager).</summary>
     protected int BiggerLevel
@@ -159,7 +151,6 @@ public class AbsorbedItem : Behaviour
 
         addValue = 0f;
         forecePower = 0f;
-        paid = false;
         ResetEffect();
     }
 
@@ -192,7 +183,6 @@ public class AbsorbedItem : Behaviour
         rig?.AddForce(direction * PushForce, ForceMode.Force);
         Invoke(nameof(ControllBool), activeTime);
         Invoke(nameof(HideSelf), hideTimer);
-        PayOnce();
     }
 
     /// <summary>Blown loose by a blast, but only once the "Bigger" level has reached the part's level; then drawn into the blast centre.</summary>
@@ -315,22 +305,6 @@ public class AbsorbedItem : Behaviour
             rig.position = new Vector3(p.X, floorHeight, p.Z);
             var v = rig.velocity;
             rig.velocity = new Vector3(v.X * 0.8f, MathF.Max(v.Y, 0f), v.Z * 0.8f);
-        }
-    }
-
-    private void PayOnce()
-    {
-        if (paid || giveExp <= 0)
-        {
-            return;
-        }
-
-        paid = true;
-        var player = GameManager.Instance?.playerBehavior;
-        if (player != null)
-        {
-            player.CountExpNumber(giveExp);
-            ToolsContainer.ShowWordEffect(transform, giveExp);
         }
     }
 }

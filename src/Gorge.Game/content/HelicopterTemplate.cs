@@ -63,7 +63,6 @@ public static class HelicopterTemplate
 
         // Every piece is a detachable part: swallowed, the pieces fly into the creature; blown up, they rain on the street.
         var hull = Part(body.transform, "Cabin", cabin ??= BuildCabin(), material, Vector3.Zero, new Vector3(0f, 0f, 0.3f), new Vector3(2.2f, 1.9f, 3.2f), 10f);
-        hull.giveExp = 10 * (int)Level;
         var boom = Part(body.transform, "Tail", tailBoom ??= BuildTail(), material, Vector3.Zero, new Vector3(0f, 0.55f, -2.4f), new Vector3(1.3f, 1.1f, 3f), 4f);
         var main = Part(body.transform, "Rotor", rotor ??= BuildRotor(), material, new Vector3(0f, 1.12f, 0.1f), Vector3.Zero, new Vector3(5.6f, 0.2f, 0.6f), 2f);
         var tail = Part(body.transform, "TailRotor", tailRotor ??= BuildTailRotor(), material, new Vector3(0.2f, 0.75f, -3.35f), Vector3.Zero, new Vector3(0.2f, 1.1f, 1.1f), 0.5f);

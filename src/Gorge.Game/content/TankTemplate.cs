@@ -16,8 +16,8 @@ namespace Gorge.Game.Content;
 /// <summary>
 /// The tank template: a chunky toy tank (hull, two tracks, a turret with a long barrel, two jerrycans on the rear
 /// deck), each piece a detachable part with its own material instances, solid on the enemy layer 7, driving on the
-/// navigation grid. Level <see cref="CreatTytpe.LevelEnemy03"/>: it takes "Bigger" 3 to swallow it; the hull carries
-/// its 20 experience.
+/// navigation grid. Level <see cref="CreatTytpe.LevelEnemy03"/>: it takes "Bigger" 3 to swallow it, and neither the
+/// tank nor its parts pay experience.
 /// </summary>
 public static class TankTemplate
 {
@@ -73,7 +73,6 @@ public static class TankTemplate
         body.transform.localRotation = Rotation.Euler(0f, -90f, 0f);
 
         var hull = Part(body.transform, "Hull", hullMesh ??= BuildHull(), material, Vector3.Zero, new Vector3(0f, 0.75f, 0f), new Vector3(4.1f, 0.9f, 2.7f), 12f, 2);
-        hull.giveExp = 10 * (int)Level;
         var trackL = Part(body.transform, "TrackL", trackMesh ??= BuildTrack(), material, new Vector3(0f, 0f, 1.05f), new Vector3(0f, 0.38f, 0f), new Vector3(4f, 0.7f, 0.6f), 6f, 0);
         var trackR = Part(body.transform, "TrackR", trackMesh, material, new Vector3(0f, 0f, -1.05f), new Vector3(0f, 0.38f, 0f), new Vector3(4f, 0.7f, 0.6f), 6f, 0);
         var turret = Part(body.transform, "Turret", turretMesh ??= BuildTurret(), material, new Vector3(-0.3f, 1.06f, 0f), new Vector3(0f, 0.35f, 0.8f), new Vector3(1.9f, 0.7f, 3.4f), 8f, 1);

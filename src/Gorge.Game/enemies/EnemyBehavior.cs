@@ -56,7 +56,10 @@ public class EnemyBehavior : Behaviour
     private Transform? strikeDrawIn;
 
     // A hole entry pays without claiming the body, so the creature may still swallow it: count it once.
-    private bool counted;
+    private bool countedSwallow;
+
+    // A tank may take several blasts in one time in play: count it once.
+    private bool countedBlast;
 
     /// <summary>The kind counted in the run's statistics.</summary>
     public virtual EnemyKind Kind => EnemyKind.soldier;
@@ -139,7 +142,7 @@ public class EnemyBehavior : Behaviour
         distanceValue = 0f;
         canEnter = true;
         eaten = false;
-        counted = false;
+        ClearRunCounts();
         SetEffect(0f);
         var agent = pathAgent ?? GetComponent<NavAgent>();
         if (agent != null)
@@ -252,15 +255,29 @@ public class EnemyBehavior : Behaviour
     /// <summary>Counts this enemy in the run's swallow statistics, once per time in play.</summary>
     protected void CountSwallow()
     {
-        if (!counted)
+        if (!countedSwallow)
         {
-            counted = true;
+            countedSwallow = true;
             GameStats.Current.CountSwallow(Kind);
         }
     }
 
-    /// <summary>Lets the next swallow count again (for kinds with an enable step of their own).</summary>
-    protected void ClearSwallowCount() => counted = false;
+    /// <summary>Counts this enemy among those a blast took out of the fight, once per time in play.</summary>
+    protected void CountBlast()
+    {
+        if (!countedBlast)
+        {
+            countedBlast = true;
+            GameStats.Current.CountBlast(Kind);
+        }
+    }
+
+    /// <summary>Lets the next swallow and blast count again (for kinds with an enable step of their own).</summary>
+    protected void ClearRunCounts()
+    {
+        countedSwallow = false;
+        countedBlast = false;
+    }
 
     protected override void Update()
     {
@@ -343,6 +360,11 @@ public class EnemyBehavior : Behaviour
     /// <summary>Knocked away by a blast at <paramref name="_position"/>, then swallowed into <paramref name="pos"/> a second later.</summary>
     public virtual void StrikeOff(Vector3 _position, Transform pos, float R, float power)
     {
+        if (!eaten)
+        {
+            CountBlast();
+        }
+
         canEnter = false;
         ActiveRagdoll(false);
         rig?.AddExplosionForce(power, _position, R);

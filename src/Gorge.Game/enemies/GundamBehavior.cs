@@ -148,6 +148,7 @@ public class GundamBehavior : EnemyBehavior
         addValue = 0f;
         distanceValue = 0f;
         eaten = false;
+        ClearRunCounts();
         SetEffect(0f);
         var agent = pathAgent ?? GetComponent<Platform.Navigation.NavAgent>();
         if (agent != null)
@@ -327,6 +328,11 @@ public class GundamBehavior : EnemyBehavior
 
         if (blood < 1f)
         {
+            if (!eaten)
+            {
+                CountBlast();
+            }
+
             gundamLevel = 0;
             var player = playerBehavior;
             if (player != null)
@@ -364,7 +370,7 @@ public class GundamBehavior : EnemyBehavior
         enemyManager?.enemyListTwo.Remove(transform);
         Invoke("DlayTrigger", 0.3f);
         Invoke(nameof(Delay), 0.2f);
-        GameStats.Current.CountSwallow(Kind);
+        CountSwallow();
         playerBehavior?.CountExpNumber(giveValue);
         return giveValue;
     }

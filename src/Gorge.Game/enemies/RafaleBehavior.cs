@@ -159,7 +159,7 @@ public class RafaleBehavior : EnemyBehavior
         distanceValue = 0f;
         eaten = false;
         downed = false;
-        ClearSwallowCount();
+        ClearRunCounts();
         drawingIn = false;
         markerRaised = false;
         if (pathAgent != null)

@@ -190,7 +190,7 @@ public class TankBehavior : EnemyBehavior
 
         wrecked = false;
         marking = false;
-        ClearSwallowCount();
+        ClearRunCounts();
     }
 
     /// <summary>Keeps <see cref="playerBiggerLevel"/> current.</summary>
@@ -307,8 +307,8 @@ public class TankBehavior : EnemyBehavior
 
     /// <summary>
     /// Swallowed only when the "Bigger" level is above the tank's level: the parts fly to the creature's inhalation
-    /// point and the tank leaves play 3 s later. Returns the experience value, or 0 when refused. The tank pays
-    /// nothing itself; its parts do.
+    /// point and the tank leaves play 3 s later. Returns the experience value, or 0 when refused; neither the
+    /// tank nor its parts pay it.
     /// </summary>
     public override int BeEnten(Transform pos, int changeRange)
     {
@@ -329,6 +329,7 @@ public class TankBehavior : EnemyBehavior
         }
 
         Wreck();
+        CountSwallow();
         var inhalation = playerBehavior != null && playerBehavior.posInhalation is not null ? playerBehavior.posInhalation.position : pos.position;
         for (int i = 0; i < absorbedItemContianer.Count; i++)
         {
@@ -344,6 +345,7 @@ public class TankBehavior : EnemyBehavior
     {
         ActiveRagdoll(true);
         Wreck();
+        CountBlast();
         ControlTankItems(power * StrikeShare, _position, R);
         Invoke(nameof(HIdeThisOb), StrikeHideTime);
     }
@@ -365,12 +367,7 @@ public class TankBehavior : EnemyBehavior
 
     private void Wreck()
     {
-        if (!wrecked)
-        {
-            wrecked = true;
-            CountSwallow();
-        }
-
+        wrecked = true;
         turretOb?.DOKill();
         if (marking)
         {

@@ -187,7 +187,7 @@ public class helicopterBehavior : EnemyBehavior
         distanceValue = 0f;
         eaten = false;
         downed = false;
-        ClearSwallowCount();
+        ClearRunCounts();
         drawingIn = false;
         var agent = selfPathAgent ?? GetComponent<NavAgent>();
         if (agent != null)
@@ -468,7 +468,7 @@ public class helicopterBehavior : EnemyBehavior
         StopRun();
         ActiveRagdoll(true);
         ControlHelicopterItems(power, _position, R);
-        CountSwallow();
+        CountBlast();
         Invoke(nameof(HIdeThisOb), 4f);
     }
 

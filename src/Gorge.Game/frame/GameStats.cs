@@ -5,7 +5,7 @@ namespace Gorge.Game.Frame;
 
 /// <summary>
 /// Counters of one run of the program, kept across scene reloads ("Again") and emptied with the engine:
-/// spawns and swallows by enemy kind, soldier waves, panel pushes, deaths. Hosts and the autoplay bot read
+/// spawns, swallows and blasts by enemy kind, soldier waves, panel pushes, deaths. Hosts and the autoplay bot read
 /// them; the game only adds to them.
 /// </summary>
 public sealed class GameStats
@@ -14,6 +14,7 @@ public sealed class GameStats
 
     private readonly int[] spawned = new int[KindCount];
     private readonly int[] swallowed = new int[KindCount];
+    private readonly int[] blasted = new int[KindCount];
     private readonly int[] fired = new int[FireKindCount];
     private readonly List<WaveRecord> waves = new();
     private readonly Dictionary<string, int> panelPushes = new(StringComparer.Ordinal);
@@ -60,6 +61,9 @@ public sealed class GameStats
 
     public int SwallowedCount(EnemyKind kind) => swallowed[(int)kind];
 
+    /// <summary>Enemies of <paramref name="kind"/> a blast took out of the fight (a blasted soldier is then swallowed as well).</summary>
+    public int BlastedCount(EnemyKind kind) => blasted[(int)kind];
+
     /// <summary>Shots fired (and shield raises and breaks) of <paramref name="kind"/>.</summary>
     public int FiredCount(FireKind kind) => fired[(int)kind];
 
@@ -94,6 +98,8 @@ public sealed class GameStats
         swallowed[(int)kind]++;
         Swallowed?.Invoke(kind);
     }
+
+    internal void CountBlast(EnemyKind kind) => blasted[(int)kind]++;
 
     internal void CountWave(int size, int level)
     {

@@ -128,9 +128,10 @@ public sealed class HelicopterTests
         heli.StrikeOff(heli.transform.position, heli.transform, 6f, 20000f);
         Assert.DoesNotContain(heli.transform, city.Enemies.enemyListTwo);
         Assert.False(heli.GetComponent<NavAgent>()!.enabled);
-        Assert.Equal(1, GameStats.Current.SwallowedCount(EnemyKind.helicopter));
+        Assert.Equal(1, GameStats.Current.BlastedCount(EnemyKind.helicopter));
         heli.StrikeOff(heli.transform.position, heli.transform, 6f, 20000f);
-        Assert.Equal(1, GameStats.Current.SwallowedCount(EnemyKind.helicopter));
+        Assert.Equal(1, GameStats.Current.BlastedCount(EnemyKind.helicopter));
+        Assert.Equal(0, GameStats.Current.SwallowedCount(EnemyKind.helicopter));
         city.StepFor(4.1f);
         Assert.False(heli.gameObject.activeSelf);
 
@@ -150,7 +151,7 @@ public sealed class HelicopterTests
     }
 
     [Fact]
-    public void SwallowedItsPiecesFlyIntoTheCreatureAndPayOnceBlownUpTheyRainOnTheStreet()
+    public void SwallowedItsPiecesFlyIntoTheCreatureBlownUpTheyRainOnTheStreet()
     {
         var city = new WeaponsCity();
         city.Player.IsActive = false;
@@ -162,7 +163,7 @@ public sealed class HelicopterTests
         int exp = city.Player.exp;
 
         heli.BeEnten(city.Player.posInhalation!, 0);
-        Assert.Equal(exp + 30, city.Player.exp);
+        Assert.Equal(exp, city.Player.exp);
         Assert.All(heli.absorbedItemContianer, part => Assert.False(part.rig!.isKinematic));
         Assert.False(heli.animator!.enabled);
         city.StepFor(3.1f);

@@ -166,9 +166,10 @@ public sealed class TankTests
             Assert.Equal(swallowed ? AbsorbedItem.SwallowStrength : 0f, part.materialEnemy[0].GetFloat(ComStringStatic.effectName));
         });
 
-        // The hull carries the bounty; the tank pays nothing itself.
-        Assert.Equal(swallowed ? 20 : 0, player.exp);
+        // The value is returned, but neither the tank nor its parts pay it.
+        Assert.Equal(0, player.exp);
         Assert.Equal(swallowed ? 1 : 0, GameStats.Current.SwallowedCount(EnemyKind.tank));
+        Assert.Equal(0, GameStats.Current.BlastedCount(EnemyKind.tank));
         Assert.Contains(tank.transform, enemies.enemyList);
 
         host.StepSeconds(2.9f);
@@ -182,7 +183,7 @@ public sealed class TankTests
 
         host.StepSeconds(0.2f);
         Assert.Equal(!swallowed, tank.gameObject.activeSelf);
-        Assert.Equal(swallowed ? 20 : 0, player.exp);
+        Assert.Equal(0, player.exp);
     }
 
     [Fact]
@@ -194,7 +195,7 @@ public sealed class TankTests
         player.overSphereRidus = 6.6f;
         host.Step();
         Assert.True(tank.IsWrecked);
-        Assert.Equal(20, player.exp);
+        Assert.Equal(1, GameStats.Current.SwallowedCount(EnemyKind.tank));
         host.StepSeconds(3.1f);
         Assert.False(tank.gameObject.activeSelf);
     }
@@ -203,7 +204,6 @@ public sealed class TankTests
     public void APooledTankComesBackWholeDrivingWithItsReloadCountdownCarriedOver()
     {
         var tank = Spawn(new Vector3(0f, 0f, 6f));
-        var hull = tank.absorbedItemContianer[0];
         var restingPlaces = tank.absorbedItemContianer.ConvertAll(p => (p.transform.localPosition, p.transform.localRotation));
         skills.levelBigger = 5;
         tank.BeEnten(player.posInhalation!, 0);
@@ -236,11 +236,9 @@ public sealed class TankTests
             Assert.True(Rotation.Angle(restingPlaces[i].localRotation, part.transform.localRotation) < 0.5f, part.name);
         }
 
-        // A second swallow pays again: the bounty is once per time in play.
+        // The run's count is once per time in play: the second swallow counts again.
         tank.BeEnten(player.posInhalation!, 0);
-        Assert.Equal(40, player.exp);
         Assert.Equal(2, GameStats.Current.SwallowedCount(EnemyKind.tank));
-        Assert.True(hull.giveExp > 0);
     }
 
     [Fact]
@@ -265,8 +263,8 @@ public sealed class TankTests
             Assert.True(part.transform.position.Y > -0.05f, $"{part.name} sank to {part.transform.position}");
         }
 
-        // The hull (level 2) stays on: no bounty at "Bigger" 1.
-        Assert.Equal(0, player.exp);
+        Assert.Equal(1, GameStats.Current.BlastedCount(EnemyKind.tank));
+        Assert.Equal(0, GameStats.Current.SwallowedCount(EnemyKind.tank));
         host.StepSeconds(3.4f);
         Assert.True(tank.gameObject.activeSelf);
         host.StepSeconds(0.2f);
@@ -310,7 +308,7 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void ABlackHoleTakesItWholeForItsExperience()
+    public void ABlackHoleTakesItWholeForItsExperienceAsItDoesAnyEnemy()
     {
         var tank = Spawn(new Vector3(0f, 0f, 12f));
         var hole = new GameObject("Hole").transform;
