@@ -1,18 +1,47 @@
 using System.Numerics;
 using Gorge.Platform.Input;
 using Raylib_cs;
+using RlGamepadAxis = Raylib_cs.GamepadAxis;
+using GamepadAxis = Gorge.Platform.Input.GamepadAxis;
+using GamepadButton = Gorge.Platform.Input.GamepadButton;
+using RlGamepadButton = Raylib_cs.GamepadButton;
 
 namespace Gorge.Platform.Raylib.Input;
 
 /// <summary>
-/// The window's pointer and keyboard: the first touch, or else the left mouse button, is the
-/// primary pointer; its position is in pixels from the bottom-left corner, y up.
+/// The window's pointer, keyboard and first gamepad: the first touch, or else the left mouse button, is the
+/// primary pointer; its position is in pixels from the bottom-left corner, y up. Key presses come from the
+/// window's queue of pressed keys, so a key tapped and released between two frames is still seen.
 /// </summary>
 internal sealed class RaylibInput : IInputBackend
 {
+    private const int Gamepad = 0;
+
     private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeyTable();
+    private static readonly KeyCode[] CodeOfKey = BuildCodeOfKey();
+
+    private static readonly (GamepadButton Button, RlGamepadButton Native)[] Buttons =
+    [
+        (GamepadButton.South, RlGamepadButton.RightFaceDown),
+        (GamepadButton.East, RlGamepadButton.RightFaceRight),
+        (GamepadButton.West, RlGamepadButton.RightFaceLeft),
+        (GamepadButton.North, RlGamepadButton.RightFaceUp),
+        (GamepadButton.Start, RlGamepadButton.MiddleRight),
+        (GamepadButton.DPadUp, RlGamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, RlGamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, RlGamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, RlGamepadButton.LeftFaceRight),
+    ];
 
     public void Poll(InputState state)
+    {
+        PollPointer(state);
+        PollKeys(state);
+        PollGamepad(state);
+        state.Focused = Raylib_cs.Raylib.IsWindowFocused();
+    }
+
+    private static void PollPointer(InputState state)
     {
         int height = Raylib_cs.Raylib.GetScreenHeight();
         Vector2 position;
@@ -30,7 +59,47 @@ internal sealed class RaylibInput : IInputBackend
 
         state.PointerDown = down;
         state.PointerPosition = new Vector2(position.X, height - position.Y);
-        foreach (var (code, key) in Keys) state.SetKey(code, Raylib_cs.Raylib.IsKeyDown(key));
+    }
+
+    private static void PollKeys(InputState state)
+    {
+        // Several keys may stand for one code (both Enter keys), so a code is down when any of its keys is.
+        foreach (var (code, _) in Keys) state.SetKey(code, false);
+        foreach (var (code, key) in Keys)
+        {
+            if (Raylib_cs.Raylib.IsKeyDown(key)) state.SetKey(code, true);
+        }
+
+        // The queue holds every press since the last poll, also of keys already released again.
+        for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if (key > 0 && key < CodeOfKey.Length && CodeOfKey[key] != KeyCode.None) state.MarkKeyPressed(CodeOfKey[key]);
+        }
+    }
+
+    private static void PollGamepad(InputState state)
+    {
+        bool connected = Raylib_cs.Raylib.IsGamepadAvailable(Gamepad);
+        state.GamepadConnected = connected;
+        if (!connected) return;
+
+        state.SetGamepadAxis(GamepadAxis.LeftStickX, Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, RlGamepadAxis.LeftX));
+        // The pad reports down as positive; the game's y is up.
+        state.SetGamepadAxis(GamepadAxis.LeftStickY, -Raylib_cs.Raylib.GetGamepadAxisMovement(Gamepad, RlGamepadAxis.LeftY));
+        foreach (var (button, native) in Buttons) state.SetGamepadButton(button, Raylib_cs.Raylib.IsGamepadButtonDown(Gamepad, native));
+    }
+
+    private static KeyCode[] BuildCodeOfKey()
+    {
+        int size = 0;
+        foreach (var (_, key) in Keys) size = Math.Max(size, (int)key + 1);
+        var table = new KeyCode[size];
+        foreach (var (code, key) in Keys)
+        {
+            if (table[(int)key] == KeyCode.None) table[(int)key] = code;
+        }
+
+        return table;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
@@ -41,6 +110,7 @@ internal sealed class RaylibInput : IInputBackend
         for (int i = 0; i < 12; i++) table.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
         table.Add((KeyCode.Space, KeyboardKey.Space));
         table.Add((KeyCode.Return, KeyboardKey.Enter));
+        table.Add((KeyCode.Return, KeyboardKey.KpEnter));
         table.Add((KeyCode.Escape, KeyboardKey.Escape));
         table.Add((KeyCode.Backspace, KeyboardKey.Backspace));
         table.Add((KeyCode.Tab, KeyboardKey.Tab));
@@ -52,6 +122,8 @@ internal sealed class RaylibInput : IInputBackend
         table.Add((KeyCode.RightShift, KeyboardKey.RightShift));
         table.Add((KeyCode.LeftControl, KeyboardKey.LeftControl));
         table.Add((KeyCode.RightControl, KeyboardKey.RightControl));
+        table.Add((KeyCode.LeftAlt, KeyboardKey.LeftAlt));
+        table.Add((KeyCode.RightAlt, KeyboardKey.RightAlt));
         return table.ToArray();
     }
 }

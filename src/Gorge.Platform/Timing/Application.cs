@@ -20,11 +20,37 @@ public static class Application
     /// <summary>Set by <see cref="Quit"/>; hosts end their loop when they see it.</summary>
     public static bool quitRequested { get; private set; }
 
+    /// <summary>True while the window has the keyboard focus; the host updates it each frame (always true headless).</summary>
+    public static bool isFocused { get; private set; } = true;
+
+    /// <summary>Raised with the new value when the window gains or loses the focus.</summary>
+    public static event Action<bool>? focusChanged;
+
     public static void Quit() => quitRequested = true;
+
+    internal static void SetFocused(bool focused)
+    {
+        if (focused == isFocused)
+        {
+            return;
+        }
+
+        isFocused = focused;
+        try
+        {
+            focusChanged?.Invoke(focused);
+        }
+        catch (Exception e)
+        {
+            Core.Engine.ReportException(e, null, "focusChanged");
+        }
+    }
 
     internal static void Reset()
     {
         targetFrameRate = 60;
         quitRequested = false;
+        isFocused = true;
+        focusChanged = null;
     }
 }
