@@ -55,30 +55,36 @@ public static class HeadlessRunner
 
         SceneManager.sceneLoaded -= loaded;
         Prefs.Current.Flush();
-        if (options.ReportPath is not null)
-        {
-            WriteReport(options.ReportPath, frames, seed, cost, log);
-        }
+        bool reported = options.ReportPath is null || WriteReport(options.ReportPath, frames, seed, cost, log);
 
         var player = GameSession.Player;
         Console.WriteLine(player != null
             ? $"Played {frames} frames headless: level {player.level}, blood {player.blood}, deaths {GameSession.Stats.deaths}, errors {log.Errors.Count}."
             : $"Played {frames} frames headless; errors {log.Errors.Count}.");
-        return Engine.ExceptionCount > 0 ? 1 : 0;
+        return Engine.ExceptionCount > 0 || !reported ? 1 : 0;
     }
 
-    private static void WriteReport(string path, int frames, int seed, FrameCostRecorder cost, LogTally log)
+    /// <summary>Writes the run report; false, with the reason logged, when it could not be written.</summary>
+    private static bool WriteReport(string path, int frames, int seed, FrameCostRecorder cost, LogTally log)
     {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            Log.Error($"The run report could not be written to '{full}': it is a folder, not a file.");
+            return false;
+        }
+
         try
         {
-            string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using var file = File.Create(full);
             RunReport.Write(file, frames, seed, cost, log);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The run report could not be written to {path}: {e.Message}");
+            Log.Error($"The run report could not be written to '{full}': {AtomicFileWriter.Reason(e)}.");
+            return false;
         }
     }
 }

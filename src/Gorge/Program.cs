@@ -26,7 +26,19 @@ public static class Program
         try
         {
             var store = Prefs.OpenIn(folder, options.ResetProgress);
-            return options.Headless ? HeadlessRunner.Run(options, store) : WindowRunner.Run(options);
+            int exitCode = options.Headless ? HeadlessRunner.Run(options, store) : WindowRunner.Run(options);
+
+            // Said again at the end, where a player or a script looks, after the error at the failure.
+            if (store.SaveFailure is { } why)
+            {
+                Log.Error($"Progress was not saved: {why}.");
+                if (options.Headless && exitCode == 0)
+                {
+                    exitCode = 1;
+                }
+            }
+
+            return exitCode;
         }
         finally
         {

@@ -183,6 +183,11 @@ public sealed class PlayerBehavior : Behaviour
 
         Blood = blood - n;
         Prefs.SetInt(ComStringStatic.bloodName, blood);
+        if (blood == 0)
+        {
+            // A death is saved at once: quitting right after it must not bring the run back.
+            Prefs.FlushNow();
+        }
     }
 
     /// <summary>Adds experience; at most one level-up per call.</summary>
@@ -192,6 +197,7 @@ public sealed class PlayerBehavior : Behaviour
         {
             LevelChange?.Invoke(level);
             Prefs.SetInt(ComStringStatic.levelName, level);
+            Prefs.FlushNow();
         }
     }
 

@@ -6,10 +6,11 @@ namespace Gorge.Platform.Storage;
 /// The game's saved progress: a flat map from text keys to 32-bit integers.
 /// <para>
 /// Reads and writes touch memory only. The engine calls <see cref="WriteBehindIfDirty"/> at the
-/// end of every frame, so a frame that changed the store writes it once; <see cref="Flush"/>
-/// writes at once. Every write goes to a temporary file in the same folder, is flushed to disk,
-/// and is then renamed over the old file, which is kept as a backup: a crash at any point leaves
-/// either the old file or the new one, never half a file.
+/// end of every frame; it saves a changed store at most once per <see cref="SaveInterval"/>, so
+/// a kill at any moment loses at most that much play. <see cref="FlushNow"/> saves at once
+/// (level-up, death, pause, focus loss) and <see cref="Flush"/> saves and waits (quit). The
+/// snapshot is taken on the calling thread and written by a background writer with an
+/// <see cref="AtomicFileWriter"/>: a crash at any point leaves either the old file or the new one.
 /// </para>
 /// <para>
 /// A file that cannot be read is moved aside as <c>&lt;name&gt;.corrupt</c> with an error in the
@@ -28,19 +29,28 @@ public sealed class PersistentStore
     private const long RetryDelayMilliseconds = 2000;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly AtomicFileWriter? _writer;
+    private readonly BackgroundSaveWriter? _background;
+    private long _changeCount;
+    private long _snapshotOf;
+    private long _savedOf;
+    private long _lastSnapshotTick = long.MinValue;
     private long _retryAfterTick;
     private bool _lastWriteFailed;
+    private bool _backupProblemReported;
 
     /// <summary>Creates an empty store that lives in memory only (tests, headless runs).</summary>
     public PersistentStore()
     {
     }
 
-    private PersistentStore(string filePath)
+    private PersistentStore(string filePath, Func<string, Stream>? openTemp)
     {
-        FilePath = Path.GetFullPath(filePath);
-        BackupPath = FilePath + ".bak";
-        TempPath = FilePath + ".tmp";
+        _writer = new AtomicFileWriter(filePath, openTemp);
+        _background = new BackgroundSaveWriter(_writer);
+        FilePath = _writer.FilePath;
+        BackupPath = _writer.BackupPath;
+        TempPath = _writer.TempPath;
     }
 
     /// <summary>The saved-data file, or null for an in-memory store.</summary>
@@ -55,8 +65,8 @@ public sealed class PersistentStore
     /// <summary>True when the store has no file behind it.</summary>
     public bool IsInMemory => FilePath is null;
 
-    /// <summary>True when memory holds changes that are not yet on disk.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>True when memory holds changes that no save has taken yet.</summary>
+    public bool IsDirty => _changeCount != _snapshotOf;
 
     /// <summary>Where the values came from when the store was opened.</summary>
     public StoreLoadSource LoadedFrom { get; private set; }
@@ -67,15 +77,31 @@ public sealed class PersistentStore
     /// <summary>Number of keys held.</summary>
     public int Count => _values.Count;
 
+    /// <summary>Shortest time between two frame-end saves; 1 s unless a test wants every frame.</summary>
+    public TimeSpan SaveInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Why the last save failed (a sentence naming the path, without a final full stop), or null
+    /// when the last save succeeded or none failed. The host says it again at exit.
+    /// </summary>
+    public string? SaveFailure { get; private set; }
+
+    /// <summary>The clock of the save interval and the retry delay, in milliseconds; tests replace it.</summary>
+    internal Func<long> Clock { get; set; } = static () => Environment.TickCount64;
+
     /// <summary>
     /// Opens the store kept in <paramref name="folder"/> (created when missing) and loads it.
     /// Never throws for a damaged file: see the class remarks.
     /// </summary>
-    public static PersistentStore Open(string folder, string fileName = DefaultFileName)
+    public static PersistentStore Open(string folder, string fileName = DefaultFileName) =>
+        Open(folder, fileName, openTemp: null);
+
+    /// <summary>As <see cref="Open(string, string)"/>, with the temporary file opened through <paramref name="openTemp"/>.</summary>
+    internal static PersistentStore Open(string folder, string fileName, Func<string, Stream>? openTemp)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
-        var store = new PersistentStore(Path.Combine(folder, fileName));
+        var store = new PersistentStore(Path.Combine(folder, fileName), openTemp);
         store.Load();
         return store;
     }
@@ -97,7 +123,7 @@ public sealed class PersistentStore
         }
 
         _values[key] = value;
-        IsDirty = true;
+        _changeCount++;
     }
 
     /// <summary>True when a value is stored under <paramref name="key"/>.</summary>
@@ -113,7 +139,7 @@ public sealed class PersistentStore
         ArgumentNullException.ThrowIfNull(key);
         if (_values.Remove(key))
         {
-            IsDirty = true;
+            _changeCount++;
         }
     }
 
@@ -123,107 +149,166 @@ public sealed class PersistentStore
         if (_values.Count > 0)
         {
             _values.Clear();
-            IsDirty = true;
+            _changeCount++;
         }
     }
 
     /// <summary>
-    /// Called by the engine at the end of each frame: writes the file when the store changed.
-    /// After a failed write, waits a little before the next try. Returns true when it wrote.
+    /// Called by the engine at the end of each frame: hands a changed store to the background
+    /// writer, at most once per <see cref="SaveInterval"/>, and logs the outcome of finished
+    /// writes. After a failed write, waits a little before the next try. Returns true when it
+    /// started a save.
     /// </summary>
     public bool WriteBehindIfDirty()
     {
+        CollectOutcomes();
         if (!IsDirty)
         {
             return false;
         }
 
-        if (_lastWriteFailed && Environment.TickCount64 < _retryAfterTick)
+        if (_writer is null)
+        {
+            _snapshotOf = _changeCount;
+            return true;
+        }
+
+        long now = Clock();
+        if (_lastWriteFailed && now < _retryAfterTick)
         {
             return false;
         }
 
-        return Flush();
+        if (_lastSnapshotTick != long.MinValue && now - _lastSnapshotTick < (long)SaveInterval.TotalMilliseconds)
+        {
+            return false;
+        }
+
+        return StartSave(now);
     }
 
     /// <summary>
-    /// Writes the store to disk now (an in-memory store just forgets that it was dirty).
-    /// Returns false when the write failed; the error is logged, the old file stays as it was,
-    /// and the store stays dirty so a later frame tries again.
+    /// Saves now, without waiting for the save interval or the disk: takes the snapshot here and
+    /// lets the background writer write it. For moments a player would not want to lose (a
+    /// level-up, a death, a pause, the window losing focus). Returns true when a save was started.
+    /// </summary>
+    public bool FlushNow()
+    {
+        CollectOutcomes();
+        if (!IsDirty)
+        {
+            return false;
+        }
+
+        if (_writer is null)
+        {
+            _snapshotOf = _changeCount;
+            return true;
+        }
+
+        return StartSave(Clock());
+    }
+
+    /// <summary>
+    /// Writes the store to disk and waits until it is there (quit, reset). An in-memory store just
+    /// forgets that it was dirty. Returns false when the write failed; the error is logged, the
+    /// old file stays as it was, and the store stays dirty so a later frame tries again.
     /// </summary>
     public bool Flush()
     {
-        if (FilePath is null)
+        if (_writer is null)
         {
-            IsDirty = false;
+            _snapshotOf = _changeCount;
             return true;
         }
 
-        if (!IsDirty && File.Exists(FilePath))
+        CollectOutcomes();
+        if (IsDirty || !File.Exists(FilePath))
         {
-            return true;
+            StartSave(Clock());
         }
 
-        if (!TryWriteFile(out string? failure))
-        {
-            if (!_lastWriteFailed)
-            {
-                Log.Error($"Could not save progress to '{FilePath}': {failure}. The previous save is kept; will try again.");
-            }
+        WaitForWrites();
+        return !_lastWriteFailed;
+    }
 
-            _lastWriteFailed = true;
-            _retryAfterTick = Environment.TickCount64 + RetryDelayMilliseconds;
+    /// <summary>Waits for the background writer to finish what it was given and logs the outcomes.</summary>
+    public void WaitForWrites()
+    {
+        _background?.WaitUntilIdle();
+        CollectOutcomes();
+    }
+
+    private bool StartSave(long now)
+    {
+        byte[]? content = PrefsFileFormat.Serialize(_values);
+        _lastSnapshotTick = now;
+        _snapshotOf = _changeCount;
+        if (content is null)
+        {
+            ReportFailure(
+                _changeCount,
+                $"the {_values.Count} saved values would take more than {PrefsFileFormat.MaxFileBytes} bytes, the most the game reads back, so '{FilePath}' is left as it was");
             return false;
         }
 
-        if (_lastWriteFailed)
-        {
-            Log.Info($"Progress saved to '{FilePath}' again.");
-        }
-
-        _lastWriteFailed = false;
-        IsDirty = false;
-        WriteCount++;
+        _background!.Submit(content, _changeCount);
         return true;
     }
 
-    private bool TryWriteFile(out string? failure)
+    private void CollectOutcomes()
     {
-        string path = FilePath!;
-        string temp = TempPath!;
-        byte[] bytes = PrefsFileFormat.Serialize(_values);
-        try
+        if (_background is null)
         {
-            string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder))
+            return;
+        }
+
+        while (_background.TryTakeOutcome(out long version, out var result))
+        {
+            if (result.BackupProblem is not null && !_backupProblemReported)
             {
-                Directory.CreateDirectory(folder);
+                _backupProblemReported = true;
+                Log.Warning($"Progress is saved, but {result.BackupProblem}.");
             }
 
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (result.Saved)
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+                _savedOf = Math.Max(_savedOf, version);
+                WriteCount++;
+                if (_lastWriteFailed)
+                {
+                    Log.Info($"Progress saved to '{FilePath}' again.");
+                }
 
-            if (File.Exists(path))
-            {
-                // Keeps the old file as the backup and swaps the new one in with a rename.
-                File.Replace(temp, path, BackupPath, ignoreMetadataErrors: true);
+                _lastWriteFailed = false;
+                SaveFailure = null;
             }
             else
             {
-                File.Move(temp, path);
+                ReportFailure(version, result.Failure ?? $"'{FilePath}' could not be written");
             }
-
-            failure = null;
-            return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    }
+
+    private void ReportFailure(long version, string failure)
+    {
+        if (!_lastWriteFailed)
         {
-            TryDelete(temp);
-            failure = ex.Message;
-            return false;
+            Log.Error($"Progress is not being saved: {failure}. The previous save is kept; the game will try again.");
+        }
+
+        _lastWriteFailed = true;
+        SaveFailure = failure;
+        _retryAfterTick = Clock() + RetryDelayMilliseconds;
+
+        // The newest snapshot did not reach the disk: the store is dirty again, for the retry.
+        if (version == _snapshotOf)
+        {
+            _snapshotOf = _savedOf;
+            if (_snapshotOf == _changeCount)
+            {
+                _snapshotOf = -1;
+            }
         }
     }
 
@@ -243,7 +328,7 @@ public sealed class PersistentStore
         {
             LoadedFrom = StoreLoadSource.Backup;
             // Puts a sound main file back at the end of the first frame.
-            IsDirty = true;
+            _changeCount++;
             Log.Warning($"Loaded saved progress from the backup '{BackupPath}'.");
             return;
         }
@@ -251,7 +336,7 @@ public sealed class PersistentStore
         LoadedFrom = StoreLoadSource.Defaults;
         if (mainDamaged || backupDamaged)
         {
-            Log.Warning("No readable saved progress was found; starting from a fresh save.");
+            Log.Warning($"No readable saved progress was found in '{Path.GetDirectoryName(FilePath)}'; starting from a fresh save.");
         }
     }
 
@@ -281,7 +366,7 @@ public sealed class PersistentStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not read saved progress '{path}': {ex.Message}");
+            Log.Error($"Could not read saved progress '{path}': {AtomicFileWriter.Reason(ex)}.");
             return true;
         }
 
@@ -313,7 +398,7 @@ public sealed class PersistentStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Saved progress '{path}' cannot be read: {reason}. It could not be moved aside ({ex.Message}).");
+            Log.Error($"Saved progress '{path}' cannot be read: {reason}. It could not be moved aside ({AtomicFileWriter.Reason(ex)}).");
         }
     }
 

@@ -56,6 +56,16 @@ public static class Prefs
     /// <summary>Removes every key.</summary>
     public static void DeleteAll() => s_current.DeleteAll();
 
-    /// <summary>Writes the store to disk now. Returns false when the write failed (logged).</summary>
-    public static bool Save() => s_current.Flush();
+    /// <summary>
+    /// Saves now without waiting for the disk (see <see cref="PersistentStore.FlushNow"/>).
+    /// Returns false when the last save that finished had failed (logged).
+    /// </summary>
+    public static bool Save()
+    {
+        s_current.FlushNow();
+        return s_current.SaveFailure is null;
+    }
+
+    /// <summary>Saves now without waiting for the disk: for a level-up, a death, a pause, focus loss.</summary>
+    public static void FlushNow() => s_current.FlushNow();
 }

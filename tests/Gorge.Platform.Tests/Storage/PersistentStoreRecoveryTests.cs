@@ -87,6 +87,7 @@ public sealed class PersistentStoreRecoveryTests : IDisposable
 
         // The first frame-end write puts a sound main file back, and the backup stays usable.
         Assert.True(recovered.WriteBehindIfDirty());
+        recovered.WaitForWrites();
         Assert.Equal(5, PersistentStore.Open(_folder.Path).GetInt("Levle"));
         Assert.Equal(StoreLoadSource.File, PersistentStore.Open(_folder.Path).LoadedFrom);
     }

@@ -49,9 +49,11 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void Write_behind_writes_only_after_a_change()
+    public void Write_behind_saves_a_changed_store_at_most_once_per_interval()
     {
+        long now = 1_000;
         var store = PersistentStore.Open(_folder.Path);
+        store.Clock = () => now;
         Assert.False(store.IsDirty);
         Assert.False(store.WriteBehindIfDirty());
         Assert.False(File.Exists(store.FilePath));
@@ -60,25 +62,36 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.True(store.IsDirty);
         Assert.True(store.WriteBehindIfDirty());
         Assert.False(store.IsDirty);
+        store.WaitForWrites();
         Assert.True(File.Exists(store.FilePath));
-
-        var written = File.GetLastWriteTimeUtc(store.FilePath!);
-        File.SetLastWriteTimeUtc(store.FilePath!, written.AddHours(-1));
 
         // Setting the same value again, or deleting what is absent, is no change.
         store.SetInt("Money", 5);
         store.DeleteKey("nothing");
         Assert.False(store.IsDirty);
-        Assert.False(store.WriteBehindIfDirty());
-        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(store.FilePath!));
 
-        // Many changes in one frame cost one write at its end.
+        // Changes within the interval wait for it; many frames of them cost one write.
         store.SetInt("Money", 6);
+        now += 400;
+        Assert.False(store.WriteBehindIfDirty());
         store.SetInt("Money", 7);
         store.SetInt("Levle", 2);
+        now += 599;
+        Assert.False(store.WriteBehindIfDirty());
+        Assert.True(store.IsDirty);
+        now += 1;
         Assert.True(store.WriteBehindIfDirty());
         Assert.False(store.WriteBehindIfDirty());
+        store.WaitForWrites();
         Assert.Equal(2, store.WriteCount);
+        Assert.Equal(7, PersistentStore.Open(_folder.Path).GetInt("Money"));
+
+        // A save asked for at once does not wait for the interval.
+        store.SetInt("Levle", 3);
+        Assert.True(store.FlushNow());
+        Assert.False(store.FlushNow());
+        store.WaitForWrites();
+        Assert.Equal(3, PersistentStore.Open(_folder.Path).GetInt("Levle"));
     }
 
     [Fact]
@@ -102,6 +115,7 @@ public sealed class PersistentStoreTests : IDisposable
     public void DeleteAll_empties_the_store_and_the_file()
     {
         var store = PersistentStore.Open(_folder.Path);
+        store.SaveInterval = TimeSpan.Zero;
         store.SetInt("Levle", 4);
         store.SetInt("enterTime", 1);
         store.Flush();
@@ -111,6 +125,7 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.Equal(0, store.Count);
         Assert.Equal(1, store.GetInt("Levle", 1));
         store.WriteBehindIfDirty();
+        store.WaitForWrites();
 
         var reopened = PersistentStore.Open(_folder.Path);
         Assert.Equal(StoreLoadSource.File, reopened.LoadedFrom);

@@ -18,6 +18,7 @@ public sealed class PrefsTests
             Assert.True(Prefs.HasKey("Bigger"));
             Assert.Equal(2, Prefs.GetInt("Bigger", 0));
             Assert.True(Prefs.Save());
+            store.WaitForWrites();
             Assert.Equal(2, PersistentStore.Open(folder.Path).GetInt("Bigger"));
 
             Prefs.DeleteAll();
