@@ -14,8 +14,9 @@ namespace Gorge.Bench;
 /// streets, and 2N sphere queries a frame (per soldier a near scan of 1.5 units and a weapon-range scan of 23
 /// units for the player). Soldiers walk through the crates, as enemies and props are on layers that do not
 /// collide; <c>--shove</c> makes them push the crates instead (much more contact work for the solver).
-/// Reports, for N = 125, 250, 500 and 1000, the median and 99th percentile milliseconds per frame and the
-/// bytes allocated per frame; the last line is the N = 500 summary with the cost-per-agent ratio of 1000 to 125.
+/// Reports, for N = 125, 250, 500, 1000 and 2000, the median and 99th percentile milliseconds per frame and the
+/// bytes allocated per frame; the last line is the N = 500 summary with the cost-per-agent ratios of 1000 to 125
+/// and of 2000 to 500.
 /// </summary>
 public static class CrowdBench
 {
@@ -28,7 +29,7 @@ public static class CrowdBench
     {
         int frames = 600;
         int warmup = 180;
-        int[] sizes = [125, 250, 500, 1000];
+        int[] sizes = [125, 250, 500, 1000, 2000];
         var parts = Parts.All;
         for (int i = 0; i < args.Length; i++)
         {
@@ -74,12 +75,14 @@ public static class CrowdBench
                 $"crowd n={n}: median_ms={r.Median:0.000} p99_ms={r.P99:0.000} alloc_bytes_per_frame={r.Alloc} ms_per_agent={r.Median / n * 1000.0:0.000}us"));
         }
 
-        double ratio = results.TryGetValue(1000, out var big) && results.TryGetValue(125, out var small) && small.Median > 0
-            ? (big.Median / 1000.0) / (small.Median / 125.0)
-            : double.NaN;
+        double PerAgentRatio(int large, int small) =>
+            results.TryGetValue(large, out var big) && results.TryGetValue(small, out var little) && little.Median > 0
+                ? (big.Median / large) / (little.Median / small)
+                : double.NaN;
+
         var summary = results.TryGetValue(500, out var mid) ? mid : results[sizes[^1]];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"crowd: n=500 median_ms={summary.Median:0.000} p99_ms={summary.P99:0.000} alloc_bytes_per_frame={summary.Alloc} ms_per_agent_ratio_1000_vs_125={ratio:0.00}"));
+            $"crowd: n=500 median_ms={summary.Median:0.000} p99_ms={summary.P99:0.000} alloc_bytes_per_frame={summary.Alloc} ms_per_agent_ratio_1000_vs_125={PerAgentRatio(1000, 125):0.00} ms_per_agent_ratio_2000_vs_500={PerAgentRatio(2000, 500):0.00}"));
         return 0;
     }
 
@@ -159,6 +162,7 @@ public static class CrowdBench
         int playerMask = 1 << PlayerLayer;
         int frame = 0;
         long queryTicks = 0;
+        long nearHits = 0;
         void Frame()
         {
             host.Step();
@@ -172,7 +176,7 @@ public static class CrowdBench
             for (int i = 0; i < ((parts & Parts.Queries) != 0 ? agents.Length : 0); i++)
             {
                 var at = agents[i].transform.position;
-                Physics.OverlapSphereNonAlloc(at, 1.5f, near, nearMask);
+                nearHits += Physics.OverlapSphereNonAlloc(at, 1.5f, near, nearMask);
                 Physics.OverlapSphereNonAlloc(at, 23f, wide, playerMask);
             }
 
@@ -200,6 +204,7 @@ public static class CrowdBench
         var physics = Engine.GetModule<PhysicsWorld>();
         physics.Timings = default;
         queryTicks = 0;
+        nearHits = 0;
         for (int i = 0; i < frames; i++)
         {
             stats.Measure(step);
@@ -208,7 +213,7 @@ public static class CrowdBench
         if (report)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"crowd n={n} parts: queries {queryTicks * 1000.0 / Stopwatch.Frequency / frames:0.000} ms a frame; physics {physics.Timings.Describe()}; {physics.DescribeWorld()}"));
+                $"crowd n={n} parts: queries {queryTicks * 1000.0 / Stopwatch.Frequency / frames:0.000} ms a frame ({(double)nearHits / Math.Max(1, agents.Length) / frames:0.0} shapes near a soldier); physics {physics.Timings.Describe()}; {physics.DescribeWorld()}"));
         }
 
         return (stats.Median, stats.P99, stats.AllocatedBytesPerFrame);

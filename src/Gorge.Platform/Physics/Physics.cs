@@ -27,9 +27,13 @@ public static class Physics
         Engine.Resetting += static () =>
         {
             Array.Clear(IgnoreMatrix);
+            MatrixVersion++;
             queriesHitTriggers = true;
         };
     }
+
+    /// <summary>Counts the changes to the collision matrix, so the physics world knows to sort its pairs again.</summary>
+    internal static int MatrixVersion { get; private set; }
 
     /// <summary>Whether queries report triggers when they ask <see cref="QueryTriggerInteraction.UseGlobal"/>. Default true.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
@@ -46,11 +50,13 @@ public static class Physics
         {
             IgnoreMatrix[layer1] |= 1u << layer2;
             IgnoreMatrix[layer2] |= 1u << layer1;
+            MatrixVersion++;
         }
         else
         {
             IgnoreMatrix[layer1] &= ~(1u << layer2);
             IgnoreMatrix[layer2] &= ~(1u << layer1);
+            MatrixVersion++;
         }
     }
 

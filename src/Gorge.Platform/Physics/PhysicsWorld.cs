@@ -63,6 +63,8 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     private float dampingStep = -1f;
     private bool disposed;
     private bool dispatching;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treePairFilter;
+    private int seenMatrixVersion;
 
     public PhysicsWorld()
     {
@@ -72,6 +74,14 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new LayerAndTriggerFilter();
+
+        // The same rule again where the tree makes its pairs, so a pair that can make no contact (a soldier
+        // walking through a crate on a layer it ignores, two kinematic bodies) never enters the pair set the
+        // step walks. The per-step filter above still holds for pairs made before a change.
+        var treeDefault = world.DynamicTree.Filter;
+        treePairFilter = (a, b) => treeDefault(a, b) && LayerAndTriggerFilter.MayCollide(a, b);
+        world.DynamicTree.Filter = treePairFilter;
+        seenMatrixVersion = Physics.MatrixVersion;
         rayPre = RayPreFilter;
         rayPost = static result => result.Lambda > 0f;
         sweepPre = RayPreFilter;
@@ -134,6 +144,14 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         long t0 = Stopwatch.GetTimestamp();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         CheckTriggerFlags();
+        if (seenMatrixVersion != Physics.MatrixVersion)
+        {
+            // Layers were set to collide or not: the tree sorts all its pairs again.
+            seenMatrixVersion = Physics.MatrixVersion;
+            world.DynamicTree.Filter = static (_, _) => true;
+            world.DynamicTree.Filter = treePairFilter;
+        }
+
         Flush();
         PushTransforms(dt);
         ApplyPendingForces(dt);
@@ -1100,6 +1118,25 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
                 c.gridLayer = layer;
                 staticGridDirty = true;
                 movingGridDirty = true;
+                RefreshPairs(c);
+            }
+        }
+    }
+
+    /// <summary>The collider's pairs are looked at again (a pair the tree refused may now make contacts).</summary>
+    internal void RefreshPairs(Collider c)
+    {
+        if (!c.registered)
+        {
+            return;
+        }
+
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            var shape = c.shapes[i];
+            if (shape.RigidBody is not null)
+            {
+                world.DynamicTree.Update(shape);
             }
         }
     }
@@ -1853,7 +1890,9 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
     private sealed class LayerAndTriggerFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => MayCollide(proxyA, proxyB);
+
+        public static bool MayCollide(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             var a = OwnerOf(proxyA);
             var b = OwnerOf(proxyB);

@@ -15,11 +15,13 @@ internal sealed class QueryGrid
     private const float CellSize = 2f;
     private const float InverseCell = 1f / CellSize;
     private const int MaxCellsPerEntry = 64;
-    private const int BucketBits = 12;
-    private const int BucketMask = (1 << BucketBits) - 1;
+    private const int MinBuckets = 1 << 12;
 
-    private readonly int[] bucketStart = new int[(1 << BucketBits) + 1];
-    private readonly int[] bucketFill = new int[1 << BucketBits];
+    // The table grows with the shapes it holds so that a bucket keeps about one placement: a fixed table
+    // would fill up with other cells' shapes as the crowd grows and every query would wade through them.
+    private int[] bucketStart = new int[MinBuckets + 1];
+    private int[] bucketFill = new int[MinBuckets];
+    private int bucketMask = MinBuckets - 1;
     private GridEntry[] entries = new GridEntry[256];
     private int[] entryStamp = new int[256];
     private int[] cellEntries = new int[512];
@@ -60,6 +62,7 @@ internal sealed class QueryGrid
     /// <summary>Sorts the entries into their cells (two passes over the entries, no allocation once warm).</summary>
     public void Build()
     {
+        EnsureBuckets();
         Array.Clear(bucketFill);
         oversizeCount = 0;
         presentLayers = 0;
@@ -196,6 +199,23 @@ internal sealed class QueryGrid
         }
     }
 
+    /// <summary>Sizes the bucket table to at least twice the entries (they mostly cover one to four cells).</summary>
+    private void EnsureBuckets()
+    {
+        int wanted = MinBuckets;
+        while (wanted < entryCount * 2 && wanted < (1 << 22))
+        {
+            wanted <<= 1;
+        }
+
+        if (wanted > bucketFill.Length)
+        {
+            bucketFill = new int[wanted];
+            bucketStart = new int[wanted + 1];
+            bucketMask = wanted - 1;
+        }
+    }
+
     /// <summary>Lists the entries layer by layer, for queries on sparse layers.</summary>
     private void SortByLayer()
     {
@@ -267,5 +287,5 @@ internal sealed class QueryGrid
 
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e7f, 1e7f) * InverseCell);
 
-    private static int Bucket(int x, int z, int layer) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)layer * 83492791u)) & BucketMask;
+    private int Bucket(int x, int z, int layer) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)layer * 83492791u)) & bucketMask;
 }

@@ -93,6 +93,11 @@ public sealed class Rigidbody : Component
                 body.AngularVelocity = value ? JVector.Zero : w;
                 kinematicMoving = false;
                 ClearPending();
+                for (int i = 0; i < colliders.Count; i++)
+                {
+                    world!.RefreshPairs(colliders[i]);
+                }
+
                 // The transform may have moved while the body was kinematic and not yet synced.
                 transformVersion = -1;
             }

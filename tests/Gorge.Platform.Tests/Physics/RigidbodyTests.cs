@@ -137,6 +137,61 @@ public sealed class RigidbodyTests
         Assert.True(rb.transform.position.Y < 1.5f);
     }
 
+    public enum PairChange
+    {
+        KinematicBecomesDynamic,
+        LayerMovesOffIgnoredLayer,
+        IgnoredLayersCollideAgain,
+        TriggerBecomesSolid,
+    }
+
+    /// <summary>
+    /// A crate sits on the ground in a way that makes no contact (kinematic, on an ignored layer, a trigger);
+    /// once that changes it must land on the ground it already touches, not fall through it.
+    /// </summary>
+    [Theory]
+    [InlineData(PairChange.KinematicBecomesDynamic)]
+    [InlineData(PairChange.LayerMovesOffIgnoredLayer)]
+    [InlineData(PairChange.IgnoredLayersCollideAgain)]
+    [InlineData(PairChange.TriggerBecomesSolid)]
+    public void A_pair_refused_before_collides_once_the_change_allows_it(PairChange change)
+    {
+        var host = new HeadlessHost();
+        Rigidbody crate = null!;
+        BoxCollider box = null!;
+        host.BuildScene("Drop", _ =>
+        {
+            Physics.IgnoreLayerCollision(3, 4);
+            Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), layer: 4);
+            box = Box("crate", new Vector3(0f, 0.5f, 0f), Vector3.One, layer: change is PairChange.KinematicBecomesDynamic or PairChange.TriggerBecomesSolid ? 0 : 3);
+            box.isTrigger = change == PairChange.TriggerBecomesSolid;
+            crate = Body(box, kinematic: change == PairChange.KinematicBecomesDynamic);
+            crate.useGravity = false;
+        });
+        host.StepSeconds(0.2f);
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+
+        switch (change)
+        {
+            case PairChange.KinematicBecomesDynamic:
+                crate.isKinematic = false;
+                break;
+            case PairChange.LayerMovesOffIgnoredLayer:
+                box.gameObject.layer = 0;
+                break;
+            case PairChange.IgnoredLayersCollideAgain:
+                Physics.IgnoreLayerCollision(3, 4, false);
+                break;
+            case PairChange.TriggerBecomesSolid:
+                box.isTrigger = false;
+                break;
+        }
+
+        crate.useGravity = true;
+        host.StepSeconds(2f);
+        Assert.True(crate.transform.position.Y > 0.3f, $"the crate fell through the ground to {crate.transform.position.Y}");
+    }
+
     [Fact]
     public void Kinematic_body_pushes_a_dynamic_one()
     {
