@@ -24,6 +24,9 @@ public sealed class PlayerBehavior : Behaviour
     /// <summary>Most colliders one swallow scan looks at.</summary>
     private const int ScanCapacity = 256;
 
+    /// <summary>Experience needed to leave level 1; each level doubles it.</summary>
+    public const int FirstRequirement = 80;
+
     public int exp;
     public int maxExp;
     public int blood;
@@ -112,10 +115,23 @@ public sealed class PlayerBehavior : Behaviour
             saved = 100;
         }
 
+        if (saved > 100)
+        {
+            SavedValues.Replace(ComStringStatic.bloodName, saved, 100, "more than full");
+            saved = 100;
+        }
+
         Blood = saved;
-        exp = Prefs.GetInt(ComStringStatic.expName, 0);
-        level = Prefs.GetInt(ComStringStatic.levelName, 1);
-        maxExp = Prefs.GetInt(ComStringStatic.MaxExpName, 80);
+        exp = SavedValues.ReadClamped(ComStringStatic.expName, 0, 0, int.MaxValue);
+        level = SavedValues.ReadClamped(ComStringStatic.levelName, 1, 1, int.MaxValue);
+        maxExp = Prefs.GetInt(ComStringStatic.MaxExpName, FirstRequirement);
+        int need = RequirementForLevel(level);
+        if (maxExp != need)
+        {
+            // The requirement follows from the level; one that does not (0 would level up at every swallow) is mended.
+            SavedValues.Replace(ComStringStatic.MaxExpName, maxExp, need, $"not the requirement of level {level}");
+            maxExp = need;
+        }
         ragdoll = GetComponentInChildren<RagdollPuppet>(true);
         ragdoll?.gameObject.SetActive(false);
         posInhalation = transform.Find("inhalationPos");
@@ -193,7 +209,9 @@ public sealed class PlayerBehavior : Behaviour
     /// <summary>Adds experience; at most one level-up per call.</summary>
     public void CountExpNumber(int n)
     {
-        if (JudgeLevelUp(exp + n))
+        // Saturates rather than wrapping: a huge gain on a huge total is still a full bar, never a negative one.
+        int total = (int)Math.Clamp((long)exp + n, 0, int.MaxValue);
+        if (JudgeLevelUp(total))
         {
             LevelChange?.Invoke(level);
             Prefs.SetInt(ComStringStatic.levelName, level);
@@ -209,7 +227,11 @@ public sealed class PlayerBehavior : Behaviour
             return false;
         }
 
-        level += 1;
+        if (level < int.MaxValue)
+        {
+            level += 1;
+        }
+
         Exp = total - maxExp;
         maxExp = CountNextLevelNeedExp();
         if (particleLevel != null && !particleLevel.isPlaying)
@@ -219,6 +241,16 @@ public sealed class PlayerBehavior : Behaviour
 
         IsActive = false;
         return true;
+    }
+
+    /// <summary>
+    /// Experience needed to leave <paramref name="level"/>: 80 at level 1, doubling each level, held at
+    /// the largest integer from level 26 on.
+    /// </summary>
+    public static int RequirementForLevel(int level)
+    {
+        int doublings = Math.Max(0, level - 1);
+        return doublings >= 25 ? int.MaxValue : FirstRequirement << doublings;
     }
 
     private int CountNextLevelNeedExp()

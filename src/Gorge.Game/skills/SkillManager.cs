@@ -90,12 +90,16 @@ public sealed class SkillManager : Singleleton<SkillManager>
     protected override void Awake()
     {
         base.Awake();
-        levelMeteorite = Prefs.GetInt(ComStringStatic.LevelMeteorite, 0);
-        levelShield = Prefs.GetInt(ComStringStatic.LevelShield, 0);
-        levelMissile = Prefs.GetInt(ComStringStatic.LevleMissile, 0);
-        levelHoleBullet = Prefs.GetInt(ComStringStatic.levelBullet, 0);
-        levelBigger = Prefs.GetInt(ComStringStatic.LevelBigger, 0);
-        levelHole = Prefs.GetInt(ComStringStatic.LevelHoleBullet, 0);
+        // The upgrades stop one past the cap (the test comes before the increment), and Bigger one
+        // past twice the cap: a saved level beyond that was never reached in play.
+        int cap = maxLevelNumber + 1;
+        int biggerCap = (maxLevelNumber * 2) + 1;
+        levelMeteorite = SavedValues.ReadClamped(ComStringStatic.LevelMeteorite, 0, 0, cap);
+        levelShield = SavedValues.ReadClamped(ComStringStatic.LevelShield, 0, 0, cap);
+        levelMissile = SavedValues.ReadClamped(ComStringStatic.LevleMissile, 0, 0, cap);
+        levelHoleBullet = SavedValues.ReadClamped(ComStringStatic.levelBullet, 0, 0, cap);
+        levelBigger = SavedValues.ReadClamped(ComStringStatic.LevelBigger, 0, 0, biggerCap);
+        levelHole = SavedValues.ReadClamped(ComStringStatic.LevelHoleBullet, 0, 0, cap);
     }
 
     protected override void Start()

@@ -90,6 +90,7 @@ public sealed class EnemyManagerTests
     {
         var store = new PersistentStore();
         store.SetInt("Levle", 3);
+        store.SetInt("MaxExp", 320);
         using var log = new LogCapture();
         var host = GameHost.Create(store: store);
         host.LoadScene(Gorge.Game.Content.GameContent.MainSceneName);

@@ -327,6 +327,7 @@ public sealed class TankTests
     {
         var store = new PersistentStore();
         store.SetInt(ComStringStatic.levelName, 3);
+        store.SetInt(ComStringStatic.MaxExpName, 320);
         using var log = new LogCapture();
         var city = GameHost.InCity(store: store);
         var spawner = GameSession.Enemies!;

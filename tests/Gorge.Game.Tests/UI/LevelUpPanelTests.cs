@@ -96,7 +96,7 @@ public sealed class LevelUpPanelTests
     [Theory]
     [InlineData(0, "UNLOCK")]
     [InlineData(4, "level 4")]
-    [InlineData(11, "level 11")]
+    [InlineData(6, "level 6")]
     public void TheLabelsShowTheLevelBeforeTheChoice(int level, string expected)
     {
         var host = City(1, ("Missile", level), ("Bullet", level), ("HoleBullet", level), ("Meteorite", level), ("Shield", level), ("Bigger", level));

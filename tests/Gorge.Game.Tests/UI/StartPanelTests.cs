@@ -19,8 +19,8 @@ public sealed class StartPanelTests
     {
         var store = new PersistentStore();
         store.SetInt("Levle", 3);
-        store.SetInt("Exp", 40);
-        store.SetInt("MaxExp", 80);
+        store.SetInt("Exp", 160);
+        store.SetInt("MaxExp", 320);
         var panel = City(store);
         Assert.Equal(0.5f, panel.expSlider!.fillAmount);
         Assert.Equal("3", panel.levelText!.text);
