@@ -155,6 +155,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         Flush();
         PushTransforms(dt);
         ApplyPendingForces(dt);
+        BeginStep();
         long t1 = Stopwatch.GetTimestamp();
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
 
@@ -172,8 +173,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
         for (int i = 0; i < subSteps; i++)
         {
+            GuardBodies();
             world.Step(h, false);
         }
+
+        GuardBodies();
 
         long t2 = Stopwatch.GetTimestamp();
         long bytes2 = GC.GetAllocatedBytesForCurrentThread();
@@ -329,24 +333,15 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         _ => null,
     };
 
+    /// <summary>
+    /// The axes the solver may move the body along. Frozen positions are not handed to the solver: a body that can
+    /// neither turn nor move along a contact's direction gives that contact no mass to divide by, and the solver
+    /// answers with NaN (a car held flat and squeezed between the creature and a soldier). They are held by
+    /// <see cref="HoldFrozenPositions"/> between the sub-steps instead.
+    /// </summary>
     internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {
         var axes = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0)
-        {
-            axes &= ~MotionAxes.LinearX;
-        }
-
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0)
-        {
-            axes &= ~MotionAxes.LinearY;
-        }
-
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0)
-        {
-            axes &= ~MotionAxes.LinearZ;
-        }
-
         if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
         {
             axes &= ~MotionAxes.AngularX;
@@ -364,6 +359,9 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
         return axes;
     }
+
+    /// <summary>Gravity as the solver sees it: a body held in height does not fall into the ground it rests on.</summary>
+    internal static bool SolverGravity(Rigidbody rb) => rb.useGravity && (rb.constraints & RigidbodyConstraints.FreezePositionY) == 0;
 
     internal void UpdateMass(Rigidbody rb)
     {
@@ -414,8 +412,14 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             return;
         }
 
-        rb.body.Position = rb.transform.position.ToJ();
-        rb.body.Orientation = rb.transform.rotation.ToJ();
+        var at = rb.transform.position;
+        var turn = rb.transform.rotation;
+        if (Rigidbody.IsFinite(at) && Rigidbody.IsFinite(turn))
+        {
+            rb.body.Position = at.ToJ();
+            rb.body.Orientation = turn.ToJ();
+        }
+
         rb.transformVersion = rb.transform.version;
         rb.kinematicMoving = false;
         ForgetEntries(rb);
@@ -789,7 +793,9 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Position = rb.transform.position.ToJ();
         b.Orientation = rb.transform.rotation.ToJ();
-        b.AffectedByGravity = rb.useGravity;
+        rb.safePosition = IsFinite(b.Position) ? b.Position : JVector.Zero;
+        rb.safeOrientation = IsFinite(b.Orientation) ? b.Orientation : JQuaternion.Identity;
+        b.AffectedByGravity = SolverGravity(rb);
         b.AllowedMotion = ToMotionAxes(rb.constraints);
         UpdateMass(rb);
         ApplyDamping(rb);
@@ -1164,13 +1170,14 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             var b = c.ownBody!;
             var at = t.position;
             c.transformVersion = t.version;
-            if (!Rigidbody.IsFinite(at))
+            var turn = t.rotation;
+            if (!Rigidbody.IsFinite(at) || !Rigidbody.IsFinite(turn))
             {
                 continue;
             }
 
             b.Position = at.ToJ();
-            b.Orientation = t.rotation.ToJ();
+            b.Orientation = turn.ToJ();
 
             // A collider that moves once is likely to move again: it leaves the resting grid for the moving one.
             if (!c.movedSinceRegistration)
@@ -1194,7 +1201,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
                 {
                     var targetPos = rb.hasMovePosition ? rb.movePosition : t.position;
                     var targetRot = rb.hasMoveRotation ? rb.moveRotation : t.rotation;
-                    if (!Rigidbody.IsFinite(targetPos))
+                    if (!Rigidbody.IsFinite(targetPos) || !Rigidbody.IsFinite(targetRot))
                     {
                         rb.hasMoveTarget = rb.hasMovePosition = rb.hasMoveRotation = false;
                         rb.transformVersion = t.version;
@@ -1233,10 +1240,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             {
                 // A script moved a dynamic body's transform: teleport the body, keep its velocity.
                 var at = t.position;
-                if (Rigidbody.IsFinite(at))
+                var turn = t.rotation;
+                if (Rigidbody.IsFinite(at) && Rigidbody.IsFinite(turn))
                 {
                     b.Position = at.ToJ();
-                    b.Orientation = t.rotation.ToJ();
+                    b.Orientation = turn.ToJ();
                     ForgetEntries(rb);
                 }
 
@@ -1347,21 +1355,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
             ClampVelocities(rb, b);
             var tr = rb.transform;
-            var pose = b.Position.ToV();
-            var turn = b.Orientation.ToQ();
-            if (!Rigidbody.IsFinite(pose) || !float.IsFinite(turn.W))
-            {
-                // The solver blew up on this body: put it back where its transform is, at rest.
-                Log.Warning($"Physics: {rb.name} left the world (not a number); it is put back at rest.");
-                b.Position = tr.position.ToJ();
-                b.Orientation = tr.rotation.ToJ();
-                b.Velocity = JVector.Zero;
-                b.AngularVelocity = JVector.Zero;
-                rb.transformVersion = tr.version;
-                continue;
-            }
-
-            tr.SetPositionAndRotation(pose, turn);
+            tr.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
             rb.transformVersion = tr.version;
             var list = rb.colliders;
             for (int k = 0; k < list.Count; k++)
@@ -1373,6 +1367,106 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Runs before every sub-step and after the last one, so the solver is never handed a state that is not a
+    /// number: a body whose pose or velocity went bad is put back at its last good pose, at rest, with one warning
+    /// for the body's lifetime. A good state becomes the one to go back to. Bodies with frozen positions are held
+    /// at the coordinates they had when the step began.
+    /// </summary>
+    private void GuardBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (!b.IsActive)
+            {
+                continue;
+            }
+
+            ref var data = ref b.Data;
+            if (IsFinite(data.Position) && IsFinite(data.Velocity) && IsFinite(data.AngularVelocity) && IsFinite(data.Orientation))
+            {
+                if (rb.frozenPositions != 0 && !rb.isKinematic)
+                {
+                    HoldFrozenPositions(rb, b);
+                }
+
+                rb.safePosition = data.Position;
+                rb.safeOrientation = data.Orientation;
+                continue;
+            }
+
+            if (!rb.reportedNotFinite)
+            {
+                rb.reportedNotFinite = true;
+                Log.Warning($"Physics: {rb.name} left the world (not a number); it is put back at rest where it last was.");
+            }
+
+            b.Position = rb.safePosition;
+            b.Orientation = rb.safeOrientation;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+        }
+    }
+
+    /// <summary>Notes where each body starts the step: its good state, and the coordinates its frozen axes keep.</summary>
+    private void BeginStep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            var at = b.Position;
+            var turn = b.Orientation;
+            if (!IsFinite(at) || !IsFinite(turn))
+            {
+                // Pushed from a transform that was itself bad: the transform's last good place is all there is.
+                at = rb.safePosition;
+                turn = rb.safeOrientation;
+            }
+
+            rb.safePosition = at;
+            rb.safeOrientation = turn;
+            rb.frozenAt = at;
+        }
+    }
+
+    private static void HoldFrozenPositions(Rigidbody rb, JRigidBody b)
+    {
+        var frozen = rb.frozenPositions;
+        var p = b.Position;
+        var v = b.Velocity;
+        if ((frozen & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            p.X = rb.frozenAt.X;
+            v.X = 0f;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            p.Y = rb.frozenAt.Y;
+            v.Y = 0f;
+        }
+
+        if ((frozen & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            p.Z = rb.frozenAt.Z;
+            v.Z = 0f;
+        }
+
+        if (p != b.Position)
+        {
+            b.Position = p;
+        }
+
+        b.Velocity = v;
+    }
+
+    private static bool IsFinite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     private static void ClampVelocities(Rigidbody rb, JRigidBody b)
     {

@@ -55,6 +55,10 @@ public sealed class Rigidbody : Component
     internal Vector3 movePosition;
     internal Quaternion moveRotation = Quaternion.Identity;
     internal bool kinematicMoving;
+    internal JVector safePosition;
+    internal JQuaternion safeOrientation = JQuaternion.Identity;
+    internal JVector frozenAt;
+    internal bool reportedNotFinite;
     private Vector3 storedVelocity;
     private Vector3 storedAngularVelocity;
 
@@ -113,7 +117,7 @@ public sealed class Rigidbody : Component
             gravityValue = value;
             if (body is not null)
             {
-                body.AffectedByGravity = value;
+                body.AffectedByGravity = PhysicsWorld.SolverGravity(this);
             }
         }
     }
@@ -149,6 +153,8 @@ public sealed class Rigidbody : Component
             if (body is not null)
             {
                 body.AllowedMotion = PhysicsWorld.ToMotionAxes(value);
+                body.AffectedByGravity = PhysicsWorld.SolverGravity(this);
+                frozenAt = body.Position;
             }
         }
     }
@@ -367,10 +373,15 @@ public sealed class Rigidbody : Component
         pendingAngularChange = default;
     }
 
+    /// <summary>The frozen position axes, held between the solver's sub-steps.</summary>
+    internal RigidbodyConstraints frozenPositions => constraintsValue & RigidbodyConstraints.FreezePosition;
+
     /// <summary>Velocities set while the body was not in the world.</summary>
     internal Vector3 StoredVelocity => storedVelocity;
 
     internal Vector3 StoredAngularVelocity => storedAngularVelocity;
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }
