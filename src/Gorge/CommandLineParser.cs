@@ -11,6 +11,9 @@ public static class CommandLineParser
     /// <summary>Exit code for a command line that cannot be used.</summary>
     public const int UsageExitCode = 2;
 
+    /// <summary>Smallest window side accepted, in pixels: below it nothing of the game can be seen.</summary>
+    public const int MinWindowSide = 64;
+
     /// <summary>Largest window side accepted, in pixels.</summary>
     public const int MaxWindowSide = 16384;
 
@@ -22,7 +25,7 @@ public static class CommandLineParser
         Plays Gorge in a window. Options:
           --data-dir DIR      keep saves and logs in DIR (default: the user's data folder)
           --reset-progress    start from a fresh save
-          --window WxH        window size in pixels, e.g. 540x960
+          --window WxH        window size in pixels (64 to 16384 a side), e.g. 540x960
           --fullscreen        start in a borderless full-screen window
           --seed N            seed the random generator with the whole number N
           --frames N          stop after N frames (N > 0)
@@ -215,9 +218,9 @@ public static class CommandLineParser
             case "--window":
                 int x = value.IndexOfAny(['x', 'X']);
                 if (x <= 0 || !TryParseInt(value.AsSpan(0, x), out int w) || !TryParseInt(value.AsSpan(x + 1), out int h)
-                    || w <= 0 || h <= 0 || w > MaxWindowSide || h > MaxWindowSide)
+                    || w < MinWindowSide || h < MinWindowSide || w > MaxWindowSide || h > MaxWindowSide)
                 {
-                    return $"option --window expects WxH with whole numbers from 1 to {MaxWindowSide}, e.g. 540x960 (got '{value}').";
+                    return $"option --window expects WxH with whole numbers from {MinWindowSide} to {MaxWindowSide}, e.g. 540x960 (got '{value}').";
                 }
 
                 width = w;

@@ -224,7 +224,7 @@ public class RafaleBehavior : EnemyBehavior
             attckPath = true;
             attackBool = false;
             RearmPylons();
-            Log.Info("22222");
+            Log.Debug("22222");
             if (target != null && playerBehavior != null)
             {
                 target.target = playerBehavior.transform;

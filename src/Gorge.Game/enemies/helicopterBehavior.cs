@@ -400,7 +400,7 @@ public class helicopterBehavior : EnemyBehavior
     /// <summary>The helicopter is blown up: explosion, its parts thrown, and it leaves the flying enemies' list.</summary>
     public void ControlHelicopterItems(float _power, Vector3 expPos, float rid)
     {
-        Log.Info("11111");
+        Log.Debug("11111");
         particleExplosion?.Play();
         for (int i = 0; i < absorbedItemContianer.Count; i++)
         {

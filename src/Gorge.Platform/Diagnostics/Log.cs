@@ -4,7 +4,7 @@ using System.Text;
 namespace Gorge.Platform.Diagnostics;
 
 /// <summary>
-/// The game's log: every line goes to the console, to the log file when one is open,
+/// The game's log: every line goes to the console (but debug lines), to the log file when one is open,
 /// and to any listeners (the run report counts errors and warnings through them).
 /// Main thread only; the file itself is guarded so a stray line from another thread
 /// cannot tear it.
@@ -24,6 +24,9 @@ public static class Log
     /// <summary>The open log file, or null when lines go to the console and listeners only.</summary>
     public static string? FilePath { get; private set; }
 
+    /// <summary>A diagnostic line for the log file (and listeners); it never reaches the console.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -39,7 +42,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (WriteToConsole)
+        if (WriteToConsole && level != LogLevel.Debug)
         {
             var writer = level == LogLevel.Error ? Console.Error : Console.Out;
             writer.Write(Prefix(level));
@@ -170,6 +173,7 @@ public static class Log
 
     private static string Prefix(LogLevel level) => level switch
     {
+        LogLevel.Debug => "[debug] ",
         LogLevel.Warning => "[warn] ",
         LogLevel.Error => "[error] ",
         _ => "[info] ",

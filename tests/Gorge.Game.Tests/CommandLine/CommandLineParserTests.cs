@@ -40,7 +40,7 @@ public sealed class CommandLineParserTests
     [Theory]
     [InlineData(new[] { "--seed=7", "--window=1080X1920" }, 7, 1080, 1920)]
     [InlineData(new[] { "--seed", "2147483647" }, int.MaxValue, null, null)]
-    [InlineData(new[] { "--seed", "-2147483648", "--window", "1x1" }, int.MinValue, 1, 1)]
+    [InlineData(new[] { "--seed", "-2147483648", "--window", "64x64" }, int.MinValue, 64, 64)]
     public void Values_can_follow_or_be_joined_with_equals(string[] args, int seed, int? width, int? height)
     {
         var o = Parse(args);
@@ -71,6 +71,8 @@ public sealed class CommandLineParserTests
     [InlineData("option --frames expects a positive whole number N", "--frames", "--headless")]
     [InlineData("option --window expects WxH", "--window", "540")]
     [InlineData("option --window expects WxH", "--window", "0x960")]
+    [InlineData("from 64 to 16384", "--window", "1x1")]
+    [InlineData("option --window expects WxH", "--window", "540x63")]
     [InlineData("option --window expects WxH", "--window", "540x-960")]
     [InlineData("option --window expects WxH", "--window", "x960")]
     [InlineData("option --window expects WxH", "--window", "540x960x2")]

@@ -18,7 +18,7 @@ public sealed partial class LogFileTests : IDisposable
         _folder.Dispose();
     }
 
-    [GeneratedRegex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[(info|warn|error)\] ")]
+    [GeneratedRegex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[(debug|info|warn|error)\] ")]
     private static partial Regex StampedLine();
 
     [Fact]
@@ -43,26 +43,53 @@ public sealed partial class LogFileTests : IDisposable
             Log.Info("started " + tag);
             Log.Warning("low blood " + tag);
             Log.Error("missing panel " + tag);
+            Log.Debug("11111 " + tag);
 
             // Flushed per line: readable while still open, as after a crash.
             string[] lines = ReadShared(path).Where(l => l.Contains(tag, StringComparison.Ordinal)).ToArray();
-            Assert.Equal(3, lines.Length);
+            Assert.Equal(4, lines.Length);
             Assert.All(lines, l => Assert.Matches(StampedLine(), l));
             Assert.EndsWith("[info] started " + tag, lines[0], StringComparison.Ordinal);
             Assert.EndsWith("[warn] low blood " + tag, lines[1], StringComparison.Ordinal);
             Assert.EndsWith("[error] missing panel " + tag, lines[2], StringComparison.Ordinal);
-            Assert.Equal(["Info:started " + tag, "Warning:low blood " + tag, "Error:missing panel " + tag], heard);
+            Assert.EndsWith("[debug] 11111 " + tag, lines[3], StringComparison.Ordinal);
+            Assert.Equal(["Info:started " + tag, "Warning:low blood " + tag, "Error:missing panel " + tag, "Debug:11111 " + tag], heard);
 
             Log.CloseFile();
             Assert.Null(Log.FilePath);
             Log.Info("after close " + tag);
             Assert.DoesNotContain(File.ReadAllLines(path), l => l.Contains("after close", StringComparison.Ordinal));
-            Assert.Equal(4, heard.Count);
+            Assert.Equal(5, heard.Count);
         }
         finally
         {
             Log.LineWritten -= Listener;
         }
+    }
+
+    [Fact]
+    public void Debug_lines_never_reach_the_console()
+    {
+        string tag = Guid.NewGuid().ToString("N");
+        var console = new StringWriter();
+        var (oldOut, oldError, oldFlag) = (Console.Out, Console.Error, Log.WriteToConsole);
+        Console.SetOut(console);
+        Console.SetError(console);
+        Log.WriteToConsole = true;
+        try
+        {
+            Log.Debug("debug " + tag);
+            Log.Info("info " + tag);
+        }
+        finally
+        {
+            Log.WriteToConsole = oldFlag;
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+
+        Assert.DoesNotContain("debug " + tag, console.ToString(), StringComparison.Ordinal);
+        Assert.Contains("info " + tag, console.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
