@@ -1,3 +1,4 @@
+using Gorge.Game.Frame;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Storage;
 using Gorge.Platform.Timing;
@@ -26,6 +27,7 @@ public static class Program
         try
         {
             var store = Prefs.OpenIn(folder, options.ResetProgress);
+            GameSettings.Current = GameSettings.Open(folder);
             int exitCode = options.Headless ? HeadlessRunner.Run(options, store) : WindowRunner.Run(options);
 
             // Said again at the end, where a player or a script looks, after the error at the failure.

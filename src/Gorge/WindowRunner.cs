@@ -19,7 +19,7 @@ public static class WindowRunner
         {
             Width = options.WindowWidth ?? 540,
             Height = options.WindowHeight ?? 960,
-            Fullscreen = options.Fullscreen,
+            Fullscreen = options.Fullscreen || GameSettings.Current.fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
 

@@ -3,6 +3,7 @@ using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Game.Skills;
+using Gorge.Game.UI;
 using Gorge.Platform.Core;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.Navigation;
@@ -78,6 +79,8 @@ public static class MainSceneBuilder
         var managers = new GameObject("Managers");
         var gameManager = new GameObject("GameManager", managers.transform).AddComponent<GameManager>();
         gameManager.cameraMain = camera;
+        gameManager.gameObject.AddComponent<PauseController>();
+        gameManager.gameObject.AddComponent<PanelKeys>();
         var marker = new GameObject("PointOfMissile", managers.transform);
         marker.SetActive(false);
         gameManager.pointOfMissile = marker.transform;

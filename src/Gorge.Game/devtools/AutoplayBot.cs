@@ -14,7 +14,7 @@ namespace Gorge.Game.DevTools;
 /// <summary>
 /// Plays the game through the pointer only, as a person would: holds a finger down and drags the floating
 /// joystick toward enemies it can swallow and away from those it cannot, taps one of the offered upgrades when
-/// the level-up panel is up, and taps "Again" after a death. Call <see cref="BeforeFrame"/> before every frame.
+/// the level-up panel is up, taps "Again" after a death, and "Resume" when the game was paused. Call <see cref="BeforeFrame"/> before every frame.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -62,7 +62,7 @@ public sealed class AutoplayBot
         }
 
         string? top = GameSession.TopPanelName;
-        if (top is "LevelPanel" or "EndPanel")
+        if (top is "LevelPanel" or "EndPanel" or "PausePanel" or "SettingsPanel")
         {
             HandlePanel(top);
             return;
@@ -104,7 +104,15 @@ public sealed class AutoplayBot
         for (int i = buttons.Count - 1; i >= 0; i--)
         {
             var b = buttons[i];
-            bool wanted = b.interactable && b.isActiveAndEnabled && (panel != "EndPanel" || b.name == "AgainButton");
+            bool wanted = b.interactable && b.isActiveAndEnabled && panel switch
+            {
+                "EndPanel" => b.name == "AgainButton",
+
+                // A pause (the window lost focus) is left the way a player comes back: resume, never quit.
+                "PausePanel" => b.name == "ResumeButton",
+                "SettingsPanel" => b.name == "BackButton",
+                _ => true,
+            };
             if (!wanted)
             {
                 buttons.RemoveAt(i);

@@ -41,6 +41,10 @@ public sealed class GameManager : Singleleton<GameManager>
     [NotCloned]
     public StartPanel? startPanel;
 
+    /// <summary>This run's figures for the game-over panel, counted from the city's creation.</summary>
+    [NotCloned]
+    public RunFigures? runFigures;
+
     private Coroutine? pendingPause;
 
     public UIManager? UIManager => uiManager;
@@ -78,6 +82,7 @@ public sealed class GameManager : Singleleton<GameManager>
         }
 
         uiManager = new UIManager();
+        runFigures = new RunFigures(GameStats.Current);
         scenceController = new ScenceController();
         var player = GameObject.Find("Player");
         if (player is null)
@@ -111,6 +116,7 @@ public sealed class GameManager : Singleleton<GameManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        runFigures?.Detach();
         if (pendingPause is not null)
         {
             StopCoroutine(pendingPause);

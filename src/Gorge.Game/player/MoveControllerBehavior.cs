@@ -12,6 +12,8 @@ namespace Gorge.Game.Player;
 /// The floating joystick: the base appears under the touch-down point, the knob follows the finger within
 /// <see cref="Radius"/> canvas units and the base creeps after a finger dragged further out. Every frame the
 /// listeners get the finger's offset from the base (canvas units, unclamped; zero while no finger is down).
+/// Keys and a gamepad steer through the same offset, as a knob held at that tilt of the ring, and the
+/// on-screen joystick hides while they do; they steer only while the HUD is in front.
 /// </summary>
 public sealed class MoveControllerBehavior : Behaviour
 {
@@ -28,11 +30,15 @@ public sealed class MoveControllerBehavior : Behaviour
     private Vector3 _downPos;
     private bool _down;
     private Action<Vector2>? _onFingerInput;
+    private bool _keysSteering;
 
     /// <summary>The touch-down point in pixels, drifting after the finger.</summary>
     public Vector3 DownPosition => _downPos;
 
     public bool IsDown => _down;
+
+    /// <summary>True while keys or a gamepad steer (the on-screen joystick is hidden).</summary>
+    public bool IsKeysSteering => _keysSteering;
 
     public void OnInput(Action<Vector2> action) => _onFingerInput += action;
 
@@ -87,6 +93,22 @@ public sealed class MoveControllerBehavior : Behaviour
             MoveRockerRender(false);
         }
 
+        var steering = HudInFront() ? SteeringInput.Read() : Vector2.Zero;
+        if (steering != Vector2.Zero)
+        {
+            _keysSteering = true;
+            MoveRockerRender(false);
+            _onFingerInput?.Invoke(steering * Radius);
+            return;
+        }
+
+        if (_keysSteering)
+        {
+            // A finger still down takes over again where it is.
+            _keysSteering = false;
+            MoveRockerRender(_down);
+        }
+
         if (!_down)
         {
             _onFingerInput?.Invoke(Vector2.Zero);
@@ -121,5 +143,12 @@ public sealed class MoveControllerBehavior : Behaviour
         }
 
         _onFingerInput?.Invoke(offset);
+    }
+
+    private static bool HudInFront()
+    {
+        var panels = GameManager.IsInitialized ? GameManager.Instance!.uiManager : null;
+        string? top = panels?.TopPanelName;
+        return top is null || top == UI.StartPanel.name;
     }
 }

@@ -29,12 +29,14 @@ public sealed class StartPanel : BasePanel
 
     private readonly Action<int> showLevel;
     private readonly Action<float> showExp;
+    private readonly Action<bool> followVibrator;
 
     public StartPanel()
         : base(uIType)
     {
         showLevel = ShowLevelNumber;
         showExp = ShowExpNumber;
+        followVibrator = FollowVibrator;
     }
 
     public override void OnStart()
@@ -50,6 +52,9 @@ public sealed class StartPanel : BasePanel
         vibOffOb = vibButton.transform.childCount > 0 ? vibButton.transform.GetChild(0).gameObject : null;
         offVib = !Vibrator.Enabled;
         vibOffOb?.SetActive(offVib);
+
+        // The settings panel flips the same switch; the marker follows it there too.
+        Vibrator.Changed += followVibrator;
         levelText = UIMethod.AddOrGetComponent<Text>(activeOb, "Expbar/Level");
         expSlider = UIMethod.AddOrGetComponent<Image>(activeOb, "Expbar/Exp");
         playerBehavior = gameManager?.playerBehavior;
@@ -86,6 +91,7 @@ public sealed class StartPanel : BasePanel
     {
         base.OnDestory();
         KillTweens();
+        Vibrator.Changed -= followVibrator;
         if (playerBehavior != null)
         {
             playerBehavior.LevelChange -= showLevel;
@@ -124,6 +130,12 @@ public sealed class StartPanel : BasePanel
     {
         offVib = !offVib;
         Vibrator.Switch();
+        vibOffOb?.SetActive(offVib);
+    }
+
+    private void FollowVibrator(bool enabled)
+    {
+        offVib = !enabled;
         vibOffOb?.SetActive(offVib);
     }
 

@@ -402,8 +402,11 @@ public sealed class PersistentStore
         }
     }
 
-    /// <summary><c>name.corrupt</c>, or a timestamped name when an older one is already there.</summary>
-    internal static string CorruptPathFor(string path)
+    /// <summary>
+    /// Where a damaged file at <paramref name="path"/> is kept aside: <c>name.corrupt</c>, or a
+    /// timestamped name when an older one is already there. Other files of the data folder use it too.
+    /// </summary>
+    public static string CorruptPathFor(string path)
     {
         string first = path + ".corrupt";
         if (!File.Exists(first))
