@@ -4,6 +4,7 @@
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
+layout(location = 5) in float vertexPart;   // piece of a merged mesh, 0 when the mesh is one piece
 
 // Per instance: the renderer's world matrix, its material colour and the
 // swallow properties of its material instance.
@@ -13,6 +14,7 @@ layout(location = 8) in mat4 instanceTransform;
 layout(location = 12) in vec4 instanceColor;
 layout(location = 13) in vec4 instanceSwallow;
 layout(location = 14) in vec4 instanceExtra;   // reach, emission, unlit, receives shadows
+layout(location = 15) in float instanceHiddenParts;
 
 uniform mat4 viewProjection;
 uniform mat4 lightViewProjection;
@@ -25,6 +27,7 @@ out vec2 fragSwallow;            // pull toward the point, effect strength
 out vec3 fragSurface;          // emission, unlit, receives shadows
 
 #include "swallow.glsl"
+#include "parts.glsl"
 
 void main()
 {
@@ -38,5 +41,5 @@ void main()
     fragLightPos = lightViewProjection * vec4(worldPos, 1.0);
     fragSwallow = vec2(amount, clamp(instanceSwallow.w, 0.0, 1.0));
     fragSurface = instanceExtra.yzw;
-    gl_Position = viewProjection * vec4(worldPos, 1.0);
+    gl_Position = partHidden(vertexPart, instanceHiddenParts) ? OUT_OF_VIEW : viewProjection * vec4(worldPos, 1.0);
 }

@@ -14,5 +14,6 @@ void main()
     vec3 worldPos = (instanceTransform * vec4(vertexPosition, 1.0)).xyz;
     float amount;
     worldPos = swallowVertex(worldPos, instanceSwallow, instanceExtra.x, amount);
+    // Pieces left out of the view still cast their shadows: a building that steps aside keeps the street's light as it was.
     gl_Position = lightViewProjection * vec4(worldPos, 1.0);
 }

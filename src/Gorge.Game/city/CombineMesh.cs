@@ -9,6 +9,8 @@ namespace Gorge.Game.City;
 /// Merges the static city geometry below this object when the scene is created: the active mesh renderers that
 /// share a material (and shadow settings) become one world-space mesh per material under a new child named after
 /// the material, so the whole group draws as one batch. A material used by a single renderer is left alone.
+/// Every source remembers its part of the merged mesh (<see cref="MeshRenderer.mergedInto"/>), so that one piece can
+/// still be left out without breaking the batch.
 /// Runs before the default components, so they already see the merged result.
 /// </summary>
 [ExecutionOrder(-1)]
@@ -104,11 +106,19 @@ public sealed class CombineMesh : Behaviour
 
     private void Merge((Material Material, bool CastShadows, bool ReceiveShadows) key, List<(MeshRenderer Renderer, int SubMesh)> group)
     {
+        // Each source renderer is one part of the merged mesh, so that it can still be left out on its own.
         var parts = new List<CombineInstance>(group.Count);
+        var partOf = new Dictionary<MeshRenderer, int>();
         foreach (var entry in group)
         {
+            if (!partOf.TryGetValue(entry.Renderer, out int part))
+            {
+                part = Math.Min(partOf.Count, MeshRenderer.MaxHiddenParts);
+                partOf.Add(entry.Renderer, part);
+            }
+
             var mesh = entry.Renderer.meshFilter!.sharedMesh!;
-            parts.Add(new CombineInstance(mesh, entry.Renderer.transform.localToWorldMatrix, entry.SubMesh));
+            parts.Add(new CombineInstance(mesh, entry.Renderer.transform.localToWorldMatrix, entry.SubMesh, part));
         }
 
         var material = key.Material;
@@ -133,15 +143,23 @@ public sealed class CombineMesh : Behaviour
             holder.AddComponent<MeshCollider>().sharedMesh = combinedMesh;
         }
 
+        foreach (var (source, part) in partOf)
+        {
+            source.mergedInto = renderer;
+            source.mergedPart = part < MeshRenderer.MaxHiddenParts ? part : -1;
+        }
+
         combined.Add(holder);
     }
 
     /// <summary>
-    /// A source that is only a drawing (no children, nothing but its mesh) is deactivated; one that also carries
-    /// a collider or other parts keeps them working and only stops drawing.
+    /// A source stops drawing; one that is only a drawing (no children, nothing but its mesh) is deactivated too,
+    /// while one that also carries a collider or other parts keeps them working.
     /// </summary>
     private static void SwitchOff(MeshRenderer source)
     {
+        // Off as well as inactive: whatever activates the object again must not draw it twice.
+        source.enabled = false;
         var obj = source.gameObject;
         bool drawingOnly = obj.transform.childCount == 0;
         if (drawingOnly)
@@ -159,10 +177,6 @@ public sealed class CombineMesh : Behaviour
         if (drawingOnly)
         {
             obj.SetActive(false);
-        }
-        else
-        {
-            source.enabled = false;
         }
     }
 }

@@ -5,9 +5,9 @@ using Gorge.Platform.Rendering;
 namespace Gorge.Game.City;
 
 /// <summary>
-/// A building that can step aside for the camera: <see cref="HideSelf"/> switches its renderers off and shows
-/// its substitute (the object of the same name in the "house2" group next to the building's own group), and
-/// <see cref="ShowSelf"/> brings it back. The building's object stays active, so its collider keeps blocking.
+/// A building that can step aside for the camera: <see cref="HideSelf"/> stops drawing it (its renderers, or its
+/// part of a merged mesh) and shows its substitute (the object of the same name in the "house2" group next to the
+/// building's own group), and <see cref="ShowSelf"/> brings it back. The building's object stays active, so its collider keeps blocking.
 /// </summary>
 public sealed class HouseBehavior : Behaviour
 {
@@ -53,7 +53,7 @@ public sealed class HouseBehavior : Behaviour
         {
             if (_renderer[i] != null)
             {
-                _renderer[i].enabled = false;
+                SetDrawn(_renderer[i], false);
             }
         }
 
@@ -76,7 +76,7 @@ public sealed class HouseBehavior : Behaviour
         {
             if (_renderer[i] != null)
             {
-                _renderer[i].enabled = true;
+                SetDrawn(_renderer[i], true);
             }
         }
 
@@ -89,6 +89,29 @@ public sealed class HouseBehavior : Behaviour
         {
             tempOb.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// A renderer merged into its block's mesh is drawn there: only its part of that mesh goes, so the neighbours
+    /// keep drawing in the same call. A part the merged mesh cannot leave out takes the whole merged mesh with it.
+    /// </summary>
+    private static void SetDrawn(Renderer target, bool drawn)
+    {
+        if (target is MeshRenderer { mergedInto: { } merged } source)
+        {
+            if (source.mergedPart >= 0)
+            {
+                merged.SetPartHidden(source.mergedPart, !drawn);
+            }
+            else
+            {
+                merged.enabled = drawn;
+            }
+
+            return;
+        }
+
+        target.enabled = drawn;
     }
 
     private void GetRender(Transform target)

@@ -9,13 +9,17 @@ namespace Gorge.Game.City;
 /// <summary>
 /// Keeps <see cref="Target"/> in sight from this object (the camera): every frame a ray toward the target swaps
 /// the first building it meets for its substitute, and a building the ray no longer meets comes back at once when
-/// the ray meets another, or after a second without any. Buildings touching this object's trigger volume are
+/// the ray meets another, or after a second without any. The ray runs on past the target: with nothing in
+/// between, the building just behind the creature steps aside too. Buildings touching this object's trigger volume are
 /// swapped too, and stay swapped until they leave it.
 /// </summary>
 public sealed class OcclusionCulling : Behaviour
 {
     /// <summary>The buildings' layer (8) only.</summary>
     public const int BuildingMask = 256;
+
+    /// <summary>Length of the ray, well past the creature.</summary>
+    public const float RayLength = 1000f;
 
     /// <summary>Seconds without a ray hit before the building hidden by the ray comes back.</summary>
     public const float ShowDelay = 1f;
@@ -65,8 +69,7 @@ public sealed class OcclusionCulling : Behaviour
 
         ray = new Ray(from, toTarget / distance);
 
-        // Only what stands between the eye and the creature hides it; a building behind the creature stays.
-        bool hitSomething = Physics.Raycast(ray, out hit, distance, BuildingMask, QueryTriggerInteraction.Ignore);
+        bool hitSomething = Physics.Raycast(ray, out hit, RayLength, BuildingMask, QueryTriggerInteraction.Ignore);
         if (hitSomething)
         {
             var hitObject = hit.collider!.gameObject;

@@ -9,30 +9,25 @@ using Gorge.Platform.Rendering;
 namespace Gorge.Game.Content;
 
 /// <summary>
-/// Sorts the built city into the groups its behaviours expect: "house1" holds the city blocks that step aside for
-/// the camera, "house2" their see-through stand-ins (same names, hidden until needed), and "Static" the ground
-/// and the loose trees. Geometry is merged into one mesh per material when the scene wakes.
+/// Sorts the built city into the groups its behaviours expect. Each city block with a building gets its own object
+/// holding "house1", its buildings and trees merged into one mesh per material (one draw for the whole block), and
+/// "house2", one see-through stand-in per building (same names, hidden until needed). Every building keeps its own
+/// collider and swaps alone: it leaves its part of the merged mesh out while its stand-in shows. "Static" holds the
+/// ground and the trees of blocks without a building.
 /// </summary>
 public static class BuildingContent
 {
-    /// <summary>Group of the swappable buildings.</summary>
+    /// <summary>Group, in each block, of the swappable buildings.</summary>
     public const string BuildingGroup = "house1";
 
     /// <summary>Opacity of a building's stand-in.</summary>
-    public const float SeeThroughAlpha = 0.25f;
+    public const float SeeThroughAlpha = 0.18f;
 
-    /// <summary>
-    /// Regroups the children of <paramref name="city"/> made by <see cref="CityBuilder"/>. Each city block becomes
-    /// one swappable unit: its buildings and trees are merged into one mesh (one draw for the whole block), its
-    /// building colliders move onto the block's object, which carries the swap, and its stand-in holds the whole
-    /// block see-through. Blocks without a building, and the ground, go to the shared scenery.
-    /// </summary>
+    /// <summary>Regroups the children of <paramref name="city"/> made by <see cref="CityBuilder"/> into blocks.</summary>
     public static void Arrange(Transform city)
     {
         var scenery = new GameObject("Static", city);
         scenery.AddComponent<CombineMesh>();
-        var houses = new GameObject(BuildingGroup, city).transform;
-        var substitutes = new GameObject(HouseBehavior.SubstituteGroup, city).transform;
         var seeThrough = SeeThroughMaterial();
 
         var blocks = new SortedDictionary<(int X, int Z), List<Transform>>();
@@ -49,7 +44,7 @@ public static class BuildingContent
             {
                 child.SetParent(scenery.transform, worldPositionStays: true);
             }
-            else if (ob.name == "Tree" || (ob.name.StartsWith("Building", StringComparison.Ordinal) && ob.layer == CityBuilder.BuildingLayer))
+            else if (ob.name == "Tree" || IsBuilding(ob))
             {
                 var p = child.position;
                 var key = ((int)MathF.Floor(p.X / CityBuilder.BlockPitch), (int)MathF.Floor(p.Z / CityBuilder.BlockPitch));
@@ -65,8 +60,7 @@ public static class BuildingContent
 
         foreach (var (key, parts) in blocks)
         {
-            var first = parts.Find(static t => t.GetComponent<BoxCollider>() is not null);
-            if (first is null)
+            if (!parts.Exists(static t => IsBuilding(t.gameObject)))
             {
                 foreach (var tree in parts)
                 {
@@ -77,25 +71,18 @@ public static class BuildingContent
             }
 
             var name = "Block" + key.X.ToString(CultureInfo.InvariantCulture) + "_" + key.Z.ToString(CultureInfo.InvariantCulture);
-            var block = new GameObject(name, houses) { layer = CityBuilder.BuildingLayer };
-            block.transform.position = first.position;
-            var partsRoot = new GameObject("Parts", block.transform);
-            partsRoot.AddComponent<CombineMesh>();
+            var block = new GameObject(name, city);
+            var houses = new GameObject(BuildingGroup, block.transform);
+            houses.AddComponent<CombineMesh>();
+            var substitutes = new GameObject(HouseBehavior.SubstituteGroup, block.transform).transform;
             foreach (var part in parts)
             {
-                part.SetParent(partsRoot.transform, worldPositionStays: true);
-                if (part.TryGetComponent<BoxCollider>(out var box))
+                part.SetParent(houses.transform, worldPositionStays: true);
+                if (IsBuilding(part.gameObject))
                 {
-                    // The block's object is what the camera's ray meets and swaps, so it holds the solid shapes.
-                    var solid = block.AddComponent<BoxCollider>();
-                    solid.center = part.position - block.transform.position + box.center;
-                    solid.size = box.size;
-                    box.enabled = false;
+                    MakeSwappable(part.gameObject, substitutes, seeThrough);
                 }
             }
-
-            BlockStandIn(block, parts, substitutes, seeThrough);
-            block.AddComponent<HouseBehavior>();
         }
     }
 
@@ -123,26 +110,8 @@ public static class BuildingContent
         return building.AddComponent<HouseBehavior>();
     }
 
-    private static void BlockStandIn(GameObject block, List<Transform> parts, Transform substitutes, Material seeThrough)
-    {
-        var pieces = new List<CombineInstance>(parts.Count);
-        var toBlock = Matrix4x4.CreateTranslation(-block.transform.position);
-        foreach (var part in parts)
-        {
-            var mesh = part.GetComponent<MeshFilter>()?.sharedMesh;
-            if (mesh is not null)
-            {
-                pieces.Add(new CombineInstance(mesh, part.localToWorldMatrix * toBlock));
-            }
-        }
-
-        var combined = new Mesh(block.name + " (see-through)");
-        combined.CombineMeshes(pieces);
-        var stand = new GameObject(block.name, substitutes);
-        stand.transform.position = block.transform.position;
-        CityBuilder.Attach(stand, combined, seeThrough, castShadows: false);
-        stand.SetActive(false);
-    }
+    private static bool IsBuilding(GameObject ob) =>
+        ob.name.StartsWith("Building", StringComparison.Ordinal) && ob.layer == CityBuilder.BuildingLayer && ob.GetComponent<BoxCollider>() is not null;
 
     /// <summary>Lets <paramref name="eye"/> (the camera) swap the buildings that hide <paramref name="target"/>.</summary>
     public static OcclusionCulling WatchFrom(GameObject eye, Transform target)

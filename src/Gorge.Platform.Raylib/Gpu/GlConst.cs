@@ -12,9 +12,13 @@ internal static class GlConst
     public const uint TexCoordLocation = 1;
     public const uint ColorLocation = 3;
 
+    /// <summary>Which part of a merged mesh a vertex belongs to (the slot raylib names its second texture coordinate).</summary>
+    public const uint PartLocation = 5;
+
     /// <summary>Instance attribute locations, fixed by layout qualifiers in the instanced shaders.</summary>
     public const uint InstanceTransformLocation = 8;
     public const uint InstanceColorLocation = 12;
     public const uint InstanceSwallowLocation = 13;
     public const uint InstanceExtraLocation = 14;
+    public const uint InstanceHiddenPartsLocation = 15;
 }

@@ -35,13 +35,14 @@ internal sealed class GpuMesh
     /// <summary>
     /// Uploads triangle lists (32-bit indices into shared vertex arrays). Missing
     /// texture coordinates become zero, missing colours white (packed RGBA, red
-    /// in the low byte).
+    /// in the low byte). Vertex part numbers go up only when given.
     /// </summary>
     public static GpuMesh Upload(
         ReadOnlySpan<Vector3> positions,
         ReadOnlySpan<Vector2> texCoords,
         ReadOnlySpan<uint> colors,
-        IReadOnlyList<int[]> subMeshIndices)
+        IReadOnlyList<int[]> subMeshIndices,
+        ReadOnlySpan<float> parts = default)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -56,7 +57,7 @@ internal sealed class GpuMesh
         var chunker = new MeshChunker();
         for (int s = 0; s < lists.Length; s++)
         {
-            var pieces = chunker.Split(positions, texCoords, colors, subMeshIndices[s]);
+            var pieces = chunker.Split(positions, texCoords, colors, subMeshIndices[s], parts);
             lists[s] = new List<GpuMeshChunk>(pieces.Count);
             foreach (var piece in pieces) lists[s].Add(UploadPiece(piece));
         }
@@ -93,6 +94,15 @@ internal sealed class GpuMesh
             chunk.ColorVbo = Rlgl.LoadVertexBuffer(p, colors.Length * sizeof(uint), false);
         Rlgl.SetVertexAttribute(GlConst.ColorLocation, 4, GlConst.UnsignedByte, true, 0, 0);
         Rlgl.EnableVertexAttribute(GlConst.ColorLocation);
+        if (piece.Parts.Count > 0)
+        {
+            // Without this buffer the attribute reads GL's default of 0: every vertex is part 0.
+            var parts = CollectionsMarshal.AsSpan(piece.Parts);
+            fixed (float* p = parts)
+                chunk.PartVbo = Rlgl.LoadVertexBuffer(p, parts.Length * sizeof(float), false);
+            Rlgl.SetVertexAttribute(GlConst.PartLocation, 1, GlConst.Float, false, 0, 0);
+            Rlgl.EnableVertexAttribute(GlConst.PartLocation);
+        }
         fixed (ushort* p = indices)
             chunk.IndexVbo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();

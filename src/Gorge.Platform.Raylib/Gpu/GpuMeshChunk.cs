@@ -13,6 +13,9 @@ internal sealed class GpuMeshChunk
     public uint TexCoordVbo;
     public uint ColorVbo;
     public uint IndexVbo;
+
+    /// <summary>Vertex part numbers; 0 when the mesh has none.</summary>
+    public uint PartVbo;
     public int IndexCount;
     public int VertexCount;
 
@@ -23,6 +26,7 @@ internal sealed class GpuMeshChunk
         Rlgl.UnloadVertexBuffer(TexCoordVbo);
         Rlgl.UnloadVertexBuffer(ColorVbo);
         Rlgl.UnloadVertexBuffer(IndexVbo);
+        if (PartVbo != 0) Rlgl.UnloadVertexBuffer(PartVbo);
         Rlgl.UnloadVertexArray(Vao);
         Vao = 0;
     }

@@ -5,13 +5,14 @@ namespace Gorge.Platform.Raylib.Gpu;
 
 /// <summary>
 /// Per-instance data for one frame, uploaded in one go and read by the
-/// instanced shaders: world matrix, colour, swallow point and strength, reach.
+/// instanced shaders: world matrix, colour, swallow point and strength, reach, and the
+/// parts of the mesh left out.
 /// The CPU array and the GPU buffer grow and are then reused.
 /// </summary>
 internal sealed unsafe class InstanceBuffer : IDisposable
 {
-    /// <summary>Floats per instance: mat4, colour, swallow, extra.</summary>
-    public const int Stride = 28;
+    /// <summary>Floats per instance: mat4, colour, swallow, extra, hidden parts.</summary>
+    public const int Stride = 29;
     public const int StrideBytes = Stride * sizeof(float);
 
     private float[] data = new float[Stride * 256];
@@ -31,19 +32,20 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     }
 
     /// <summary>Appends one instance and returns its index.</summary>
-    public int Add(in Matrix4x4 world, Vector4 color, Vector4 swallow, Vector4 extra)
+    public int Add(in Matrix4x4 world, Vector4 color, Vector4 swallow, Vector4 extra, uint hiddenParts = 0)
     {
         int index = Count;
         Resize(Count + 1);
-        Set(index, world, color, swallow, extra);
+        Set(index, world, color, swallow, extra, hiddenParts);
         return index;
     }
 
     /// <summary>
     /// Writes instance <paramref name="index"/>: world matrix, colour, swallow (point, strength) and
-    /// extra (reach, emission, unlit, receives shadows).
+    /// extra (reach, emission, unlit, receives shadows) and the mask of mesh parts left out (exact as a
+    /// float up to 24 bits).
     /// </summary>
-    public void Set(int index, in Matrix4x4 world, Vector4 color, Vector4 swallow, Vector4 extra)
+    public void Set(int index, in Matrix4x4 world, Vector4 color, Vector4 swallow, Vector4 extra, uint hiddenParts = 0)
     {
         fixed (float* d = &data[index * Stride])
         {
@@ -51,6 +53,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
             *(Vector4*)(d + 16) = color;
             *(Vector4*)(d + 20) = swallow;
             *(Vector4*)(d + 24) = extra;
+            d[28] = hiddenParts;
         }
     }
 
@@ -86,11 +89,12 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         Attribute(GlConst.InstanceColorLocation, baseOffset + 64);
         Attribute(GlConst.InstanceSwallowLocation, baseOffset + 80);
         Attribute(GlConst.InstanceExtraLocation, baseOffset + 96);
+        Attribute(GlConst.InstanceHiddenPartsLocation, baseOffset + 112, size: 1);
     }
 
-    private static void Attribute(uint location, int offset)
+    private static void Attribute(uint location, int offset, int size = 4)
     {
-        Rlgl.SetVertexAttribute(location, 4, GlConst.Float, false, StrideBytes, offset);
+        Rlgl.SetVertexAttribute(location, size, GlConst.Float, false, StrideBytes, offset);
         Rlgl.EnableVertexAttribute(location);
         Rlgl.SetVertexAttributeDivisor(location, 1);
     }

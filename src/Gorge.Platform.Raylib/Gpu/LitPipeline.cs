@@ -72,6 +72,7 @@ internal sealed unsafe class LitPipeline : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableShader(lit.Id);
+        DefaultPartZero();
         SetMatrix(litViewProjection, frame.ViewProjection);
         SetMatrix(litLightViewProjection, frame.LightViewProjection);
         SetVec3(litLightDirection, frame.LightDirection);
@@ -115,6 +116,13 @@ internal sealed unsafe class LitPipeline : IDisposable
         Rlgl.DisableShader();
         RestoreCulling();
         if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Meshes made in one piece have no part buffer: their vertices read this value, part 0.</summary>
+    private static void DefaultPartZero()
+    {
+        float zero = 0f;
+        Rlgl.SetVertexAttributeDefault((int)GlConst.PartLocation, &zero, (int)ShaderAttributeDataType.Float, 1);
     }
 
     private void DrawBatches(ReadOnlySpan<DrawBatch> batches)

@@ -26,8 +26,9 @@ internal sealed class MeshChunker
     /// <summary>
     /// Splits one sub-mesh. Missing texture coordinates become zero and missing colours white
     /// (packed RGBA, red in the low byte). Triangles with an index out of range are dropped.
+    /// Part numbers (<paramref name="parts"/>) travel only when the mesh has them.
     /// </summary>
-    public List<Piece> Split(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<uint> colors, ReadOnlySpan<int> indices)
+    public List<Piece> Split(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<uint> colors, ReadOnlySpan<int> indices, ReadOnlySpan<float> parts = default)
     {
         if (stamp.Length < positions.Length)
         {
@@ -53,16 +54,16 @@ internal sealed class MeshChunker
                 chunkId++;
             }
 
-            piece.Indices.Add(Map(piece, a, positions, texCoords, colors));
-            piece.Indices.Add(Map(piece, b, positions, texCoords, colors));
-            piece.Indices.Add(Map(piece, c, positions, texCoords, colors));
+            piece.Indices.Add(Map(piece, a, positions, texCoords, colors, parts));
+            piece.Indices.Add(Map(piece, b, positions, texCoords, colors, parts));
+            piece.Indices.Add(Map(piece, c, positions, texCoords, colors, parts));
         }
 
         if (piece.Indices.Count > 0) pieces.Add(piece);
         return pieces;
     }
 
-    private ushort Map(Piece piece, int vertex, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<uint> colors)
+    private ushort Map(Piece piece, int vertex, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<uint> colors, ReadOnlySpan<float> parts)
     {
         if (stamp[vertex] != chunkId)
         {
@@ -71,6 +72,7 @@ internal sealed class MeshChunker
             piece.Positions.Add(positions[vertex]);
             piece.TexCoords.Add(vertex < texCoords.Length ? texCoords[vertex] : Vector2.Zero);
             piece.Colors.Add(vertex < colors.Length ? colors[vertex] : 0xFFFFFFFFu);
+            if (parts.Length > 0) piece.Parts.Add(vertex < parts.Length ? parts[vertex] : 0f);
         }
 
         return (ushort)local[vertex];
@@ -82,6 +84,9 @@ internal sealed class MeshChunker
         public List<Vector3> Positions { get; } = new();
         public List<Vector2> TexCoords { get; } = new();
         public List<uint> Colors { get; } = new();
+
+        /// <summary>Part numbers of the vertices; empty for a mesh made in one piece.</summary>
+        public List<float> Parts { get; } = new();
         public List<ushort> Indices { get; } = new();
     }
 }

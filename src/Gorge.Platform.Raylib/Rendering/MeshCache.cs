@@ -65,9 +65,12 @@ internal sealed class MeshCache : IDisposable
         if (colorScratch.Length < n) colorScratch = new uint[Math.Max(n, colorScratch.Length * 2)];
         for (int i = 0; i < n; i++) colorScratch[i] = Pack(colors[i]);
 
-        var parts = new int[mesh.subMeshCount][];
-        for (int s = 0; s < parts.Length; s++) parts[s] = mesh.GetTriangles(s);
-        var gpu = GpuMesh.Upload(mesh.vertices, mesh.uv, colorScratch.AsSpan(0, n), parts);
+        var subMeshes = new int[mesh.subMeshCount][];
+        for (int s = 0; s < subMeshes.Length; s++) subMeshes[s] = mesh.GetTriangles(s);
+        var vertexParts = mesh.parts;
+        var partNumbers = new float[vertexParts.Length];
+        for (int i = 0; i < vertexParts.Length; i++) partNumbers[i] = vertexParts[i];
+        var gpu = GpuMesh.Upload(mesh.vertices, mesh.uv, colorScratch.AsSpan(0, n), subMeshes, partNumbers);
         gpu.Version = mesh.version;
         UploadCount++;
         return gpu;

@@ -226,6 +226,7 @@ internal sealed class SceneRenderer : IDisposable
                 item.World = world;
                 item.Depth = transparent ? Vector3.DistanceSquared(centre, eye) : 0f;
                 item.Transparent = transparent;
+                item.HiddenParts = renderer.hiddenParts;
                 anyTransparent |= transparent;
                 if (material is null)
                 {
@@ -288,7 +289,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < itemCount; i++)
         {
             ref var item = ref items[i];
-            pipeline.Instances.Set(batchFill[item.Batch]++, item.World, item.Color, item.Swallow, item.Extra);
+            pipeline.Instances.Set(batchFill[item.Batch]++, item.World, item.Color, item.Swallow, item.Extra, item.HiddenParts);
         }
 
         return opaqueCount;
@@ -350,5 +351,6 @@ internal sealed class SceneRenderer : IDisposable
         public Vector4 Extra;
         public float Depth;
         public bool Transparent;
+        public uint HiddenParts;
     }
 }

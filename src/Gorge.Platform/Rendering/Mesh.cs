@@ -40,6 +40,12 @@ public sealed class Mesh
 
     public Vector2[] uv { get; set; } = [];
 
+    /// <summary>
+    /// For a merged mesh, which of its parts each vertex came from (see <see cref="MeshRenderer.hiddenParts"/>);
+    /// empty for a mesh made in one piece.
+    /// </summary>
+    public int[] parts { get; set; } = [];
+
     /// <summary>All triangle indices; setting it makes one sub-mesh of them.</summary>
     public int[] triangles
     {
@@ -139,7 +145,7 @@ public sealed class Mesh
     /// <summary>
     /// Merges meshes into this one. With <paramref name="mergeSubMeshes"/> everything becomes one sub-mesh,
     /// otherwise each instance's chosen sub-mesh becomes a sub-mesh of the result. Indices are 32-bit, so the
-    /// result may exceed 65,535 vertices.
+    /// result may exceed 65,535 vertices. Each instance's vertices are marked with its <see cref="CombineInstance.part"/>.
     /// </summary>
     public void CombineMeshes(IReadOnlyList<CombineInstance> parts, bool mergeSubMeshes = true)
     {
@@ -153,6 +159,7 @@ public sealed class Mesh
         var norms = new Vector3[vertexTotal];
         var cols = new Color[vertexTotal];
         var uvs = new Vector2[vertexTotal];
+        var vertexParts = new int[vertexTotal];
         var indexParts = new List<int[]>(parts.Count);
         int offset = 0;
         foreach (var p in parts)
@@ -164,6 +171,7 @@ public sealed class Mesh
                 norms[offset + i] = i < m.normals.Length ? Vector3.TransformNormal(m.normals[i], p.transform).Normalized() : Vector3.UnitY;
                 cols[offset + i] = i < m.colors.Length ? m.colors[i] : Color.White;
                 uvs[offset + i] = i < m.uv.Length ? m.uv[i] : Vector2.Zero;
+                vertexParts[offset + i] = p.part;
             }
 
             var source = m.subMeshCount == 0 ? m.indexArray : m.GetTriangles(Math.Min(p.subMeshIndex, m.subMeshCount - 1));
@@ -181,6 +189,7 @@ public sealed class Mesh
         normals = norms;
         colors = cols;
         uv = uvs;
+        this.parts = vertexParts;
         if (mergeSubMeshes)
         {
             int total = 0;

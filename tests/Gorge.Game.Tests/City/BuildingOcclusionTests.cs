@@ -41,12 +41,15 @@ public sealed class BuildingOcclusionTests
     }
 
     [Fact]
-    public void ABuildingBehindTheCreatureStaysAsItIs()
+    public void TheRayRunsOnPastTheCreatureToTheBuildingJustBehindIt()
     {
         var city = new Block();
-        city.Target.position = new Vector3(0f, 9f, -9f);
-        city.Host.Step(3);
-        city.AssertShown(city.A);
+
+        // Nothing between the eye and the creature; A stands a unit and a half behind it.
+        city.Target.position = new Vector3(0f, 8f, -8.5f);
+        city.Host.Step();
+        city.AssertHidden(city.A);
+        city.AssertShown(city.B);
     }
 
     [Fact]
@@ -99,47 +102,41 @@ public sealed class BuildingOcclusionTests
     }
 
     [Fact]
-    public void InTheCityTheCameraSeesTheCreatureThroughTheBuildingInBetween()
+    public void InTheCityOnlyTheBuildingInBetweenStepsAsideAndItsBlockStillDrawsTheRest()
     {
         var host = GameHost.InCity();
-        var houses = GameObject.Find("City")!.transform.Find(BuildingContent.BuildingGroup)!;
-        var watch = Camera.main!.GetComponent<OcclusionCulling>()!;
-        Assert.NotNull(watch.Target);
-        var any = houses.GetChild(0).GetComponent<HouseBehavior>()!;
-        Assert.NotNull(any.tempOb);
-        Assert.False(any.tempOb!.activeSelf);
-        Assert.True(any.tempOb.GetComponent<MeshRenderer>()!.sharedMaterial!.transparent);
+        var view = BuildingInTheWay.Place();
+        var tall = view.Building;
+        Assert.NotNull(tall.tempOb);
+        Assert.False(tall.tempOb!.activeSelf);
+        Assert.True(tall.tempOb.GetComponent<MeshRenderer>()!.sharedMaterial!.transparent);
+        Assert.Equal(0u, view.Merged.hiddenParts);
 
-        // Put the creature right behind a tall building as the camera sees it.
-        HouseBehavior? tall = null;
-        BoxCollider? tallBox = null;
-        foreach (Transform child in houses)
-        {
-            foreach (var box in child.gameObject.GetComponents<BoxCollider>())
-            {
-                if (tall is null && box.enabled && box.size.Y > 14f)
-                {
-                    tall = child.GetComponent<HouseBehavior>();
-                    tallBox = box;
-                }
-            }
-        }
-
-        Assert.NotNull(tall);
-        var eye = Camera.main.transform;
-        var foot = tall!.transform.position + tallBox!.center - new Vector3(0f, tallBox.size.Y * 0.5f, 0f);
-        var behind = foot + new Vector3(0f, 0f, (tallBox.size.Z * 0.5f) + 1.5f);
-        watch.Target!.position = behind + new Vector3(0f, 1f, 0f);
-        eye.position = behind + MainSceneBuilder.CameraOffset;
-        watch.GetComponent<Gorge.Game.Player.CameraFollowDriver>()!.enabled = false;
         host.Step(2);
         Assert.True(tall.IsHidden);
-        Assert.True(tall.tempOb!.activeSelf);
+        Assert.True(tall.tempOb.activeSelf);
 
-        // The block's merged mesh goes with it; its solid shapes stay.
-        Assert.False(tall.transform.Find("Parts")!.gameObject.activeSelf);
-        Assert.True(tallBox.enabled && tall.gameObject.activeInHierarchy);
-        Assert.True(tall.tempOb.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount > 100);
+        // Its own piece of the block's merged mesh goes, and only that; the neighbours draw on in the same call.
+        int part = tall.GetComponent<MeshRenderer>()!.mergedPart;
+        Assert.Equal(1u << part, view.Merged.hiddenParts);
+        Assert.True(view.Merged.isActiveAndEnabled);
+        Assert.All(view.Neighbours, n =>
+        {
+            Assert.False(n.IsHidden);
+            Assert.False(n.tempOb!.activeSelf);
+            Assert.False(view.Merged.IsPartHidden(n.GetComponent<MeshRenderer>()!.mergedPart));
+        });
+
+        // Its stand-in is its own shape, not the block's; its solid shape stays.
+        Assert.Equal(tall.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount, tall.tempOb.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
+        Assert.True(view.Box.enabled && tall.gameObject.activeInHierarchy);
+
+        // Out of the way again: the block is whole and the source renderer never draws twice.
+        Camera.main!.GetComponent<OcclusionCulling>()!.Target!.position = new Vector3(0f, 0f, -200f);
+        host.StepSeconds(1.2f);
+        Assert.False(tall.IsHidden);
+        Assert.Equal(0u, view.Merged.hiddenParts);
+        Assert.False(tall.GetComponent<MeshRenderer>()!.enabled);
     }
 
     /// <summary>Two buildings south of the origin and the eye up and behind them, looking at a target.</summary>

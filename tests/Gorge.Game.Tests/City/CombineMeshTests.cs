@@ -57,6 +57,26 @@ public sealed class CombineMeshTests
         // Only the merged mesh and the lone renderer still draw.
         host.Step();
         Assert.Equal(2, Drawing().Count);
+
+        // Each source is its own part of the merged mesh, so one of them can be left out alone.
+        int size = Cube().vertexCount;
+        var expected = Enumerable.Range(0, 3).SelectMany(part => Enumerable.Repeat(part, size)).ToArray();
+        Assert.Equal(expected, mesh.parts);
+        var drawer = merged.GetComponent<MeshRenderer>()!;
+        for (int i = 0; i < 3; i++)
+        {
+            var source = sources[i].GetComponent<MeshRenderer>()!;
+            Assert.Same(drawer, source.mergedInto);
+            Assert.Equal(i, source.mergedPart);
+            Assert.False(source.enabled);
+        }
+
+        drawer.SetPartHidden(1, true);
+        Assert.Equal(0b010u, drawer.hiddenParts);
+        drawer.SetPartHidden(MeshRenderer.MaxHiddenParts, true);
+        drawer.SetPartHidden(1, false);
+        Assert.Equal(0u, drawer.hiddenParts);
+        Assert.Null(lone.GetComponent<MeshRenderer>()!.mergedInto);
     }
 
     [Fact]
@@ -173,14 +193,23 @@ public sealed class CombineMeshTests
     }
 
     [Fact]
-    public void EachCityBlockDrawsAsOneMergedMeshAndKeepsItsSolidBuildings()
+    public void EachCityBlockDrawsAsOneMergedMeshAndKeepsItsSolidBuildingsEachAPartOfIt()
     {
         GameHost.InCity();
-        var houses = GameObject.Find("City")!.transform.Find(BuildingContent.BuildingGroup)!;
-        Assert.True(houses.childCount > 20);
-        foreach (Transform block in houses)
+        var city = GameObject.Find("City")!.transform;
+        int blocks = 0;
+        foreach (Transform block in city)
         {
-            var combiner = block.Find("Parts")!.GetComponent<CombineMesh>()!;
+            var houses = block.Find(BuildingContent.BuildingGroup);
+            if (houses is null)
+            {
+                continue;
+            }
+
+            blocks++;
+            var combiner = houses.GetComponent<CombineMesh>()!;
+            var buildings = houses.GetComponentsInChildren<HouseBehavior>();
+            Assert.NotEmpty(buildings);
             if (combiner.renderers.Length == 1)
             {
                 // A block of one building keeps its own renderer.
@@ -189,17 +218,27 @@ public sealed class CombineMeshTests
                 continue;
             }
 
-            var merged = Assert.Single(combiner.combined);
-            Assert.True(merged.GetComponent<MeshRenderer>()!.isActiveAndEnabled);
+            var merged = Assert.Single(combiner.combined).GetComponent<MeshRenderer>()!;
+            Assert.True(merged.isActiveAndEnabled);
             Assert.All(combiner.renderers, r => Assert.False(r.isActiveAndEnabled));
-            int solids = block.gameObject.GetComponents<BoxCollider>().Length;
-            Assert.Equal(solids, combiner.renderers.Count(r => r.gameObject.name.StartsWith("Building", StringComparison.Ordinal)));
+            Assert.All(combiner.renderers, r => Assert.Same(merged, r.mergedInto));
+            Assert.Equal(combiner.renderers.Length, combiner.renderers.Select(r => r.mergedPart).Distinct().Count());
+
+            // Every building stays solid on its own object, and has its own stand-in beside the block's group.
+            Assert.All(buildings, b =>
+            {
+                Assert.True(b.GetComponent<BoxCollider>()!.enabled && b.gameObject.activeInHierarchy);
+                Assert.Equal(CityBuilder.BuildingLayer, b.gameObject.layer);
+                Assert.Same(block.Find(HouseBehavior.SubstituteGroup + "/" + b.name)!.gameObject, b.tempOb);
+            });
         }
+
+        Assert.True(blocks > 20);
 
         // The ground casts no shadow and stands alone in the scenery: it keeps its own renderer.
         var scenery = GameObject.Find("Static")!;
         Assert.True(scenery.transform.Find("Ground")!.GetComponent<MeshRenderer>()!.isActiveAndEnabled);
-        Assert.True(Drawing().Count(r => r.gameObject.name.StartsWith("Building", StringComparison.Ordinal)) < houses.childCount);
+        Assert.True(Drawing().Count(r => r.gameObject.name.StartsWith("Building", StringComparison.Ordinal)) < blocks);
     }
 
     private static List<MeshRenderer> Drawing()

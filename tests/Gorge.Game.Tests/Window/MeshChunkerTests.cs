@@ -39,24 +39,34 @@ public class MeshChunkerTests
     public void Pieces_stay_under_the_limit_and_keep_every_triangle_in_order(int quads, int limit, int expectedPieces)
     {
         var (positions, indices) = Strip(quads);
-        var pieces = new MeshChunker(limit).Split(positions, default, default, indices);
+        // Part numbers, as a merged mesh has them, go with their vertices into every piece.
+        var parts = new float[positions.Length];
+        for (int i = 0; i < parts.Length; i++) parts[i] = (i / 7) % 24;
+        var pieces = new MeshChunker(limit).Split(positions, default, default, indices, parts);
 
         Assert.Equal(expectedPieces, pieces.Count);
         var rebuilt = new List<Vector3>();
+        var rebuiltParts = new List<float>();
         foreach (var piece in pieces)
         {
             Assert.InRange(piece.Positions.Count, 3, limit);
             Assert.Equal(piece.Positions.Count, piece.Colors.Count);
             Assert.Equal(piece.Positions.Count, piece.TexCoords.Count);
+            Assert.Equal(piece.Positions.Count, piece.Parts.Count);
             foreach (ushort index in piece.Indices)
             {
                 Assert.True(index < piece.Positions.Count);
                 rebuilt.Add(piece.Positions[index]);
+                rebuiltParts.Add(piece.Parts[index]);
             }
         }
 
         Assert.Equal(indices.Length, rebuilt.Count);
-        for (int i = 0; i < indices.Length; i++) Assert.Equal(positions[indices[i]], rebuilt[i]);
+        for (int i = 0; i < indices.Length; i++)
+        {
+            Assert.Equal(positions[indices[i]], rebuilt[i]);
+            Assert.Equal(parts[indices[i]], rebuiltParts[i]);
+        }
     }
 
     [Fact]
@@ -69,5 +79,6 @@ public class MeshChunkerTests
         var piece = Assert.Single(pieces);
         Assert.Equal(new ushort[] { 0, 1, 2 }, piece.Indices);
         Assert.Equal(new[] { 0xFF0000FFu, 0xFFFFFFFFu, 0xFFFFFFFFu }, piece.Colors);
+        Assert.Empty(piece.Parts);
     }
 }
