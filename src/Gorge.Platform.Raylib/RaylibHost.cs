@@ -35,7 +35,8 @@ public sealed class RaylibHost : IDisposable
     private bool captureThisFrame;
     private bool screenshotSaved;
     private bool windowOpen;
-    private bool f11WasDown;
+    private int framebufferWidth;
+    private int framebufferHeight;
 
     private RaylibHost(RaylibHostOptions options)
     {
@@ -98,7 +99,8 @@ public sealed class RaylibHost : IDisposable
         // Escape belongs to the game, not a hidden quit.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
-        if (options.Fullscreen) ToggleFullscreen();
+        Screen.fullScreen = options.Fullscreen;
+        ApplyFullScreen();
 
         try
         {
@@ -132,9 +134,7 @@ public sealed class RaylibHost : IDisposable
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.quitRequested)
             {
                 if (options.Frames is { } limit && FrameCount >= limit) break;
-                bool f11 = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.F11);
-                if (f11 && !f11WasDown) ToggleFullscreen();
-                f11WasDown = f11;
+                ApplyFullScreen();
                 ApplyFrameRate();
                 UpdateScreenSize();
 
@@ -143,6 +143,7 @@ public sealed class RaylibHost : IDisposable
 
                 float delta = options.FixedDeltaTime ?? Raylib_cs.Raylib.GetFrameTime();
                 Engine.RunFrame(delta, drawFrame);
+                if (FullScreenKeyPressed()) Screen.fullScreen = !Screen.fullScreen;
                 FrameCount++;
                 options.FrameDrawn?.Invoke(LastStats);
             }
@@ -165,8 +166,8 @@ public sealed class RaylibHost : IDisposable
     private void DrawFrame()
     {
         Raylib_cs.Raylib.BeginDrawing();
-        int width = Raylib_cs.Raylib.GetScreenWidth();
-        int height = Raylib_cs.Raylib.GetScreenHeight();
+        int width = framebufferWidth;
+        int height = framebufferHeight;
         renderer!.Render(width, height);
         effects!.Draw(renderer, width, height);
         Engine.RunGui();
@@ -185,15 +186,39 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetTargetFPS(target > 0 ? target : 0);
     }
 
-    private static void ToggleFullscreen()
+    /// <summary>F11, or Alt+Enter, as the engine saw them this frame (so a tap between frames counts too).</summary>
+    private static bool FullScreenKeyPressed() =>
+        Gorge.Platform.Input.Input.GetKeyDown(Gorge.Platform.Input.KeyCode.F11)
+        || (Gorge.Platform.Input.Input.GetKeyDown(Gorge.Platform.Input.KeyCode.Return)
+            && (Gorge.Platform.Input.Input.GetKey(Gorge.Platform.Input.KeyCode.LeftAlt) || Gorge.Platform.Input.Input.GetKey(Gorge.Platform.Input.KeyCode.RightAlt)));
+
+    /// <summary>Brings the window to the full-screen state the game asked for in <see cref="Screen.fullScreen"/>.</summary>
+    private void ApplyFullScreen()
     {
-        // Borderless windowed: the gentler full screen, the monitor keeps its mode.
+        bool borderless = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Screen.fullScreen == borderless) return;
+
+        // Borderless windowed: the gentler full screen, the monitor keeps its mode. Leaving it,
+        // raylib gives the window back the size and place it had before.
         Raylib_cs.Raylib.ToggleBorderlessWindowed();
         Screen.fullScreen = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        UpdateScreenSize();
     }
 
-    private static void UpdateScreenSize() =>
-        Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+    /// <summary>
+    /// Reports the framebuffer's size to the engine: the 3D view, the canvas and the pointer all
+    /// work in framebuffer pixels, which on a high-DPI display are more than the window's units.
+    /// </summary>
+    private void UpdateScreenSize()
+    {
+        int width = Math.Max(1, Raylib_cs.Raylib.GetRenderWidth());
+        int height = Math.Max(1, Raylib_cs.Raylib.GetRenderHeight());
+        if (width == framebufferWidth && height == framebufferHeight) return;
+        framebufferWidth = width;
+        framebufferHeight = height;
+        RlglFramebuffer.SetSize(width, height);
+        Screen.SetSize(width, height);
+    }
 
     public void Dispose()
     {

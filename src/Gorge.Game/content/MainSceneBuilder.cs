@@ -72,8 +72,7 @@ public static class MainSceneBuilder
         player.cameraFollow = follow;
         BuildingContent.WatchFrom(cameraObject, player.transform.Find("inhalationPos") ?? player.transform);
 
-        var canvasObject = UiFactory.Stretch(null, "Canvas01").gameObject;
-        canvasObject.AddComponent<Canvas>();
+        var canvasObject = UiFactory.Canvas("Canvas01").gameObject;
         player.bloodBar = BloodBar(canvasObject.transform);
 
         var managers = new GameObject("Managers");

@@ -26,6 +26,20 @@ public static class UiFactory
         return rect;
     }
 
+    /// <summary>
+    /// Canvas units of height every panel fits in (the level-up panel is the tallest). A landscape window shows this
+    /// much height rather than the whole portrait reference, so its text stays as big as in the portrait window.
+    /// </summary>
+    public const float CanvasMinimumHeight = 1200f;
+
+    /// <summary>The root canvas the HUD and the panels live on, covering the window.</summary>
+    public static Canvas Canvas(string name)
+    {
+        var canvas = Stretch(null, name).gameObject.AddComponent<Canvas>();
+        canvas.minimumHeight = CanvasMinimumHeight;
+        return canvas;
+    }
+
     /// <summary>A UI object that covers its parent.</summary>
     public static RectTransform Stretch(Transform? parent, string name, bool template = false)
     {

@@ -10,7 +10,7 @@ namespace Gorge.Platform.Raylib.Input;
 
 /// <summary>
 /// The window's pointer, keyboard and first gamepad: the first touch, or else the left mouse button, is the
-/// primary pointer; its position is in pixels from the bottom-left corner, y up. Key presses come from the
+/// primary pointer; its position is in framebuffer pixels from the bottom-left corner, y up. Key presses come from the
 /// window's queue of pressed keys, so a key tapped and released between two frames is still seen.
 /// </summary>
 internal sealed class RaylibInput : IInputBackend
@@ -43,7 +43,11 @@ internal sealed class RaylibInput : IInputBackend
 
     private static void PollPointer(InputState state)
     {
-        int height = Raylib_cs.Raylib.GetScreenHeight();
+        // The window reports the pointer in its own units; the engine works in framebuffer pixels.
+        int height = Raylib_cs.Raylib.GetRenderHeight();
+        var scale = new Vector2(
+            Raylib_cs.Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenWidth()),
+            height / (float)Math.Max(1, Raylib_cs.Raylib.GetScreenHeight()));
         Vector2 position;
         bool down;
         if (Raylib_cs.Raylib.GetTouchPointCount() > 0)
@@ -58,6 +62,7 @@ internal sealed class RaylibInput : IInputBackend
         }
 
         state.PointerDown = down;
+        position *= scale;
         state.PointerPosition = new Vector2(position.X, height - position.Y);
     }
 

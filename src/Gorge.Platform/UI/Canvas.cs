@@ -31,6 +31,13 @@ public sealed class Canvas : Behaviour
 
     public CanvasScaleMode scaleMode = CanvasScaleMode.Expand;
 
+    /// <summary>
+    /// For <see cref="CanvasScaleMode.Expand"/>: the least height, in canvas units, that the canvas keeps in a window
+    /// wider than the reference's shape, where fitting the whole reference height would make everything small.
+    /// The reference width always fits. 0 (the default) fits the whole reference.
+    /// </summary>
+    public float minimumHeight;
+
     /// <summary>For <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 matches the width, 1 the height.</summary>
     public float matchWidthOrHeight = 0.5f;
 
@@ -81,7 +88,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Screen pixels per canvas unit for a window of <paramref name="screen"/> pixels.</summary>
-    public static float ComputeScaleFactor(Vector2 screen, Vector2 reference, CanvasScaleMode mode, float match, float constant = 1f)
+    public static float ComputeScaleFactor(Vector2 screen, Vector2 reference, CanvasScaleMode mode, float match, float constant = 1f, float minimumHeight = 0f)
     {
         if (mode == CanvasScaleMode.ConstantPixelSize || reference.X <= 0f || reference.Y <= 0f)
         {
@@ -92,6 +99,7 @@ public sealed class Canvas : Behaviour
         float heightRatio = screen.Y / reference.Y;
         return mode switch
         {
+            CanvasScaleMode.Expand when minimumHeight > 0f => MathF.Min(widthRatio, screen.Y / MathF.Min(minimumHeight, reference.Y)),
             CanvasScaleMode.Expand => MathF.Min(widthRatio, heightRatio),
             CanvasScaleMode.Shrink => MathF.Max(widthRatio, heightRatio),
             _ => MathF.Pow(2f, float.Lerp(MathF.Log2(widthRatio), MathF.Log2(heightRatio), Math.Clamp(match, 0f, 1f))),
@@ -110,7 +118,7 @@ public sealed class Canvas : Behaviour
         }
 
         var screen = new Vector2(Screen.width, Screen.height);
-        float scale = ComputeScaleFactor(screen, referenceResolution, scaleMode, matchWidthOrHeight, constantScaleFactor);
+        float scale = ComputeScaleFactor(screen, referenceResolution, scaleMode, matchWidthOrHeight, constantScaleFactor, minimumHeight);
         scaleFactor = scale;
 
         var rt = rectTransform;

@@ -35,6 +35,25 @@ public sealed class CanvasScaleTests
     }
 
     [Theory]
+    // Tall windows fit the reference width, as without a minimum height.
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(450, 800, 0.4166667f)]
+    // Squarer and landscape windows keep only the minimum height: text as big as in the portrait window.
+    [InlineData(700, 700, 0.5833333f)]
+    [InlineData(900, 600, 0.5f)]
+    [InlineData(1280, 720, 0.6f)]
+    // Very wide and short: the height still decides, the width is never the limit.
+    [InlineData(2400, 300, 0.25f)]
+    public void A_minimum_height_keeps_landscape_windows_readable_and_the_reference_width_whole(int width, int height, float expected)
+    {
+        var screen = new Vector2(width, height);
+        float scale = Canvas.ComputeScaleFactor(screen, new Vector2(1080f, 1920f), CanvasScaleMode.Expand, 0.5f, minimumHeight: 1200f);
+        Assert.Equal(expected, scale, 4);
+        Assert.True(width / scale >= 1080f - 0.01f, "the reference width no longer fits");
+        Assert.True(height / scale >= 1200f - 0.01f, "the minimum height no longer fits");
+    }
+
+    [Theory]
     [InlineData(CanvasScaleMode.Shrink, 1920, 1080, 1.7777778f)]
     [InlineData(CanvasScaleMode.MatchWidthOrHeight, 1920, 1080, 1f)]
     [InlineData(CanvasScaleMode.MatchWidthOrHeight, 540, 960, 0.5f)]

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Gorge.Game.Enemies;
+using Gorge.Game.Frame;
+using Gorge.Game.UI;
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Timing;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.Tests.UI;
+
+public sealed class CanvasLayoutTests
+{
+    public static TheoryData<int, int> WindowSizes => new()
+    {
+        { 540, 960 },
+        { 450, 800 },
+        { 900, 600 },
+        { 1280, 720 },
+        { 700, 700 },
+        { 1280, 1024 },
+        { 1920, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_hud_and_the_level_up_panel_stay_whole_on_screen_after_a_resize(int width, int height)
+    {
+        var host = GameHost.InCity();
+        EnemyManager.Instance!.enabled = false;
+        Screen.SetSize(width, height);
+        host.Step();
+        AssertOnScreen(GameSession.Panels!.Top!.activeOb!, width, height);
+
+        var player = GameSession.Player!;
+        player.CountExpNumber(player.maxExp - player.exp);
+        Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
+        host.Step();
+        AssertOnScreen(GameSession.Panels.Top!.activeOb!, width, height);
+    }
+
+    [Theory]
+    [InlineData(900, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Landscape_text_is_at_least_as_tall_as_in_the_portrait_window(int width, int height)
+    {
+        var host = GameHost.InCity();
+        var canvas = RootCanvas(GameSession.Panels!.Top!.activeOb!);
+        float portrait = canvas.scaleFactor;
+
+        Screen.SetSize(width, height);
+        host.Step();
+        Assert.True(canvas.scaleFactor >= portrait - 1e-4f, $"{canvas.scaleFactor} pixels per unit at {width}x{height}, {portrait} at 540x960");
+    }
+
+    private static Canvas RootCanvas(GameObject panel)
+    {
+        for (var t = panel.transform; t is not null; t = t.parent)
+        {
+            var canvas = t.gameObject.GetComponent<Canvas>();
+            if (canvas is not null) return canvas.rootCanvas;
+        }
+
+        throw new InvalidOperationException($"{panel.name} is not on a canvas");
+    }
+
+    /// <summary>Every visible graphic of the panel lies inside the window (a pixel of rounding allowed).</summary>
+    private static void AssertOnScreen(GameObject panel, int width, int height)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        int checkedGraphics = 0;
+        foreach (var graphic in panel.GetComponentsInChildren<Graphic>())
+        {
+            if (!graphic.isActiveAndEnabled || graphic.color.a <= 0f) continue;
+            graphic.rectTransform.GetScreenCorners(corners);
+            foreach (var c in corners)
+            {
+                Assert.True(
+                    c.X >= -1f && c.X <= width + 1f && c.Y >= -1f && c.Y <= height + 1f,
+                    $"{graphic.gameObject.name} of {panel.name} reaches {c} outside the {width}x{height} window");
+            }
+
+            checkedGraphics++;
+        }
+
+        Assert.True(checkedGraphics > 5, $"only {checkedGraphics} graphics on {panel.name}");
+    }
+}
