@@ -7,7 +7,7 @@ using Gorge.Platform.Physics;
 namespace Gorge.Bench;
 
 /// <summary>
-/// Where a game-bench frame goes: with GORGE_PROBE=1 the measured frames are cut at the engine's module
+/// Where a game-bench or window-bench frame goes: with GORGE_PROBE=1 the measured frames are cut at the engine's module
 /// stages (and between navigation and animation) and the time and bytes between each pair of cuts, the
 /// runtime's allocation samples by type and the physics step's parts are printed to stderr at exit.
 /// </summary>
@@ -30,6 +30,7 @@ public static class FrameProbe
         }
 
         GameBench.MeasureStarted += Start;
+        WindowBench.MeasureStarted += Start;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Print();
     }
 

@@ -12,6 +12,7 @@ public static class Program
         ["game"] = GameBench.Run,
         ["crowd"] = CrowdBench.Run,
         ["draw"] = DrawBench.Run,
+        ["window"] = WindowBench.Run,
     };
 
     public static int Main(string[] args)

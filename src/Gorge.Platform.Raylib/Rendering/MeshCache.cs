@@ -6,14 +6,15 @@ namespace Gorge.Platform.Raylib.Rendering;
 
 /// <summary>
 /// GPU copies of engine meshes: uploaded on first use, uploaded again when the mesh's version
-/// changes, and released when a mesh has not been drawn for a while.
+/// changes, and kept for as long as the mesh itself exists, so a building or a soldier that leaves
+/// the view and comes back costs no upload. A mesh no longer held by anything is collected by the
+/// runtime; its copy is released on the main thread at the next sweep.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    private const int EvictAfterFrames = 600;
+    private const int SweepEveryFrames = 120;
 
-    private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> stale = new();
+    private readonly List<Entry> entries = new();
     private uint[] colorScratch = new uint[1024];
     private int frame;
 
@@ -25,37 +26,32 @@ internal sealed class MeshCache : IDisposable
     public GpuMesh? Get(Mesh mesh)
     {
         if (mesh.vertexCount == 0 || mesh.subMeshCount == 0) return null;
-        if (entries.TryGetValue(mesh, out var entry))
+        if (mesh.gpuCopy is Entry entry && ReferenceEquals(entry.Cache, this))
         {
-            entry.LastUsed = frame;
             if (entry.Gpu.Version == mesh.version) return entry.Gpu;
             entry.Gpu.Unload();
             entry.Gpu = Upload(mesh);
             return entry.Gpu;
         }
 
-        entry = new Entry { Gpu = Upload(mesh), LastUsed = frame };
-        entries.Add(mesh, entry);
+        entry = new Entry { Gpu = Upload(mesh), Owner = new WeakReference<Mesh>(mesh), Cache = this };
+        mesh.gpuCopy = entry;
+        entries.Add(entry);
         return entry.Gpu;
     }
 
-    /// <summary>Advances the frame count and releases meshes unused for <see cref="EvictAfterFrames"/> frames.</summary>
+    /// <summary>Advances the frame count and now and then releases the copies of meshes that are gone.</summary>
     public void EndFrame()
     {
         frame++;
-        if (frame % 120 != 0) return;
-        foreach (var pair in entries)
+        if (frame % SweepEveryFrames != 0) return;
+        for (int i = entries.Count - 1; i >= 0; i--)
         {
-            if (frame - pair.Value.LastUsed > EvictAfterFrames) stale.Add(pair.Key);
+            if (entries[i].Owner.TryGetTarget(out _)) continue;
+            entries[i].Gpu.Unload();
+            entries[i] = entries[^1];
+            entries.RemoveAt(entries.Count - 1);
         }
-
-        foreach (var mesh in stale)
-        {
-            entries[mesh].Gpu.Unload();
-            entries.Remove(mesh);
-        }
-
-        stale.Clear();
     }
 
     private GpuMesh Upload(Mesh mesh)
@@ -85,13 +81,19 @@ internal sealed class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in entries.Values) entry.Gpu.Unload();
+        foreach (var entry in entries)
+        {
+            entry.Gpu.Unload();
+            if (entry.Owner.TryGetTarget(out var mesh) && ReferenceEquals(mesh.gpuCopy, entry)) mesh.gpuCopy = null;
+        }
+
         entries.Clear();
     }
 
     private sealed class Entry
     {
         public required GpuMesh Gpu;
-        public int LastUsed;
+        public required WeakReference<Mesh> Owner;
+        public required MeshCache Cache;
     }
 }

@@ -21,6 +21,9 @@ public sealed class Mesh
 
     public string name;
 
+    /// <summary>The window renderer's copy of this mesh on the GPU, kept with the mesh so it lives as long as the mesh does.</summary>
+    internal object? gpuCopy;
+
     /// <summary>Grows on every change of the geometry.</summary>
     public int version { get; private set; }
 

@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Globalization;
+using Gorge.Game.DevTools;
+using Gorge.Game.Frame;
+using Gorge.Platform.Core;
+using Gorge.Platform.Diagnostics;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Raylib;
+using Gorge.Platform.Storage;
+using Gorge.Platform.Timing;
+
+namespace Gorge.Bench;
+
+/// <summary>
+/// The real game in the real window, as a player feels it: <c>window --size WxH --frames N [--warmup N]
+/// [--seed N]</c> starts the game from a fresh save in a throwaway data folder, lets the autoplay bot play
+/// (loading, the city, deaths and "Again") with no frame cap, and times every frame from one buffer swap to
+/// the next. The first line describes the warm-up (the loading and the first seconds of play, where compiling
+/// and the switch into the city show); the last line is the measured frames after it:
+/// <c>window: size=WxH fps=.. p99_ms=.. hitches_over_50ms=.. alloc_bytes_per_frame=.. draw_calls=.. render_scale=..</c>.
+/// </summary>
+public static class WindowBench
+{
+    private const double HitchMilliseconds = 50.0;
+
+    /// <summary>Raised when the warm-up is over and the measured frames begin (for allocation probes).</summary>
+    public static event Action? MeasureStarted;
+
+    public static int Run(string[] args)
+    {
+        int width = 540;
+        int height = 960;
+        int frames = 1800;
+        int warmup = 600;
+        int seed = 1;
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            switch (args[i])
+            {
+                case "--size" when !TryParseSize(args[i + 1], out width, out height):
+                    Console.Error.WriteLine($"window: --size takes WIDTHxHEIGHT, e.g. 540x960, not '{args[i + 1]}'");
+                    return 2;
+                case "--frames":
+                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
+                case "--warmup":
+                    warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
+                case "--seed":
+                    seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
+            }
+        }
+
+        string folder = Path.Combine(Path.GetTempPath(), $"gorge-window-bench-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
+        Application.persistentDataPath = folder;
+        Log.WriteToConsole = false;
+        try
+        {
+            Prefs.OpenIn(folder, resetProgress: true);
+            return Measure(width, height, warmup, frames, seed);
+        }
+        finally
+        {
+            Log.WriteToConsole = true;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static int Measure(int width, int height, int warmup, int frames, int seed)
+    {
+        var warmupMs = new double[Math.Max(1, warmup)];
+        var measuredMs = new double[Math.Max(1, frames)];
+        AutoplayBot? bot = null;
+        int drawn = 0;
+        long last = 0;
+        long allocatedAtStart = 0;
+        long allocatedAtEnd = 0;
+        long drawCallSum = 0;
+        int exit = RaylibHost.Run(new RaylibHostOptions
+        {
+            Title = "Gorge window bench",
+            Width = width,
+            Height = height,
+            Frames = warmup + frames,
+            Uncapped = true,
+            Start = () =>
+            {
+                GameRandom.InitState(seed);
+                var scripted = new ScriptedInput();
+                Engine.InputBackend = scripted;
+                bot = new AutoplayBot(scripted, seed);
+                bot.BeforeFrame();
+                GameSession.Start();
+                last = Stopwatch.GetTimestamp();
+            },
+            FrameDrawn = stats =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                double ms = (now - last) * 1000.0 / Stopwatch.Frequency;
+                last = now;
+                if (drawn < warmup)
+                {
+                    warmupMs[drawn] = ms;
+                }
+                else if (drawn - warmup < frames)
+                {
+                    measuredMs[drawn - warmup] = ms;
+                    drawCallSum += stats.DrawCalls + stats.UiDrawCalls;
+                    allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                }
+
+                drawn++;
+                if (drawn == warmup)
+                {
+                    MeasureStarted?.Invoke();
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                }
+
+                bot?.BeforeFrame();
+            },
+        });
+        if (exit != 0)
+        {
+            return exit;
+        }
+
+        int measured = Math.Min(frames, drawn - warmup);
+        if (measured <= 0)
+        {
+            Console.Error.WriteLine("window: the window closed before any frame was measured");
+            return 1;
+        }
+
+        var steady = measuredMs.AsSpan(0, measured);
+        var early = warmupMs.AsSpan(0, Math.Min(warmup, drawn));
+        double steadyMedian = Percentile(steady, 0.5);
+        double earlyMedian = Percentile(early, 0.5);
+        double total = 0;
+        int hitches = 0;
+        foreach (double ms in steady)
+        {
+            total += ms;
+            hitches += ms > HitchMilliseconds ? 1 : 0;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window warm-up: frames={early.Length} median_ms={earlyMedian:0.00} max_ms={Max(early):0.0} hitches_over_50ms={Count(early, HitchMilliseconds)} median_vs_steady={earlyMedian / steadyMedian:0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window: size={width}x{height} fps={measured / (total / 1000.0):0.0} p99_ms={Percentile(steady, 0.99):0.00} hitches_over_50ms={hitches} alloc_bytes_per_frame={(allocatedAtEnd - allocatedAtStart) / Math.Max(1, measured - 1)} draw_calls={drawCallSum / (double)measured:0} render_scale={1.0:0.00}"));
+        return 0;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOf('x', StringComparison.Ordinal);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= 64 && height >= 64;
+    }
+
+    private static double Percentile(ReadOnlySpan<double> values, double p)
+    {
+        if (values.IsEmpty)
+        {
+            return 0;
+        }
+
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+
+    private static double Max(ReadOnlySpan<double> values)
+    {
+        double max = 0;
+        foreach (double v in values)
+        {
+            max = Math.Max(max, v);
+        }
+
+        return max;
+    }
+
+    private static int Count(ReadOnlySpan<double> values, double over)
+    {
+        int n = 0;
+        foreach (double v in values)
+        {
+            n += v > over ? 1 : 0;
+        }
+
+        return n;
+    }
+}
