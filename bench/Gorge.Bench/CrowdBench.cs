@@ -199,7 +199,7 @@ public static class CrowdBench
             Frame();
         }
 
-        var stats = new FrameCostRecorder(frames);
+        var stats = new FrameCostRecorder();
         Action step = Frame;
         var physics = Engine.GetModule<PhysicsWorld>();
         physics.Timings = default;

@@ -116,7 +116,7 @@ public static class GameBench
         }
 
         MeasureStarted?.Invoke();
-        var stats = new FrameCostRecorder(frames);
+        var stats = new FrameCostRecorder();
         Action measured = StepOnce;
         for (int i = 0; i < frames; i++)
         {

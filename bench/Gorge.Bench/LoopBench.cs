@@ -49,7 +49,7 @@ public static class LoopBench
         });
         host.Step(120);
 
-        var stats = new FrameCostRecorder(frames);
+        var stats = new FrameCostRecorder();
         Action frame = () => host.Step();
         for (int i = 0; i < frames; i++)
         {

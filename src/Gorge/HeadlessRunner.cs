@@ -31,7 +31,7 @@ public static class HeadlessRunner
             ScreenHeight = options.WindowHeight ?? 960,
         });
         var bot = options.Bot ? new AutoplayBot(host.Input, seed) : null;
-        var cost = new FrameCostRecorder(Math.Max(1, frames));
+        var cost = new FrameCostRecorder();
         Action step = () => host.Step();
 
         // Allocation counts in the steady state only: not while a scene loads and its pools fill, at the start

@@ -4,18 +4,30 @@ namespace Gorge.Platform.Hosting;
 
 /// <summary>
 /// Collects the cost and the allocations of frames: the median, 99th percentile and maximum milliseconds,
-/// and bytes allocated per frame on this thread. Frames past the capacity are counted for allocation only.
+/// and bytes allocated per frame on this thread. Frame times go into a histogram of buckets one percent wide,
+/// so a run of any length keeps the same small memory; percentiles are good to about half a percent, the
+/// maximum is exact.
 /// </summary>
-public sealed class FrameCostRecorder(int capacity)
+public sealed class FrameCostRecorder
 {
-    private readonly double[] milliseconds = new double[capacity];
-    private int count;
-    private long allocatedBytes;
+    // From a tenth of a microsecond to a thousand seconds: anything outside goes into the end buckets.
+    private const double SmallestMilliseconds = 1e-4;
+    private const double LargestMilliseconds = 1e6;
+    private static readonly double BucketGrowth = Math.Log(1.01);
+    private static readonly int BucketCount = (int)Math.Ceiling(Math.Log(LargestMilliseconds / SmallestMilliseconds) / BucketGrowth) + 1;
 
-    public int Count => count;
+    private readonly long[] buckets = new long[BucketCount];
+    private long count;
+    private double min = double.MaxValue;
+    private double max;
+    private long allocatedBytes;
+    private long allocationFrames;
+
+    /// <summary>Frames timed.</summary>
+    public long Count => count;
 
     /// <summary>Frames whose allocation was counted.</summary>
-    public int AllocationFrames { get; private set; }
+    public long AllocationFrames => allocationFrames;
 
     /// <summary>Times one frame and counts what it allocated on this thread.</summary>
     public void Measure(Action frame) => CountAllocation(MeasureTime(frame));
@@ -31,41 +43,40 @@ public sealed class FrameCostRecorder(int capacity)
         frame();
         long end = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (count < milliseconds.Length)
+        Record((end - start) * 1000.0 / Stopwatch.Frequency);
+        return allocated;
+    }
+
+    /// <summary>Counts one frame that took <paramref name="milliseconds"/>.</summary>
+    public void Record(double milliseconds)
+    {
+        if (!(milliseconds >= 0))
         {
-            milliseconds[count++] = (end - start) * 1000.0 / Stopwatch.Frequency;
+            milliseconds = 0;
         }
 
-        return allocated;
+        buckets[BucketOf(milliseconds)]++;
+        count++;
+        min = Math.Min(min, milliseconds);
+        max = Math.Max(max, milliseconds);
     }
 
     /// <summary>Counts one frame's allocation into the bytes-per-frame figure.</summary>
     public void CountAllocation(long bytes)
     {
         allocatedBytes += bytes;
-        AllocationFrames++;
+        allocationFrames++;
     }
 
     public double Median => Percentile(0.5);
 
     public double P99 => Percentile(0.99);
 
-    public double Max
-    {
-        get
-        {
-            double max = 0;
-            for (int i = 0; i < count; i++)
-            {
-                max = Math.Max(max, milliseconds[i]);
-            }
+    public double Max => max;
 
-            return max;
-        }
-    }
+    public long AllocatedBytesPerFrame => allocationFrames == 0 ? 0 : allocatedBytes / allocationFrames;
 
-    public long AllocatedBytesPerFrame => AllocationFrames == 0 ? 0 : allocatedBytes / AllocationFrames;
-
+    /// <summary>The frame time below which a share <paramref name="p"/> of the frames fall (the middle of its bucket).</summary>
     public double Percentile(double p)
     {
         if (count == 0)
@@ -73,9 +84,29 @@ public sealed class FrameCostRecorder(int capacity)
             return 0;
         }
 
-        var sorted = milliseconds.AsSpan(0, count).ToArray();
-        Array.Sort(sorted);
-        int index = Math.Clamp((int)Math.Ceiling(p * count) - 1, 0, count - 1);
-        return sorted[index];
+        long rank = Math.Clamp((long)Math.Ceiling(p * count), 1, count);
+        long seen = 0;
+        for (int i = 0; i < buckets.Length; i++)
+        {
+            seen += buckets[i];
+            if (seen >= rank)
+            {
+                double middle = SmallestMilliseconds * Math.Exp((i + 0.5) * BucketGrowth);
+                return Math.Clamp(middle, min, max);
+            }
+        }
+
+        return max;
+    }
+
+    private static int BucketOf(double milliseconds)
+    {
+        if (milliseconds <= SmallestMilliseconds)
+        {
+            return 0;
+        }
+
+        int index = (int)(Math.Log(milliseconds / SmallestMilliseconds) / BucketGrowth);
+        return Math.Min(index, BucketCount - 1);
     }
 }

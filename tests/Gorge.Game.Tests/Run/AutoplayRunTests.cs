@@ -29,7 +29,7 @@ public sealed class AutoplayRunTests
         }
 
         using var buffer = new MemoryStream();
-        RunReport.Write(buffer, frames, seed, new FrameCostRecorder(1), log);
+        RunReport.Write(buffer, frames, seed, new FrameCostRecorder(), log);
         return JsonDocument.Parse(buffer.ToArray()).RootElement.Clone();
     }
 

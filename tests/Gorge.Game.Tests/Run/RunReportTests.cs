@@ -36,7 +36,7 @@ public sealed class RunReportTests
     {
         using var log = new LogTally();
         using var buffer = new MemoryStream();
-        RunReport.Write(buffer, 1, 0, new FrameCostRecorder(1), log);
+        RunReport.Write(buffer, 1, 0, new FrameCostRecorder(), log);
         return JsonDocument.Parse(buffer.ToArray()).RootElement.Clone();
     }
 }

@@ -1,0 +1,49 @@
+using Gorge.Platform.Hosting;
+
+namespace Gorge.Platform.Tests.Hosting;
+
+public sealed class FrameCostRecorderTests
+{
+    [Fact]
+    public void Percentiles_come_within_a_percent_and_the_maximum_is_exact()
+    {
+        var cost = new FrameCostRecorder();
+        Assert.Equal(0, cost.Median);
+        Assert.Equal(0, cost.Max);
+
+        // 0.001 ms to 1000 ms, shuffled: order must not matter.
+        var random = new Random(3);
+        var values = Enumerable.Range(1, 1_000_000).Select(i => i / 1000.0).OrderBy(_ => random.Next()).ToArray();
+        foreach (double ms in values)
+        {
+            cost.Record(ms);
+        }
+
+        Assert.Equal(1_000_000, cost.Count);
+        Assert.Equal(500.0, cost.Median, 500.0 * 0.01);
+        Assert.Equal(990.0, cost.P99, 990.0 * 0.01);
+        Assert.Equal(0.001, cost.Percentile(0), 0.001 * 0.01);
+        Assert.Equal(1000.0, cost.Max);
+        Assert.True(cost.Percentile(1) <= cost.Max);
+    }
+
+    [Fact]
+    public void Recording_any_number_of_frames_allocates_nothing()
+    {
+        var cost = new FrameCostRecorder();
+        cost.Record(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3_000_000; i++)
+        {
+            cost.Record(i % 977 * 0.013);
+        }
+
+        cost.Record(double.NaN);
+        cost.Record(1e12);
+        cost.Record(-1);
+        _ = cost.P99;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1e12, cost.Max);
+        Assert.True(cost.Percentile(0) < 0.001, "NaN and negative times count as none");
+    }
+}
