@@ -75,7 +75,8 @@ public sealed class MoveControllerBehavior : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0))
+        // A press on a button or a panel belongs to the UI; only one on the open city starts the joystick.
+        if (Input.GetMouseButtonDown(0) && !EventSystem.current.pressTakenByUi)
         {
             _down = true;
             _downPos = Input.mousePosition;

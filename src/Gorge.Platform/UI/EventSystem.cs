@@ -26,6 +26,7 @@ public sealed class EventSystem : IEngineModule
     private readonly PointerEventData data = new();
     private Vector2 lastPosition;
     private bool hasLastPosition;
+    private bool pressHeld;
 
     /// <summary>The event system of the running engine (created on first use).</summary>
     public static EventSystem current => Engine.GetModule<EventSystem>();
@@ -38,6 +39,12 @@ public sealed class EventSystem : IEngineModule
 
     /// <summary>The pointer state of the current or last press (read-only for callers).</summary>
     public PointerEventData pointer => data;
+
+    /// <summary>
+    /// True when the latest press of the pointer landed on a UI graphic that can be hit: the UI took it, so the
+    /// world under it (the floating joystick) must not start from it. Valid from the frame of the press on.
+    /// </summary>
+    public bool pressTakenByUi { get; private set; }
 
     /// <summary>True when a UI graphic that can be hit lies under the pointer now.</summary>
     public bool IsPointerOverGameObject() => RaycastTop(InputPosition()) is not null;
@@ -111,11 +118,10 @@ public sealed class EventSystem : IEngineModule
         lastPosition = position;
         hasLastPosition = true;
 
-        bool down = InputSystem.GetMouseButtonDown(0);
-        bool up = InputSystem.GetMouseButtonUp(0);
+        int events = InputSystem.pointerEventCount;
         bool held = InputSystem.GetMouseButton(0);
         bool tracking = data.pointerPress is not null || data.pointerDrag is not null;
-        if (!down && !up && !(held && tracking))
+        if (events == 0 && !(held && tracking))
         {
             return;
         }
@@ -123,18 +129,40 @@ public sealed class EventSystem : IEngineModule
         // Objects may have changed or died since the last draw; hit-test what is there now.
         CanvasDrawList.Build(false);
 
-        if (down)
+        // Every press and release since the last frame, in order: a tap within one frame is a press
+        // then a release, two taps are two clicks.
+        bool down = pressHeld;
+        for (int i = 0; i < events; i++)
         {
-            Press(position);
-        }
-        else if (held)
-        {
-            Drag(position);
+            var e = InputSystem.GetPointerEvent(i);
+            if (e.Down == down)
+            {
+                continue;
+            }
+
+            if (i > 0)
+            {
+                // A click may have opened or closed a panel: the next event of the frame sees the result.
+                CanvasDrawList.Build(false);
+            }
+
+            down = e.Down;
+            data.position = e.Position;
+            if (e.Down)
+            {
+                Press(e.Position);
+            }
+            else
+            {
+                Release(e.Position);
+            }
         }
 
-        if (up)
+        data.position = position;
+        pressHeld = down;
+        if (held && events == 0)
         {
-            Release(position);
+            Drag(position);
         }
     }
 
@@ -145,6 +173,7 @@ public sealed class EventSystem : IEngineModule
         data.eligibleForClick = true;
         var hit = CanvasDrawList.RaycastTop(position);
         data.hitGraphic = hit;
+        pressTakenByUi = hit is not null;
         var target = hit?.gameObject;
 
         var downHandler = FindHandler<IPointerDownHandler>(target);

@@ -159,6 +159,75 @@ public sealed class EventSystemTests
         Assert.Equal(new[] { "A" }, clicks);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_tap_pressed_and_released_within_one_frame_is_one_click(int taps)
+    {
+        host.BuildScene("Test", _ => UiBuilder.Button(UiBuilder.Canvas().transform, "Card", Vector2.Zero, new Vector2(200f, 200f), clicks));
+        host.Step();
+
+        for (int i = 0; i < taps; i++) host.Input.TapPointer(Centre);
+        host.Step();
+
+        Assert.Equal(Enumerable.Repeat("Card", taps), clicks);
+    }
+
+    [Fact]
+    public void A_pointer_already_down_when_a_button_appears_never_clicks_it()
+    {
+        GameObject panel = null!;
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            panel = UiBuilder.Button(canvas.transform, "Card", Vector2.Zero, new Vector2(200f, 200f), clicks).gameObject;
+            panel.SetActive(false);
+        });
+        host.Step();
+
+        // A drag across the open city, over where the panel will be, held while the panel opens.
+        host.Input.SetPointer(Centre + new Vector2(0f, 300f), true);
+        host.Step();
+        Assert.False(EventSystem.current.pressTakenByUi);
+        host.Input.SetPointer(Centre, true);
+        host.Step();
+        panel.SetActive(true);
+        host.Step(3);
+        host.Input.SetPointer(Centre, false);
+        host.Step();
+        Assert.Empty(clicks);
+
+        // The next press on it is the player's own: it clicks, and the UI took that press.
+        host.Input.SetPointer(Centre, true);
+        host.Step();
+        Assert.True(EventSystem.current.pressTakenByUi);
+        host.Input.SetPointer(Centre, false);
+        host.Step();
+        Assert.Equal(new[] { "Card" }, clicks);
+    }
+
+    [Fact]
+    public void A_tap_that_closes_a_panel_lets_a_second_tap_in_the_same_frame_reach_what_lies_beneath()
+    {
+        GameObject top = null!;
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            UiBuilder.Button(canvas.transform, "Under", Vector2.Zero, new Vector2(200f, 200f), clicks);
+            var over = UiBuilder.Button(canvas.transform, "Over", Vector2.Zero, new Vector2(200f, 200f), clicks);
+            top = over.gameObject;
+            over.onClick.AddListener(() => top.SetActive(false));
+        });
+        host.Step();
+
+        host.Input.TapPointer(Centre);
+        host.Input.TapPointer(Centre);
+        host.Step();
+
+        Assert.Equal(new[] { "Over", "Under" }, clicks);
+    }
+
     [Fact]
     public void A_tap_on_a_label_inside_a_button_clicks_the_button()
     {
