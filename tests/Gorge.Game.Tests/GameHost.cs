@@ -14,6 +14,7 @@ internal static class GameHost
         Log.WriteToConsole = false;
         var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Store = store });
         GameContent.Register();
+        GameSettings.Current = new GameSettings();
         Current = host;
         return host;
     }

@@ -85,8 +85,13 @@ public sealed class SettingsPanel : BasePanel
     }
 
     /// <summary>One step up or down, landing on whole tenths so ten presses always reach silence.</summary>
-    public static float Step(float volume, int direction) =>
-        Math.Clamp(MathF.Round(volume / VolumeStep + direction) * VolumeStep, 0f, 1f);
+    public static float Step(float volume, int direction)
+    {
+        // The slack keeps 0.3 (stored as 0.29999998) a whole three tenths.
+        float tenths = volume / VolumeStep;
+        float next = direction > 0 ? MathF.Floor(tenths + 1e-3f) + 1f : MathF.Ceiling(tenths - 1e-3f) - 1f;
+        return Math.Clamp(next * VolumeStep, 0f, 1f);
+    }
 
     /// <summary>A volume as the panel shows it, e.g. "80%".</summary>
     public static string FormatVolume(float volume) =>

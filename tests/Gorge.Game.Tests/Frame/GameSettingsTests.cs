@@ -1,4 +1,6 @@
 using Gorge.Game.Frame;
+using Gorge.Game.Tests.Services;
+using Gorge.Platform.Storage;
 
 namespace Gorge.Game.Tests.Frame;
 
@@ -53,5 +55,74 @@ public sealed class GameSettingsTests
         settings.musicVolume = 1f;
         Assert.Equal(4, raised);
         Assert.True(settings.IsDirty);
+    }
+
+    [Fact]
+    public void SettingsAreSavedAtEachChangeAndOutliveADeathsWipeOfTheProgress()
+    {
+        using var folder = new TempFolder();
+        var settings = GameSettings.Open(folder.Path);
+        settings.fullscreen = true;
+        settings.pauseOnFocusLoss = false;
+        settings.effectsVolume = 0.3f;
+        settings.musicVolume = 0f;
+        Assert.False(settings.IsDirty);
+
+        // A death, then the next city: the progress store is wiped whole.
+        var store = PersistentStore.Open(folder.Path);
+        store.SetInt("blood", 0);
+        store.SetInt("Levle", 6);
+        GameHost.InCity(store: store);
+        Assert.False(store.HasKey("Levle"));
+        store.Flush();
+
+        var reopened = GameSettings.Open(folder.Path);
+        Assert.True(reopened.fullscreen);
+        Assert.False(reopened.pauseOnFocusLoss);
+        Assert.Equal(0.3f, reopened.effectsVolume);
+        Assert.Equal(0f, reopened.musicVolume);
+        Assert.False(File.Exists(folder.File(GameSettings.FileName + ".corrupt")));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"format\": \"gorge-prefs\", \"version\": 1}")]
+    [InlineData("{\"format\": \"gorge-settings\", \"version\": 9}")]
+    [InlineData("{\"format\": \"gorge-settings\", \"version\": 1, \"fullscreen\": \"yes\"}")]
+    [InlineData("{\"format\": \"gorge-settings\", \"version\": 1, \"musicVolume\": 0.5, \"effectsVolume\": 4}")]
+    public void ABadSettingsFileGivesTheDefaultsWithOneLineAndIsKeptAside(string content)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(GameSettings.FileName), content);
+        using var log = new LogCapture();
+        var settings = GameSettings.Open(folder.Path);
+
+        Assert.False(settings.fullscreen);
+        Assert.True(settings.pauseOnFocusLoss);
+        Assert.Equal(GameSettings.DefaultEffectsVolume, settings.effectsVolume);
+        Assert.Equal(GameSettings.DefaultMusicVolume, settings.musicVolume);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(GameSettings.FileName, line.Message);
+        Assert.Equal(content, File.ReadAllText(folder.File(GameSettings.FileName + ".corrupt")));
+        Assert.False(File.Exists(folder.File(GameSettings.FileName)));
+
+        // The next change writes a sound file again.
+        settings.musicVolume = 0.5f;
+        Assert.Equal(0.5f, GameSettings.Open(folder.Path).musicVolume);
+    }
+
+    [Fact]
+    public void AnOlderFileWithoutSomeSettingsKeepsTheirDefaults()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(GameSettings.FileName), "{\"format\": \"gorge-settings\", \"version\": 1, \"musicVolume\": 0.25, \"later\": [1]}");
+        using var log = new LogCapture();
+        var settings = GameSettings.Open(folder.Path);
+        Assert.Equal(0.25f, settings.musicVolume);
+        Assert.Equal(GameSettings.DefaultEffectsVolume, settings.effectsVolume);
+        Assert.True(settings.pauseOnFocusLoss);
+        Assert.Empty(log.Lines);
     }
 }
