@@ -24,6 +24,7 @@ public static class Program
 
         Application.persistentDataPath = folder;
         Log.OpenFile(Path.Combine(folder, DataFolder.LogFileName));
+        CrashHandler.Install();
         try
         {
             var store = Prefs.OpenIn(folder, options.ResetProgress);
@@ -41,6 +42,10 @@ public static class Program
             }
 
             return exitCode;
+        }
+        catch (Exception e)
+        {
+            return CrashHandler.Report(e, "in the game loop");
         }
         finally
         {
