@@ -73,7 +73,8 @@ public static class PanelTemplates
         button.targetGraphic = vib;
 
         var items = root.gameObject.AddComponent<StartPanelItems>();
-        SkillHudContent.Build(root.transform, items);
+        var skillBar = SkillHudContent.Build(root.transform, items);
+        GuideContent.Build(root.transform, badge.transform, skillBar.transform);
         return root.gameObject;
     }
 

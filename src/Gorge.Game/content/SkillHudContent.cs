@@ -24,15 +24,23 @@ public static class SkillHudContent
     private static readonly Color Locked = new(0.16f, 0.15f, 0.22f, 0.85f);
     private static readonly Color PopupGold = Color.FromHex("#FFD166");
 
-    /// <summary>Builds the five slots and the popup template under the start panel <paramref name="root"/> and wires them to <paramref name="items"/>.</summary>
-    public static void Build(Transform root, StartPanelItems items)
+    /// <summary>The name of the invisible rectangle around the row of slots, for whatever points at the row as a whole.</summary>
+    public const string SkillBarName = "SkillBar";
+
+    /// <summary>
+    /// Builds the five slots and the popup template under the start panel <paramref name="root"/> and wires them to
+    /// <paramref name="items"/>. Returns the rectangle around the row.
+    /// </summary>
+    public static RectTransform Build(Transform root, StartPanelItems items)
     {
+        var row = UiFactory.Rect(root, SkillBarName, Bottom, new Vector2(0f, RowY), new Vector2((4f * Pitch) + TileSize + 10f, TileSize + 60f));
         items.ammo = Slot(root, "Ammo", -2, SkillIcon.Bullet, "BULLET");
         items.shield = Slot(root, "Shield", -1, SkillIcon.Shield, "SHIELD");
         items.meteor = Slot(root, "Meteor", 0, SkillIcon.Meteorite, "METEOR");
         items.hole = Slot(root, "Hole", 1, SkillIcon.Hole, "HOLE");
         items.missile = Slot(root, "Missile", 2, SkillIcon.Missile, "MISSILE");
         items.bankNoteEffect = Popup(root);
+        return row;
     }
 
     private static Transform Slot(Transform parent, string name, int column, SkillIcon icon, string caption)

@@ -3,6 +3,7 @@ using Gorge.Game.Frame;
 using Gorge.Game.Enemies;
 using Gorge.Game.Player;
 using Gorge.Game.Skills;
+using Gorge.Game.UI;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.Rendering;
@@ -14,7 +15,8 @@ namespace Gorge.Game.DevTools;
 /// <summary>
 /// Plays the game through the pointer only, as a person would: holds a finger down and drags the floating
 /// joystick toward enemies it can swallow and away from those it cannot, taps one of the offered upgrades when
-/// the level-up panel is up, taps "Again" after a death, and "Resume" when the game was paused. Call <see cref="BeforeFrame"/> before every frame.
+/// the level-up panel is up, taps "Again" after a death, "Resume" when the game was paused, and taps its way
+/// through the first-run guide. Call <see cref="BeforeFrame"/> before every frame.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -37,6 +39,9 @@ public sealed class AutoplayBot
     private bool tapping;
     private bool steering;
     private Vector2 anchor;
+    private HoleMaskBehaviourScript? guide;
+    private int guideStepSeen = -1;
+    private float guideStepSeenAt;
 
     public AutoplayBot(ScriptedInput input, int seed)
     {
@@ -49,6 +54,9 @@ public sealed class AutoplayBot
 
     /// <summary>Taps made on panels so far (upgrades and "Again").</summary>
     public int Taps { get; private set; }
+
+    /// <summary>Taps made on the guide's highlighted elements so far.</summary>
+    public int GuideTaps { get; private set; }
 
     /// <summary>Decides the pointer for the coming frame.</summary>
     public void BeforeFrame()
@@ -69,7 +77,55 @@ public sealed class AutoplayBot
         }
 
         panelSeen = null;
+        if (FindGuide() is { IsWaitingForTap: true } shown)
+        {
+            HandleGuide(shown);
+            return;
+        }
+
+        guideStepSeen = -1;
         Steer();
+    }
+
+    // The guide lives on the HUD of each city; look for it again only now and then once it is gone.
+    private HoleMaskBehaviourScript? FindGuide()
+    {
+        if (guide is not null && guide.IsAlive)
+        {
+            return guide;
+        }
+
+        guide = Time.frameCount % 30 == 0 ? GameSession.Guide : null;
+        return guide;
+    }
+
+    private void HandleGuide(HoleMaskBehaviourScript shown)
+    {
+        if (steering)
+        {
+            input.SetPointer(input.PointerPosition, false);
+            steering = false;
+            return;
+        }
+
+        // Read the line beside the opening first, as a person would.
+        if (guideStepSeen != shown.index)
+        {
+            guideStepSeen = shown.index;
+            guideStepSeenAt = Time.unscaledTime;
+            return;
+        }
+
+        if (Time.unscaledTime - guideStepSeenAt < PanelReadSeconds || shown.rectSelf == null)
+        {
+            return;
+        }
+
+        tapAt = CentreOnScreen(shown.rectSelf);
+        input.SetPointer(tapAt, true);
+        tapping = true;
+        GuideTaps++;
+        guideStepSeen = -1;
     }
 
     private void HandlePanel(string panel)

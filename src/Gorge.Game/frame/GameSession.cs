@@ -41,6 +41,16 @@ public static class GameSession
     /// <summary>The name of the panel in front ("StartPanel", "LevelPanel", "EndPanel"...), or null.</summary>
     public static string? TopPanelName => Panels?.TopPanelName;
 
+    /// <summary>The first-run guide on the running city's HUD, or null (none, or done and gone). Walks the HUD: not for every frame.</summary>
+    public static HoleMaskBehaviourScript? Guide
+    {
+        get
+        {
+            var hud = GameManager.IsInitialized ? GameManager.Instance!.panelItems : null;
+            return hud != null ? hud.GetComponentInChildren<HoleMaskBehaviourScript>() : null;
+        }
+    }
+
     /// <summary>The run's counters (spawns and swallows by kind, waves, panel pushes, deaths).</summary>
     public static GameStats Stats => GameStats.Current;
 

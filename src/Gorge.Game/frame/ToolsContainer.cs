@@ -92,6 +92,26 @@ public static class ToolsContainer
         return new Vector2((screenpos.X - (0.5f * w)) / w * size.X, (screenpos.Y - (0.5f * h)) / h * size.Y);
     }
 
+    /// <summary>
+    /// The anchored position that puts <paramref name="placed"/>'s pivot on the centre of <paramref name="target"/>,
+    /// wherever the two sit in the hierarchy (for a rectangle whose two anchors are one point).
+    /// </summary>
+    public static Vector2 AnchoredPositionOver(RectTransform placed, RectTransform target)
+    {
+        var centre = target.LocalToScreenPoint(target.rect.center);
+        var parent = placed.transform.parent;
+        var frame = placed.parentRect;
+        if (parent is null || frame is null)
+        {
+            return centre;
+        }
+
+        var local = parent.InverseTransformPoint(new Vector3(centre, 0f));
+        var area = frame.rect;
+        var anchorReference = area.min + (area.size * placed.anchorMin);
+        return new Vector2(local.X, local.Y) - anchorReference;
+    }
+
     /// <summary>A world position, seen by the main camera, in canvas units from the canvas centre.</summary>
     public static Vector2 WorldToUGUI(Vector3 _vector3)
     {
