@@ -124,7 +124,7 @@ public sealed class HoleMaskBehaviourScript : Behaviour
 
         var last = target[Math.Min(index, allStep) - 1];
         panel.DoScaleTo(ToolsContainer.AnchoredPositionOver(panel.HoleMaskRect ?? rectSelf, last), 0f, ScaleSeconds)
-            .OnComplete(finish ??= Finish);
+            .OnComplete(finish ??= FinishAfterWidening);
     }
 
     protected override void Start()
@@ -154,9 +154,10 @@ public sealed class HoleMaskBehaviourScript : Behaviour
     protected override void Update()
     {
         timer -= Time.deltaTime;
-        if (Input.GetMouseButtonDown(0) && timer < 0f)
+        // Taps on a panel in front of the guide are not the guide's: they neither count nor start the debounce.
+        if (Input.GetMouseButtonDown(0) && timer < 0f && InFront())
         {
-            if (InFront() && TappedOnElement(Input.mousePosition))
+            if (TappedOnElement(Input.mousePosition))
             {
                 index += 1;
                 HideCaption();
@@ -184,15 +185,15 @@ public sealed class HoleMaskBehaviourScript : Behaviour
         Prefs.Save();
     }
 
+    private void FinishAfterWidening()
+    {
+        // The panel keeps its completion action; this one must not run again for a later animation.
+        HoleMaskPanel.Instance?.OnComplete(null);
+        Finish();
+    }
+
     private void Finish()
     {
-        var panel = HoleMaskPanel.Instance;
-        if (panel != null)
-        {
-            // The panel keeps its completion action; this one must not run again for a later animation.
-            panel.OnComplete(null);
-        }
-
         if (!IsAlive)
         {
             return;

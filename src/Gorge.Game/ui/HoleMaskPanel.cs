@@ -174,6 +174,9 @@ public sealed class HoleMaskPanel : Behaviour
             return;
         }
 
+        // The canvas follows the window only after this frame's work: lay it out now, or a resized window would
+        // show its corners uncovered for a frame.
+        _circleImage?.canvas?.rootCanvas.UpdateLayout();
         float wanted = MathF.Max(_designThickness, frame.rect.size.Length() * CornerMargin);
         if (MathF.Abs(wanted - _fullThickness) < 0.5f)
         {

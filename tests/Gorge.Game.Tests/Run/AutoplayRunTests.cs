@@ -73,4 +73,23 @@ public sealed class AutoplayRunTests
 
         Assert.True(owned >= 1, "the bot picked upgrades");
     }
+
+    [Fact]
+    public void The_bot_taps_through_the_first_run_guide_as_a_player_would()
+    {
+        var store = new PersistentStore();
+        var host = GameHost.Create(3, store);
+        var bot = new AutoplayBot(host.Input, 3);
+        GameSession.Start();
+        for (int i = 0; i < 900; i++)
+        {
+            bot.BeforeFrame();
+            host.Step();
+        }
+
+        Assert.Equal(3, bot.GuideTaps);
+        Assert.Null(GameSession.Guide);
+        Assert.Equal(1, store.GetInt(Gorge.Game.UI.HoleMaskBehaviourScript.enterTimeName));
+        Assert.Equal(3, store.GetInt(Gorge.Game.UI.HoleMaskBehaviourScript.indexName));
+    }
 }

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Gorge.Game.Content;
+using Gorge.Game.Enemies;
+using Gorge.Game.Frame;
+using Gorge.Game.UI;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Storage;
+using Gorge.Platform.Timing;
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.Tests.UI;
+
+public sealed class FirstRunGuideTests
+{
+    private const string Done = "新手指导已完成！";
+
+    /// <summary>The city with what the store holds, enemies held back so no level-up interrupts unless asked.</summary>
+    private static (HeadlessHost Host, PersistentStore Store, HoleMaskBehaviourScript Guide) City(params (string Key, int Value)[] saved)
+    {
+        var store = new PersistentStore();
+        foreach (var (key, value) in saved)
+        {
+            store.SetInt(key, value);
+        }
+
+        var host = GameHost.InCity(1, store);
+        EnemyManager.Instance!.enabled = false;
+        host.Step();
+        var guide = GameSession.Guide;
+        Assert.NotNull(guide);
+        return (host, store, guide);
+    }
+
+    /// <summary>Waits for the step's mask to close and taps the middle of the highlighted element; returns its name.</summary>
+    private static string TapShownElement(HeadlessHost host, HoleMaskBehaviourScript guide)
+    {
+        Assert.True(host.StepUntil(() => guide.IsWaitingForTap && !HoleMaskPanel.Instance!.IsInScaleTween, 200));
+        var element = guide.ShownTarget!;
+        host.Tap(GameSession.ScreenCenterOf(element));
+        return element.name;
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1f, $"expected {expected}, got {actual}");
+
+    private static Vector2 OpeningOnScreen()
+    {
+        var mask = HoleMaskPanel.Instance!.HoleMaskRect!;
+        return mask.LocalToScreenPoint(Vector2.Zero);
+    }
+
+    [Fact]
+    public void Three_taps_on_the_highlighted_elements_walk_the_guide_through_and_save_it_done()
+    {
+        var (host, store, guide) = City();
+        using var log = new LogCapture();
+        var panel = HoleMaskPanel.Instance!;
+        var names = new List<string>();
+
+        host.StepSeconds(0.9f);
+        Assert.Null(guide.ShownTarget);
+        Assert.Equal(0f, panel.Thickness);
+
+        host.StepSeconds(1f);
+        Assert.Equal(HoleMaskBehaviourScript.ClosedScale * panel.FullThickness, panel.Thickness, 1);
+        AssertNear(GameSession.ScreenCenterOf(guide.ShownTarget!), OpeningOnScreen());
+        Assert.True(guide.caption!.gameObject.activeSelf);
+        Assert.Equal(GuideContent.Captions[0], guide.caption.text);
+
+        // A tap on the darkened screen, away from the element, does not move the guide on.
+        host.Tap(new Vector2(Screen.width - 20f, Screen.height * 0.6f));
+        host.StepSeconds(0.3f);
+        Assert.Equal(0, guide.index);
+
+        for (int step = 0; step < 3; step++)
+        {
+            names.Add(TapShownElement(host, guide));
+        }
+
+        Assert.Equal(new[] { "MoveArea", "LevelBadge", SkillHudContent.SkillBarName }, names);
+        host.StepSeconds(1.2f);
+        Assert.Contains(log.Lines, l => l.Message == Done);
+        Assert.Null(GameSession.Guide);
+        Assert.Equal(0f, panel.Thickness);
+        Assert.Equal(1, store.GetInt(HoleMaskBehaviourScript.enterTimeName));
+        Assert.Equal(3, store.GetInt(HoleMaskBehaviourScript.indexName));
+    }
+
+    [Theory]
+    [InlineData(-1, -1, -1, 0)] // a fresh store: from the first step
+    [InlineData(0, 1, -1, 1)] // a run left at step 1 resumes there
+    [InlineData(1, 3, -1, -1)] // done before: no guide
+    [InlineData(1, 3, 0, 0)] // done, but the last run ended in death: the wiped store shows it again
+    public void What_the_store_holds_decides_where_the_guide_starts(int enterTime, int index, int blood, int expectedStep)
+    {
+        var saved = new List<(string, int)>();
+        if (enterTime >= 0)
+        {
+            saved.Add((HoleMaskBehaviourScript.enterTimeName, enterTime));
+        }
+
+        if (index >= 0)
+        {
+            saved.Add((HoleMaskBehaviourScript.indexName, index));
+        }
+
+        if (blood >= 0)
+        {
+            saved.Add((ComStringStatic.bloodName, blood));
+        }
+
+        var (host, _, guide) = City(saved.ToArray());
+        host.StepSeconds(2f);
+
+        if (expectedStep < 0)
+        {
+            Assert.Null(guide.ShownTarget);
+            Assert.False(guide.IsWaitingForTap);
+            Assert.Equal(0f, HoleMaskPanel.Instance!.Thickness);
+            return;
+        }
+
+        Assert.Equal(guide.target[expectedStep], guide.ShownTarget);
+        AssertNear(GameSession.ScreenCenterOf(guide.target[expectedStep]), OpeningOnScreen());
+    }
+
+    [Fact]
+    public void Leaving_the_city_at_a_step_saves_the_step_reached()
+    {
+        var (host, store, guide) = City();
+        TapShownElement(host, guide);
+        host.StepSeconds(0.5f);
+
+        host.LoadScene(GameContent.MainSceneName);
+        host.Step();
+
+        Assert.Equal(0, store.GetInt(HoleMaskBehaviourScript.enterTimeName, -1));
+        Assert.Equal(1, store.GetInt(HoleMaskBehaviourScript.indexName));
+    }
+
+    [Fact]
+    public void A_second_tap_within_the_debounce_is_ignored_even_on_the_next_element()
+    {
+        var (host, _, guide) = City();
+        TapShownElement(host, guide);
+        Assert.Equal(1, guide.index);
+
+        // 0.12 s after the first: the next step is already shown, but the tap still falls in the 0.15 s after it.
+        host.Step(5);
+        Assert.Equal(guide.target[1], guide.ShownTarget);
+        host.Tap(GameSession.ScreenCenterOf(guide.target[1]));
+        Assert.Equal(1, guide.index);
+
+        host.StepSeconds(0.1f);
+        host.Tap(GameSession.ScreenCenterOf(guide.target[1]));
+        Assert.Equal(2, guide.index);
+    }
+
+    [Fact]
+    public void A_level_up_during_a_step_is_chosen_in_front_of_the_mask_and_the_guide_waits_behind_it()
+    {
+        var (host, _, guide) = City();
+        Assert.True(host.StepUntil(() => guide.IsWaitingForTap, 200));
+        var player = GameSession.Player!;
+        player.CountExpNumber(player.maxExp - player.exp);
+        Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
+        host.StepSeconds(0.6f);
+        Assert.False(guide.IsWaitingForTap);
+
+        // The panel takes the taps, also over the highlighted element (one of its choices may lie there), and the
+        // guide does not move on.
+        var panel = (LevelUpPanel)GameSession.Panels!.Top!;
+        var element = GameSession.ScreenCenterOf(guide.ShownTarget!);
+        Assert.True(EventSystem.current.RaycastTop(element)!.transform.IsChildOf(panel.activeOb!.transform));
+        host.Tap(element);
+        Assert.Equal(0, guide.index);
+        if (GameSession.TopPanelName == LevelUpPanel.name)
+        {
+            var offered = new List<Button>();
+            panel.GetOfferedButtons(offered);
+            host.Tap(GameSession.ScreenCenterOf(offered[0]));
+        }
+
+        Assert.Equal(StartPanel.name, GameSession.TopPanelName);
+        Assert.Equal(0, guide.index);
+
+        TapShownElement(host, guide);
+        Assert.Equal(1, guide.index);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(400, 1000)]
+    public void The_opening_and_the_tap_area_follow_the_element_when_the_window_changes_size(int width, int height)
+    {
+        var (host, _, guide) = City((HoleMaskBehaviourScript.indexName, 1));
+        Assert.True(host.StepUntil(() => guide.IsWaitingForTap && !HoleMaskPanel.Instance!.IsInScaleTween, 200));
+
+        Screen.SetSize(width, height);
+        host.Step();
+
+        var badge = GameSession.ScreenCenterOf(guide.ShownTarget!);
+        AssertNear(badge, OpeningOnScreen());
+        Assert.Same(HoleMaskPanel.Instance!.HoleMaskRect!.GetComponent<CircleImage>(), EventSystem.current.RaycastTop(new Vector2(width - 1f, 0f)));
+        host.Tap(badge);
+        Assert.Equal(2, guide.index);
+    }
+
+    [Fact]
+    public void With_nothing_to_highlight_the_guide_ends_at_once_without_darkening_anything()
+    {
+        var scene = SpotlightScene.WithGuide(1200f);
+        using var log = new LogCapture();
+
+        scene.Host.StepSeconds(1.1f);
+
+        Assert.Contains(log.Lines, l => l.Message == Done);
+        Assert.False(scene.Guide!.IsAlive);
+        Assert.False(scene.Panel!.IsInScaleTween);
+        Assert.Equal(0f, scene.Ring.thickness);
+        Assert.Equal(1, Prefs.GetInt(HoleMaskBehaviourScript.enterTimeName));
+    }
+}
