@@ -288,15 +288,14 @@ def soak(hours, seed):
         errors = len(error_lines(log))
         if proc.returncode != 0 or errors:
             fail("soak", f"exit {proc.returncode}, {errors} errors: {error_lines(log)[:3]}")
-        if not samples:
-            samples = [0]
-        # Growth between the first and the last quarter of the run, which a leak would show.
+        samples = [kib for kib in samples if kib > 0] or [0]
+        # The second quarter against the last: past the start-up, a leak shows as steady growth.
         quarter = max(1, len(samples) // 4)
-        early = sum(samples[:quarter]) / quarter
+        settled = sum(samples[quarter:2 * quarter]) / max(1, len(samples[quarter:2 * quarter]))
         late = sum(samples[-quarter:]) / quarter
         print(f"soak: {hours:g} game hours, {frames} frames in {seconds:.0f} s, exit {proc.returncode}, {errors} errors, "
-              f"{len(samples)} memory samples, rss first {samples[0] // 1024} MiB, peak {max(samples) // 1024} MiB, "
-              f"last {samples[-1] // 1024} MiB, first-to-last quarter {early / 1024:.0f} -> {late / 1024:.0f} MiB")
+              f"{len(samples)} memory samples, rss peak {max(samples) // 1024} MiB, last {samples[-1] // 1024} MiB, "
+              f"second quarter {settled / 1024:.0f} MiB -> last quarter {late / 1024:.0f} MiB")
     finally:
         shutil.rmtree(d, ignore_errors=True)
 

@@ -90,7 +90,7 @@ public static class Log
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Warning($"Cannot open the log file '{path}': {ex.Message}. Logging to the console only.");
+            Warning($"Cannot open the log file '{path}': {ex.Message.TrimEnd().TrimEnd('.')}. Logging to the console only.");
             return false;
         }
 

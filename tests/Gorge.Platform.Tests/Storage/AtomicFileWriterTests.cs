@@ -174,4 +174,34 @@ public sealed class AtomicFileWriterTests : IDisposable
         Assert.Single(log.Lines(LogLevel.Error, MainPath));
         Assert.Equal(40_000, PersistentStore.Open(_folder.Path).Count);
     }
+
+    [Fact]
+    public void A_slow_disk_holds_up_no_frame_and_quitting_waits_for_it()
+    {
+        using var diskReady = new ManualResetEventSlim();
+        var store = PersistentStore.Open(_folder.Path, PersistentStore.DefaultFileName, path =>
+        {
+            diskReady.Wait(TimeSpan.FromSeconds(30));
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        });
+        store.SetInt("Levle", 2);
+
+        // The frame hands the snapshot over and goes on while the disk is stuck.
+        Assert.True(store.WriteBehindIfDirty());
+        store.SetInt("Levle", 3);
+        Assert.True(store.FlushNow());
+        Assert.Equal(0, store.WriteCount);
+        Assert.False(File.Exists(MainPath));
+
+        diskReady.Set();
+        Assert.True(store.Flush());
+        Assert.Equal(3, PersistentStore.Open(_folder.Path).GetInt("Levle"));
+    }
+
+    [Fact]
+    public void The_folder_sync_reaches_the_system()
+    {
+        Assert.True(FolderSync.TrySync(_folder.Path));
+        Assert.Equal(OperatingSystem.IsWindows(), FolderSync.TrySync(_folder.File("missing")));
+    }
 }
