@@ -17,7 +17,8 @@ namespace Gorge.Bench;
 /// (loading, the city, deaths and "Again") with no frame cap, and times every frame from one buffer swap to
 /// the next. The first line describes the warm-up (the loading and the first seconds of play, where compiling
 /// and the switch into the city show); the last line is the measured frames after it:
-/// <c>window: size=WxH fps=.. p99_ms=.. hitches_over_50ms=.. alloc_bytes_per_frame=.. draw_calls=.. render_scale=..</c>.
+/// <c>window: size=WxH fps=.. p99_ms=.. hitches_over_50ms=.. alloc_bytes_per_frame=.. draw_calls=.. render_scale=..</c>
+/// (the scene's mean fraction of the window's resolution: adapted to hold 60 fps unless <c>--render-scale</c> fixes it).
 /// </summary>
 public static class WindowBench
 {
@@ -33,6 +34,7 @@ public static class WindowBench
         int frames = 1800;
         int warmup = 600;
         int seed = 1;
+        float? renderScale = null;
         for (int i = 0; i < args.Length - 1; i++)
         {
             switch (args[i])
@@ -49,6 +51,9 @@ public static class WindowBench
                 case "--seed":
                     seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
+                case "--render-scale":
+                    renderScale = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
             }
         }
 
@@ -59,7 +64,7 @@ public static class WindowBench
         try
         {
             Prefs.OpenIn(folder, resetProgress: true);
-            return Measure(width, height, warmup, frames, seed);
+            return Measure(width, height, warmup, frames, seed, renderScale);
         }
         finally
         {
@@ -68,7 +73,7 @@ public static class WindowBench
         }
     }
 
-    private static int Measure(int width, int height, int warmup, int frames, int seed)
+    private static int Measure(int width, int height, int warmup, int frames, int seed, float? renderScale)
     {
         var warmupMs = new double[Math.Max(1, warmup)];
         var measuredMs = new double[Math.Max(1, frames)];
@@ -78,6 +83,7 @@ public static class WindowBench
         long allocatedAtStart = 0;
         long allocatedAtEnd = 0;
         long drawCallSum = 0;
+        double scaleSum = 0;
         int exit = RaylibHost.Run(new RaylibHostOptions
         {
             Title = "Gorge window bench",
@@ -85,6 +91,7 @@ public static class WindowBench
             Height = height,
             Frames = warmup + frames,
             Uncapped = true,
+            RenderScale = renderScale,
             Start = () =>
             {
                 GameRandom.InitState(seed);
@@ -108,6 +115,7 @@ public static class WindowBench
                 {
                     measuredMs[drawn - warmup] = ms;
                     drawCallSum += stats.DrawCalls + stats.UiDrawCalls;
+                    scaleSum += stats.RenderScale;
                     allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 }
 
@@ -148,7 +156,7 @@ public static class WindowBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window warm-up: frames={early.Length} median_ms={earlyMedian:0.00} max_ms={Max(early):0.0} hitches_over_50ms={Count(early, HitchMilliseconds)} median_vs_steady={earlyMedian / steadyMedian:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window: size={width}x{height} fps={measured / (total / 1000.0):0.0} p99_ms={Percentile(steady, 0.99):0.00} hitches_over_50ms={hitches} alloc_bytes_per_frame={(allocatedAtEnd - allocatedAtStart) / Math.Max(1, measured - 1)} draw_calls={drawCallSum / (double)measured:0} render_scale={1.0:0.00}"));
+            $"window: size={width}x{height} fps={measured / (total / 1000.0):0.0} p99_ms={Percentile(steady, 0.99):0.00} hitches_over_50ms={hitches} alloc_bytes_per_frame={(allocatedAtEnd - allocatedAtStart) / Math.Max(1, measured - 1)} draw_calls={drawCallSum / (double)measured:0} render_scale={scaleSum / measured:0.00}"));
         return 0;
     }
 

@@ -31,6 +31,8 @@ public sealed class RaylibHost : IDisposable
     private GameFont? font;
     private UiDrawer? ui;
     private EffectsDrawer? effects;
+    private SceneTarget? sceneTarget;
+    private readonly RenderScaleController renderScale;
     private int appliedFrameRate = int.MinValue;
     private bool captureThisFrame;
     private bool screenshotSaved;
@@ -42,6 +44,9 @@ public sealed class RaylibHost : IDisposable
     {
         this.options = options;
         drawFrame = DrawFrame;
+
+        // Captures of a given frame (fixed frame time) must look the same on every machine: no adapting there.
+        renderScale = new RenderScaleController(options.FixedDeltaTime is null ? options.RenderScale : options.RenderScale ?? 1f);
     }
 
     private RenderStats LastStats { get; set; }
@@ -141,7 +146,9 @@ public sealed class RaylibHost : IDisposable
                 captureThisFrame = options.ScreenshotPath is not null && options.Frames is { } n && FrameCount == n - 1;
                 if (captureThisFrame) capture.Capture(Path.GetFullPath(options.ScreenshotPath!));
 
-                float delta = options.FixedDeltaTime ?? Raylib_cs.Raylib.GetFrameTime();
+                float frameTime = Raylib_cs.Raylib.GetFrameTime();
+                renderScale.Observe(frameTime, Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+                float delta = options.FixedDeltaTime ?? frameTime;
                 Engine.RunFrame(delta, drawFrame);
                 if (FullScreenKeyPressed()) Screen.fullScreen = !Screen.fullScreen;
                 FrameCount++;
@@ -168,11 +175,28 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.BeginDrawing();
         int width = framebufferWidth;
         int height = framebufferHeight;
-        renderer!.Render(width, height);
-        effects!.Draw(renderer, width, height);
+        float scale = renderScale.Scale;
+        int sceneWidth = Math.Max(1, (int)MathF.Round(width * scale));
+        int sceneHeight = Math.Max(1, (int)MathF.Round(height * scale));
+        if (sceneWidth < width || sceneHeight < height)
+        {
+            // Fewer pixels for the scene, which is where software GL spends the frame; the UI stays sharp.
+            sceneTarget ??= new SceneTarget();
+            sceneTarget.Begin(sceneWidth, sceneHeight);
+            renderer!.Render(sceneWidth, sceneHeight, sceneTarget.Framebuffer);
+            effects!.Draw(renderer, sceneWidth, sceneHeight);
+            sceneTarget.EndAndDraw(width, height);
+        }
+        else
+        {
+            scale = 1f;
+            renderer!.Render(width, height);
+            effects!.Draw(renderer, width, height);
+        }
+
         Engine.RunGui();
         ui!.Draw(width, height);
-        LastStats = renderer.Stats with { DrawCalls = renderer.Stats.DrawCalls + effects.DrawCalls, UiDrawCalls = ui.DrawCalls };
+        LastStats = renderer.Stats with { DrawCalls = renderer.Stats.DrawCalls + effects.DrawCalls, UiDrawCalls = ui.DrawCalls, RenderScale = scale };
         bool written = capture.WritePending();
         if (captureThisFrame) screenshotSaved = written;
         Raylib_cs.Raylib.EndDrawing();
@@ -228,6 +252,8 @@ public sealed class RaylibHost : IDisposable
         ui = null;
         effects?.Dispose();
         effects = null;
+        sceneTarget?.Dispose();
+        sceneTarget = null;
         renderer?.Dispose();
         renderer = null;
         font?.Dispose();

@@ -35,6 +35,12 @@ public sealed record RaylibHostOptions
     /// <summary>Draw as fast as possible: no vsync and no frame cap (benchmarks).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>
+    /// The fraction of the window's resolution the 3D scene is drawn at (0.25 to 1; the UI is always sharp);
+    /// null lets the window lower it to hold the frame rate and raise it again when there is room.
+    /// </summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>Fixed seconds per frame instead of the wall clock (reproducible captures); null for real time.</summary>
     public float? FixedDeltaTime { get; init; }
 

@@ -36,6 +36,9 @@ public sealed class CommandLineOptions
     /// <summary>Where to save a PNG of the last frame (<c>--screenshot FILE</c>); comes with <see cref="Frames"/>.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The 3D scene's fraction of the window's resolution (<c>--render-scale X</c>); null to let the window adapt it.</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>Print the usage text and exit (<c>--help</c>).</summary>
     public bool ShowHelp { get; init; }
 }

@@ -32,6 +32,8 @@ public static class CommandLineParser
           --screenshot FILE   save a PNG of the last frame to FILE (needs --frames)
           --headless          play without a window (needs --frames)
           --bot               let the autoplay bot play (in the window or headless)
+          --render-scale X    draw the 3D scene at X (0.25 to 1) times the window's resolution
+                              (default: lowered when needed to hold the frame rate)
           --report FILE       write a JSON run report to FILE (needs --headless)
           --help              show this text and exit
         """;
@@ -76,6 +78,7 @@ public static class CommandLineParser
         string? dataDir = null, report = null, screenshot = null;
         bool reset = false, fullscreen = false, headless = false, bot = false, help = false;
         int? width = null, height = null, seed = null, frames = null;
+        float? renderScale = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Length; i++)
@@ -120,7 +123,9 @@ public static class CommandLineParser
                     value = args[++i];
                 }
 
-                string? problem = Apply(name, value, ref dataDir, ref report, ref screenshot, ref width, ref height, ref seed, ref frames);
+                string? problem = name == "--render-scale"
+                    ? ApplyRenderScale(value, ref renderScale)
+                    : Apply(name, value, ref dataDir, ref report, ref screenshot, ref width, ref height, ref seed, ref frames);
                 if (problem is not null)
                 {
                     return Fail(problem);
@@ -180,6 +185,7 @@ public static class CommandLineParser
             Bot = bot,
             ReportPath = report,
             ScreenshotPath = screenshot,
+            RenderScale = renderScale,
             ShowHelp = help,
         });
     }
@@ -188,10 +194,10 @@ public static class CommandLineParser
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--reset-progress" or "--window"
         or "--fullscreen" or "--seed" or "--headless" or "--frames" or "--bot" or "--report"
-        or "--screenshot" or "--help";
+        or "--screenshot" or "--render-scale" or "--help";
 
     private static bool TakesValue(string name) => name is "--data-dir" or "--window" or "--seed"
-        or "--frames" or "--report" or "--screenshot";
+        or "--frames" or "--report" or "--screenshot" or "--render-scale";
 
     private static string Expected(string name) => name switch
     {
@@ -199,6 +205,7 @@ public static class CommandLineParser
         "--window" => "a size WxH in pixels, e.g. 540x960",
         "--seed" => "a whole number N",
         "--frames" => "a positive whole number N",
+        "--render-scale" => "a number X from 0.25 to 1",
         _ => "a file name (FILE)",
     };
 
@@ -256,6 +263,17 @@ public static class CommandLineParser
             default: screenshot = value; break;
         }
 
+        return null;
+    }
+
+    private static string? ApplyRenderScale(string value, ref float? renderScale)
+    {
+        if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float scale) || !(scale >= 0.25f && scale <= 1f))
+        {
+            return $"option --render-scale expects a number from 0.25 to 1, e.g. 0.75 (got '{value}').";
+        }
+
+        renderScale = scale;
         return null;
     }
 

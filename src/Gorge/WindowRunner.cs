@@ -22,6 +22,7 @@ public static class WindowRunner
             Fullscreen = options.Fullscreen || GameSettings.Current.fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            RenderScale = options.RenderScale,
 
             // Screenshots of a given frame should show the same moment on every machine.
             FixedDeltaTime = options.ScreenshotPath is not null ? 1f / 60f : null,

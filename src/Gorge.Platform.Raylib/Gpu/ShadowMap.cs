@@ -35,9 +35,25 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Back to the window's framebuffer and its full viewport (in framebuffer pixels, which differ from screen units on high-DPI displays).</summary>
+    /// <summary>
+    /// Where the scene is being drawn: an off-screen target of the given size when the scene is drawn below
+    /// the window's resolution, or 0 for the window itself.
+    /// </summary>
+    public (uint Framebuffer, int Width, int Height) SceneTarget { get; set; }
+
+    /// <summary>
+    /// Back to where the scene is drawn: the off-screen target, or the window's framebuffer and its full
+    /// viewport (in framebuffer pixels, which differ from screen units on high-DPI displays).
+    /// </summary>
     public void End()
     {
+        if (SceneTarget.Framebuffer != 0)
+        {
+            Rlgl.EnableFramebuffer(SceneTarget.Framebuffer);
+            Rlgl.Viewport(0, 0, SceneTarget.Width, SceneTarget.Height);
+            return;
+        }
+
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
     }

@@ -63,10 +63,14 @@ internal sealed class SceneRenderer : IDisposable
 
     public Vector2 FogRange { get; private set; }
 
-    /// <summary>Clears the screen and draws the 3D scene into it. Call between BeginDrawing and EndDrawing.</summary>
-    public void Render(int width, int height)
+    /// <summary>
+    /// Clears the current framebuffer and draws the 3D scene into it. Call between BeginDrawing and EndDrawing;
+    /// <paramref name="framebuffer"/> is the off-screen target being drawn into, or 0 for the window.
+    /// </summary>
+    public void Render(int width, int height, uint framebuffer = 0)
     {
         pipeline.ResetStats();
+        pipeline.ShadowMap.SceneTarget = (framebuffer, width, height);
         var camera = Camera.main;
         var sky = camera?.backgroundColor ?? new EngineColor(0.62f, 0.8f, 0.95f);
         Raylib_cs.Raylib.ClearBackground(ToRaylib(sky));

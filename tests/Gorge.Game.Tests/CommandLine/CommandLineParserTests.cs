@@ -15,6 +15,7 @@ public sealed class CommandLineParserTests
         Assert.Null(o.WindowWidth);
         Assert.Null(o.Seed);
         Assert.Null(o.Frames);
+        Assert.Null(o.RenderScale);
         Assert.False(o.Headless || o.Bot || o.Fullscreen || o.ResetProgress || o.ShowHelp);
     }
 
@@ -23,7 +24,7 @@ public sealed class CommandLineParserTests
     {
         var o = Parse(
             "--data-dir", "/tmp/g", "--reset-progress", "--window", "540x960", "--fullscreen",
-            "--seed", "-12", "--headless", "--frames", "600", "--bot", "--report", "out/run.json");
+            "--seed", "-12", "--headless", "--frames", "600", "--bot", "--report", "out/run.json", "--render-scale", "0.75");
 
         Assert.Equal("/tmp/g", o.DataDir);
         Assert.True(o.ResetProgress);
@@ -35,6 +36,7 @@ public sealed class CommandLineParserTests
         Assert.Equal(600, o.Frames);
         Assert.True(o.Bot);
         Assert.Equal("out/run.json", o.ReportPath);
+        Assert.Equal(0.75f, o.RenderScale);
     }
 
     [Theory]
@@ -77,6 +79,10 @@ public sealed class CommandLineParserTests
     [InlineData("option --window expects WxH", "--window", "x960")]
     [InlineData("option --window expects WxH", "--window", "540x960x2")]
     [InlineData("option --window expects WxH", "--window", "99999x960")]
+    [InlineData("option --render-scale expects a number from 0.25 to 1", "--render-scale", "0.2")]
+    [InlineData("option --render-scale expects a number from 0.25 to 1", "--render-scale", "1.5")]
+    [InlineData("option --render-scale expects a number from 0.25 to 1", "--render-scale", "half")]
+    [InlineData("option --render-scale expects a number X from 0.25 to 1", "--render-scale")]
     [InlineData("option --data-dir expects a folder", "--data-dir")]
     [InlineData("option --data-dir expects a folder (DIR), not an empty value", "--data-dir=")]
     [InlineData("option --report expects a file name", "--headless", "--frames", "5", "--report")]
