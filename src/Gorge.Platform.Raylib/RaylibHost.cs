@@ -124,6 +124,7 @@ public sealed class RaylibHost : IDisposable
         Engine.Reset();
         // A player's game logs a faulty component and plays on.
         Engine.RethrowExceptions = false;
+        input.Open();
         Engine.InputBackend = input;
         ScreenCapture.Backend = capture;
         Application.isWindowed = true;
@@ -248,6 +249,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (ReferenceEquals(ScreenCapture.Backend, capture)) ScreenCapture.Backend = null;
         if (ReferenceEquals(Engine.InputBackend, input)) Engine.InputBackend = null;
+        input.Dispose();
         ui?.Dispose();
         ui = null;
         effects?.Dispose();

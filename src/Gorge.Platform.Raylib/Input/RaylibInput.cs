@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorge.Platform.Input;
+using Gorge.Platform.Raylib.Native;
 using Raylib_cs;
 using RlGamepadAxis = Raylib_cs.GamepadAxis;
 using GamepadAxis = Gorge.Platform.Input.GamepadAxis;
@@ -11,9 +12,10 @@ namespace Gorge.Platform.Raylib.Input;
 /// <summary>
 /// The window's pointer, keyboard and first gamepad: the first touch, or else the left mouse button, is the
 /// primary pointer; its position is in framebuffer pixels from the bottom-left corner, y up. Key presses come from the
-/// window's queue of pressed keys, so a key tapped and released between two frames is still seen.
+/// window's queue of pressed keys, so a key tapped and released between two frames is still seen; on X11
+/// the server's raw button events do the same for clicks (see <see cref="PollPointer"/>).
 /// </summary>
-internal sealed class RaylibInput : IInputBackend
+internal sealed class RaylibInput : IInputBackend, IDisposable
 {
     private const int Gamepad = 0;
 
@@ -33,6 +35,21 @@ internal sealed class RaylibInput : IInputBackend
         (GamepadButton.DPadRight, RlGamepadButton.LeftFaceRight),
     ];
 
+    private X11RawButtons? rawButtons;
+    private bool mouseWasDown;
+
+    // Raw button changes seen but not yet matched by the window's level, or the other way round.
+    private int unmatchedToggles;
+
+    /// <summary>Starts listening for raw clicks; call once the window is open.</summary>
+    public void Open() => rawButtons ??= X11RawButtons.TryOpen();
+
+    public void Dispose()
+    {
+        rawButtons?.Dispose();
+        rawButtons = null;
+    }
+
     public void Poll(InputState state)
     {
         PollPointer(state);
@@ -41,7 +58,13 @@ internal sealed class RaylibInput : IInputBackend
         state.Focused = Raylib_cs.Raylib.IsWindowFocused();
     }
 
-    private static void PollPointer(InputState state)
+    /// <summary>
+    /// The pointer's level comes from the window; its presses and releases are that level's changes plus,
+    /// from the raw button events, clicks that began and ended between two frames. The raw events travel on
+    /// another connection and may arrive a frame earlier or later than the level, so a click is added only
+    /// when the raw events are two changes ahead of what the level showed: a click that went missing.
+    /// </summary>
+    private void PollPointer(InputState state)
     {
         // The window reports the pointer in its own units; the engine works in framebuffer pixels.
         int height = Raylib_cs.Raylib.GetRenderHeight();
@@ -61,9 +84,27 @@ internal sealed class RaylibInput : IInputBackend
             down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         }
 
-        state.PointerDown = down;
         position *= scale;
-        state.PointerPosition = new Vector2(position.X, height - position.Y);
+        var pixel = new Vector2(position.X, height - position.Y);
+        state.PointerPosition = pixel;
+        state.PointerDown = down;
+
+        int raw = rawButtons?.TakeToggles() ?? 0;
+        // Clicks elsewhere on the desktop are not the game's; a release after a press here is.
+        if (!Raylib_cs.Raylib.IsCursorOnScreen() && !mouseWasDown && !down) raw = 0;
+        int changes = down != mouseWasDown ? 1 : 0;
+        unmatchedToggles += raw;
+        if (unmatchedToggles - changes >= 2) changes += 2 * ((unmatchedToggles - changes) / 2);
+        unmatchedToggles = Math.Clamp(unmatchedToggles - changes, -1, 1);
+
+        bool level = mouseWasDown;
+        for (int i = 0; i < changes; i++)
+        {
+            level = !level;
+            state.AddPointerEvent(level, pixel);
+        }
+
+        mouseWasDown = down;
     }
 
     private static void PollKeys(InputState state)

@@ -114,6 +114,63 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(new Vector2(Width, Height), probe.sizeAfterSecondF11);
     }
 
+    [WindowFact]
+    public void After_a_resize_the_city_fills_the_window_and_the_hud_is_whole()
+    {
+        Directory.CreateDirectory(folder);
+        ResizeProbe? probe = null;
+        (int, int)[] sizes = [(900, 600), (450, 800)];
+        int exit = RunReportingErrors(new RaylibHostOptions
+        {
+            Width = Width,
+            Height = Height,
+            Frames = 900,
+            FixedDeltaTime = 1f / 60f,
+            Start = () =>
+            {
+                Gorge.Platform.Storage.Prefs.Current = new Gorge.Platform.Storage.PersistentStore();
+                Gorge.Game.Frame.GameSession.Start();
+                var holder = new GameObject("ResizeProbe");
+                GameObject.DontDestroyOnLoad(holder);
+                probe = holder.AddComponent<ResizeProbe>();
+                probe.sizes = sizes;
+                probe.folder = folder;
+            },
+        });
+
+        Assert.True(exit == 0, $"the host exited with {exit}: {errors}");
+        Assert.Equal(sizes.Length, probe!.shots.Count);
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            var (width, height) = sizes[i];
+            var taken = probe.shots[i];
+            Assert.Equal(new Vector2(width, height), taken.Screen);
+            using var shot = Picture.Load(taken.Path);
+            Assert.Equal((width, height), (shot.Width, shot.Height));
+
+            // Nothing of the window is left to the clear colour: the city covers every band of it.
+            var sky = new Raylib_cs.Color((byte)(taken.Sky.r * 255f), (byte)(taken.Sky.g * 255f), (byte)(taken.Sky.b * 255f), (byte)255);
+            int bandWidth = width / 5, bandHeight = height / 5;
+            foreach (var band in new[]
+            {
+                new RectangleI(width - bandWidth, 0, bandWidth, height),
+                new RectangleI(0, 0, width, bandHeight),
+                new RectangleI(0, 0, bandWidth, height),
+                new RectangleI(0, height - bandHeight, width, bandHeight),
+            })
+            {
+                int bare = shot.Count(band, c => Math.Abs(c.R - sky.R) + Math.Abs(c.G - sky.G) + Math.Abs(c.B - sky.B) < 12);
+                Assert.True(bare < band.Width * band.Height / 50, $"{bare} pixels of clear colour in {band} at {width}x{height}");
+            }
+
+            // The HUD's corner controls are drawn where the layout put them: the white vibration button, the purple level badge.
+            var vib = shot.At((int)taken.VibButton.X, height - (int)taken.VibButton.Y);
+            Assert.True(vib.R > 200 && vib.G > 200 && vib.B > 200, $"vibration button at {taken.VibButton} is {vib} at {width}x{height}");
+            var badge = shot.At((int)taken.LevelBadge.X, height - (int)taken.LevelBadge.Y);
+            Assert.True(badge.B > 200 && badge.R > 90 && badge.R < 150 && badge.G < 120, $"level badge at {taken.LevelBadge} is {badge} at {width}x{height}");
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_host_says_so_in_one_line_and_exits_non_zero()
     {
