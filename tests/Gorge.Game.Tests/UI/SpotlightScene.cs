@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorge.Game.Content;
+using Gorge.Game.DevTools;
 using Gorge.Game.UI;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
@@ -23,6 +24,8 @@ internal sealed class SpotlightScene
     public HoleMaskPanel? Panel { get; private set; }
 
     public HoleMaskBehaviourScript? Guide { get; private set; }
+
+    public HoleMaskDemo? Demo { get; private set; }
 
     public List<RectTransform> Targets { get; } = new();
 
@@ -52,10 +55,13 @@ internal sealed class SpotlightScene
     /// <summary>A spotlight panel whose ring has an outer radius of <paramref name="radius"/>.</summary>
     public static SpotlightScene WithPanel(float radius) => Build(radius, null);
 
+    /// <summary>A spotlight panel and the developer's check of it, aimed at a small target at <paramref name="target"/>.</summary>
+    public static SpotlightScene WithDemo(float radius, Vector2 target) => Build(radius, null, target);
+
     /// <summary>A spotlight panel and a guide over small targets at <paramref name="targets"/> (canvas points; none is allowed).</summary>
     public static SpotlightScene WithGuide(float radius, params Vector2[] targets) => Build(radius, targets);
 
-    private static SpotlightScene Build(float radius, Vector2[]? targets)
+    private static SpotlightScene Build(float radius, Vector2[]? targets, Vector2? demoTarget = null)
     {
         var scene = new SpotlightScene { Host = GameHost.Create() };
         scene.Host.BuildScene("Spotlight", _ =>
@@ -67,6 +73,12 @@ internal sealed class SpotlightScene
             scene.Ring.thickness = 0f;
             scene.Ring.sprite = "solid";
             scene.Panel = panel.gameObject.AddComponent<HoleMaskPanel>();
+            if (demoTarget is { } aim)
+            {
+                scene.Demo = panel.gameObject.AddComponent<HoleMaskDemo>();
+                scene.Demo.target = UiFactory.Rect(canvas, "DemoTarget", new Vector2(0.5f), aim, new Vector2(100f));
+            }
+
             if (targets is null)
             {
                 return;
