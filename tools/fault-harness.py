@@ -8,7 +8,7 @@ Runs the built game (Release) as separate processes and prints one line per part
   table  the bad-file table: each damaged, hostile or blocked save with its expected outcome.
   soak   K game hours headless, sampling the resident memory once a second.
 
-  python3 tools/fault-harness.py [--kills N] [--soak-hours K] [--parts kill,table,soak] [--seed S]
+  python3 tools/fault-harness.py [--kills N] [--soak-hours K] [--parts kill,table,soak] [--seed S] [--game PATH]
 
 Build first: dotnet build Gorge.slnx -c Release. Needs Linux (kill -9, /proc). Exits 1 when any
 check failed, and lists the failures above the summary lines.
@@ -301,12 +301,16 @@ def soak(hours, seed):
 
 
 def main():
+    global GAME
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     parser.add_argument("--kills", type=int, default=100, help="number of kill -9 trials (default 100)")
     parser.add_argument("--soak-hours", type=float, default=1.0, help="game hours of the soak (default 1)")
     parser.add_argument("--parts", default="kill,table,soak", help="which parts to run, comma-separated")
     parser.add_argument("--seed", type=int, default=1, help="seed of the harness's own random moments")
+    parser.add_argument("--game", default=GAME, help="the game executable (default: the Release build)")
     args = parser.parse_args()
+
+    GAME = os.path.abspath(args.game)
 
     if not os.path.exists(GAME):
         sys.exit(f"fault-harness: {GAME} is missing; build first: dotnet build Gorge.slnx -c Release")

@@ -161,16 +161,9 @@ public sealed class PersistentStore
     /// </summary>
     public bool WriteBehindIfDirty()
     {
-        CollectOutcomes();
-        if (!IsDirty)
+        if (!HasChangesToSave(out bool forgotten))
         {
-            return false;
-        }
-
-        if (_writer is null)
-        {
-            _snapshotOf = _changeCount;
-            return true;
+            return forgotten;
         }
 
         long now = Clock();
@@ -192,9 +185,16 @@ public sealed class PersistentStore
     /// lets the background writer write it. For moments a player would not want to lose (a
     /// level-up, a death, a pause, the window losing focus). Returns true when a save was started.
     /// </summary>
-    public bool FlushNow()
+    public bool FlushNow() => HasChangesToSave(out bool forgotten) ? StartSave(Clock()) : forgotten;
+
+    /// <summary>
+    /// Logs the writes that finished, then tells whether changes wait for a file save. An in-memory
+    /// store has nothing to write: it forgets its changes, which counts as a save done.
+    /// </summary>
+    private bool HasChangesToSave(out bool forgotten)
     {
         CollectOutcomes();
+        forgotten = false;
         if (!IsDirty)
         {
             return false;
@@ -203,10 +203,11 @@ public sealed class PersistentStore
         if (_writer is null)
         {
             _snapshotOf = _changeCount;
-            return true;
+            forgotten = true;
+            return false;
         }
 
-        return StartSave(Clock());
+        return true;
     }
 
     /// <summary>
