@@ -9,7 +9,7 @@ namespace Gorge.Game.DevTools;
 
 /// <summary>
 /// The frame-rate overlay: the average frames per second over each <see cref="updateInterval"/>, drawn as a
-/// big red label at the top left ("60.00 FPS"). It sets the target frame rate to 60 when it starts. Shown from
+/// big red label at the top left, below the HUD ("60.00 FPS"). It sets the target frame rate to 60 when it starts. Shown from
 /// the start in development builds; <see cref="toggleKey"/> (F3) shows or hides it in any build.
 /// Measured on unscaled time, so the reading stays true while the game's clock is stopped.
 /// </summary>
@@ -39,8 +39,22 @@ public sealed class FrameRate : Behaviour
         backgroundColor = new Color(0f, 0f, 0f, 0f),
     };
 
-    /// <summary>Where the label is drawn, in screen pixels from the top left.</summary>
-    public static Rect LabelRect => new(40f, 0f, 100f, 100f);
+    /// <summary>
+    /// Where the label is drawn, in screen pixels from the top left: at the left edge just below the HUD's top
+    /// row (level, experience and health bars end 340 canvas units down), scaled like the canvas, so it never
+    /// covers the HUD at any window size. 40, 180 with 50-pixel text in the 540 x 960 window.
+    /// </summary>
+    public static Rect LabelRect
+    {
+        get
+        {
+            float scale = CanvasScale();
+            return new Rect(80f * scale, 360f * scale, 600f * scale, 120f * scale);
+        }
+    }
+
+    private static float CanvasScale() => Canvas.ComputeScaleFactor(
+        new System.Numerics.Vector2(Screen.width, Screen.height), new System.Numerics.Vector2(1080f, 1920f), CanvasScaleMode.Expand, 0.5f, minimumHeight: Content.UiFactory.CanvasMinimumHeight);
 
     protected override void Start()
     {
@@ -77,6 +91,7 @@ public sealed class FrameRate : Behaviour
     {
         if (showLabel && stringFPS.Length > 0)
         {
+            style.fontSize = Math.Max(8, (int)MathF.Round(100f * CanvasScale()));
             Gui.Label(LabelRect, stringFPS, style);
         }
     }

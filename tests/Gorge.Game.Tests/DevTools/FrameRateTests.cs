@@ -42,7 +42,7 @@ public sealed class FrameRateTests
         var label = Assert.Single(Draw());
         Assert.Equal(GuiCommandKind.Label, label.kind);
         Assert.Equal("60.00 FPS", label.text);
-        Assert.Equal(new Rect(40f, 0f, 100f, 100f), label.rect);
+        Assert.Equal(new Rect(40f, 180f, 300f, 60f), label.rect);
         Assert.Equal(50, label.fontSize);
         Assert.Equal(Color.Red, label.textColor);
         Assert.Equal(TextAnchor.UpperLeft, label.alignment);
@@ -80,6 +80,30 @@ public sealed class FrameRateTests
         host.Step();
         Assert.False(overlay.showLabel);
         Assert.Empty(Draw());
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(450, 800)]
+    [InlineData(900, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheLabelNeverCoversTheHud(int width, int height)
+    {
+        var host = GameHost.InCity();
+        Screen.SetSize(width, height);
+        host.Step();
+        var label = FrameRate.LabelRect;
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        foreach (var graphic in GameObject.Find(Game.UI.StartPanel.name)!.GetComponentsInChildren<Graphic>())
+        {
+            if (!graphic.isActiveAndEnabled) continue;
+            graphic.rectTransform.GetScreenCorners(corners);
+            // Screen corners are y up; the label's rectangle is measured from the top.
+            var box = Rect.MinMaxRect(corners[0].X, height - corners[2].Y, corners[2].X, height - corners[0].Y);
+            bool overlaps = box.xMin < label.xMax && label.xMin < box.xMax && box.yMin < label.yMax && label.yMin < box.yMax;
+            Assert.False(overlaps, $"the label {label} covers {graphic.gameObject.name} {box} at {width}x{height}");
+        }
     }
 
     [Fact]
