@@ -15,6 +15,7 @@ public static class WindowRunner
     public static int Run(CommandLineOptions options)
     {
         AutoplayBot? bot = null;
+        var fullscreen = new FullscreenSync(GameSettings.Current);
         var hostOptions = new RaylibHostOptions
         {
             Width = options.WindowWidth ?? 540,
@@ -40,7 +41,11 @@ public static class WindowRunner
 
                 GameSession.Start();
             },
-            FrameDrawn = _ => bot?.BeforeFrame(),
+            FrameDrawn = _ =>
+            {
+                fullscreen.Sync();
+                bot?.BeforeFrame();
+            },
         };
         return RaylibHost.Run(hostOptions);
     }

@@ -8,7 +8,8 @@ namespace Gorge.Game.Content;
 
 /// <summary>
 /// The pause and settings panels and the game-over figures: a dimmed screen that catches every tap, a cream card,
-/// and big buttons with their text in a child "Label", in the style of the other panels.
+/// and big buttons with their text in a child "Label", in the style of the other panels. Each fits in the height a
+/// landscape window shows (<see cref="UiFactory.CanvasMinimumHeight"/>).
 /// </summary>
 public static class MenuPanelContent
 {
@@ -33,29 +34,29 @@ public static class MenuPanelContent
 
     public static GameObject BuildSettingsPanel()
     {
-        var card = DimmedCard(SettingsPanel.name, new Vector2(940f, 1440f), out var root);
-        UiFactory.Label(card, "Title", Center, new Vector2(0f, 600f), new Vector2(860f, 150f), "SETTINGS", 110, Purple);
-        var wide = new Vector2(820f, 140f);
-        MenuButton(card, "FullscreenButton", new Vector2(0f, 430f), wide, "Fullscreen: Off", Purple, 60);
-        MenuButton(card, "FocusPauseButton", new Vector2(0f, 260f), wide, "Pause when away: On", Purple, 60);
-        VolumeRow(card, "EffectsRow", 90f, "Effects");
+        var card = DimmedCard(SettingsPanel.name, new Vector2(940f, 1150f), out var root);
+        UiFactory.Label(card, "Title", Center, new Vector2(0f, 490f), new Vector2(860f, 130f), "SETTINGS", 96, Purple);
+        var wide = new Vector2(820f, 120f);
+        MenuButton(card, "FullscreenButton", new Vector2(0f, 340f), wide, "Fullscreen: Off", Purple, 56);
+        MenuButton(card, "FocusPauseButton", new Vector2(0f, 200f), wide, "Pause when away: On", Purple, 56);
+        VolumeRow(card, "EffectsRow", 60f, "Effects");
         VolumeRow(card, "MusicRow", -80f, "Music");
-        MenuButton(card, "VibrationButton", new Vector2(0f, -250f), wide, "Vibration: On", Purple, 60);
-        MenuButton(card, "BackButton", new Vector2(0f, -500f), new Vector2(560f, 150f), "Back", Green);
+        MenuButton(card, "VibrationButton", new Vector2(0f, -220f), wide, "Vibration: On", Purple, 56);
+        MenuButton(card, "BackButton", new Vector2(0f, -410f), new Vector2(520f, 130f), "Back", Green);
         return root;
     }
 
     /// <summary>The game-over card's figure rows: level, time, then the swallowed enemies by kind.</summary>
     public static void EndFigures(Transform card)
     {
-        var figures = UiFactory.Rect(card, "Figures", Center, new Vector2(0f, -40f), new Vector2(760f, 700f));
-        FigureRow(figures.transform, EndPanel.LevelRow, 300f, "Level reached", Ink);
+        var figures = UiFactory.Rect(card, "Figures", Center, Vector2.Zero, new Vector2(760f, 600f));
+        FigureRow(figures.transform, EndPanel.LevelRow, 290f, "Level reached", Ink);
         FigureRow(figures.transform, EndPanel.TimeRow, 220f, "Time survived", Ink);
-        var header = UiFactory.Label(figures.transform, "Swallowed", Center, new Vector2(0f, 120f), new Vector2(760f, 70f), "Swallowed", 52, Red);
+        var header = UiFactory.Label(figures.transform, "Swallowed", Center, new Vector2(0f, 140f), new Vector2(760f, 70f), "Swallowed", 52, Red);
         header.outline = false;
         for (int i = 0; i < EndPanel.KindRows.Length; i++)
         {
-            FigureRow(figures.transform, EndPanel.KindRows[i], 40f - (i * 72f), EndPanel.KindRows[i], Ink);
+            FigureRow(figures.transform, EndPanel.KindRows[i], 70f - (i * 66f), EndPanel.KindRows[i], Ink);
         }
     }
 
@@ -86,14 +87,14 @@ public static class MenuPanelContent
 
     private static void VolumeRow(Transform card, string name, float y, string caption)
     {
-        var row = UiFactory.Rect(card, name, Center, new Vector2(0f, y), new Vector2(820f, 140f));
-        var label = UiFactory.Label(row.transform, "Caption", Center, new Vector2(-230f, 0f), new Vector2(360f, 120f), caption, 60, Ink);
+        var row = UiFactory.Rect(card, name, Center, new Vector2(0f, y), new Vector2(820f, 120f));
+        var label = UiFactory.Label(row.transform, "Caption", Center, new Vector2(-230f, 0f), new Vector2(360f, 120f), caption, 56, Ink);
         label.alignment = TextAnchor.MiddleLeft;
         label.outline = false;
-        MenuButton(row.transform, "DownButton", new Vector2(80f, 0f), new Vector2(130f, 130f), "-", Gold, 80);
+        MenuButton(row.transform, "DownButton", new Vector2(80f, 0f), new Vector2(120f, 120f), "-", Gold, 80);
         var value = UiFactory.Label(row.transform, "Value", Center, new Vector2(225f, 0f), new Vector2(160f, 120f), "100%", 56, Ink);
         value.outline = false;
-        MenuButton(row.transform, "UpButton", new Vector2(345f, 0f), new Vector2(130f, 130f), "+", Gold, 80);
+        MenuButton(row.transform, "UpButton", new Vector2(350f, 0f), new Vector2(120f, 120f), "+", Gold, 80);
     }
 
     private static void MenuButton(Transform parent, string name, Vector2 position, Vector2 size, string text, Color color, int fontSize = 76)

@@ -83,13 +83,13 @@ public static class PanelTemplates
         var root = Root(EndPanel.name);
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = Dim;
-        var card = UiFactory.Panel(root.transform, "Card", Center, new Vector2(0f, 100f), new Vector2(880f, 1300f), Color.FromHex("#FFF6E5"));
+        var card = UiFactory.Panel(root.transform, "Card", Center, Vector2.Zero, new Vector2(880f, 1150f), Color.FromHex("#FFF6E5"));
         card.raycastTarget = false;
-        UiFactory.Label(card.transform, "Title", Top, new Vector2(0f, -120f), new Vector2(820f, 160f), "GAME OVER", 110, Color.FromHex("#E63946"));
-        UiFactory.Label(card.transform, "Hint", Top, new Vector2(0f, -230f), new Vector2(820f, 80f), "The creature was defeated", 48, Ink).outline = false;
+        UiFactory.Label(card.transform, "Title", Top, new Vector2(0f, -90f), new Vector2(820f, 140f), "GAME OVER", 100, Color.FromHex("#E63946"));
+        UiFactory.Label(card.transform, "Hint", Top, new Vector2(0f, -180f), new Vector2(820f, 70f), "The creature was defeated", 44, Ink).outline = false;
         MenuPanelContent.EndFigures(card.transform);
-        var again = UiFactory.Panel(root.transform, "AgainButton", Center, new Vector2(0f, -420f), new Vector2(560f, 150f), Color.FromHex("#06D6A0"));
-        UiFactory.Label(again.transform, "Label", Center, Vector2.Zero, new Vector2(560f, 150f), "Again", 84, Color.White);
+        var again = UiFactory.Panel(root.transform, "AgainButton", Center, new Vector2(0f, -410f), new Vector2(560f, 140f), Color.FromHex("#06D6A0"));
+        UiFactory.Label(again.transform, "Label", Center, Vector2.Zero, new Vector2(560f, 140f), "Again", 80, Color.White);
         again.gameObject.AddComponent<Button>().targetGraphic = again;
         return root.gameObject;
     }

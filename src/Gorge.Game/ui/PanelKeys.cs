@@ -8,9 +8,9 @@ namespace Gorge.Game.UI;
 
 /// <summary>
 /// Keys and gamepad on the panels: on the level-up panel 1, 2, 3 pick the first, second or third card, and the
-/// arrows (or WASD, the d-pad) move a highlight that Enter, Space or the gamepad's South button picks; on the
-/// game-over panel Enter, Space or South is "Again"; the pause and settings panels are walked the same way as
-/// the level-up cards. The highlighted button is drawn a little larger.
+/// arrow keys or the d-pad (not WASD, which only steer) move a highlight that Enter, Space or the gamepad's South
+/// button picks; on the game-over panel Enter, Space or South is "Again"; the pause and settings panels are walked
+/// the same way as the level-up cards. The highlighted button is drawn a little larger.
 /// </summary>
 public sealed class PanelKeys : Behaviour
 {
@@ -88,8 +88,8 @@ public sealed class PanelKeys : Behaviour
             return;
         }
 
-        int step = Pressed(KeyCode.DownArrow, KeyCode.S, GamepadButton.DPadDown) || Pressed(KeyCode.RightArrow, KeyCode.D, GamepadButton.DPadRight) ? 1
-            : Pressed(KeyCode.UpArrow, KeyCode.W, GamepadButton.DPadUp) || Pressed(KeyCode.LeftArrow, KeyCode.A, GamepadButton.DPadLeft) ? -1
+        int step = Pressed(KeyCode.DownArrow, GamepadButton.DPadDown) || Pressed(KeyCode.RightArrow, GamepadButton.DPadRight) ? 1
+            : Pressed(KeyCode.UpArrow, GamepadButton.DPadUp) || Pressed(KeyCode.LeftArrow, GamepadButton.DPadLeft) ? -1
             : 0;
         if (focused is null)
         {
@@ -156,6 +156,5 @@ public sealed class PanelKeys : Behaviour
     private static bool Confirmed() =>
         Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space) || Input.GetGamepadButtonDown(GamepadButton.South);
 
-    private static bool Pressed(KeyCode arrow, KeyCode letter, GamepadButton pad) =>
-        Input.GetKeyDown(arrow) || Input.GetKeyDown(letter) || Input.GetGamepadButtonDown(pad);
+    private static bool Pressed(KeyCode arrow, GamepadButton pad) => Input.GetKeyDown(arrow) || Input.GetGamepadButtonDown(pad);
 }

@@ -87,6 +87,20 @@ public sealed class SceneContentTests
     [InlineData(StartPanel.path, "Expbar/Exp")]
     [InlineData(EndPanel.path, "AgainButton")]
     [InlineData(LevelUpPanel.path, "BiggerButton/Level")]
+    [InlineData(EndPanel.path, EndPanel.FiguresPath + "/Mech/Value")]
+    [InlineData(PausePanel.path, PausePanel.ResumeButtonPath)]
+    [InlineData(PausePanel.path, PausePanel.SettingsButtonPath)]
+    [InlineData(PausePanel.path, PausePanel.QuitButtonPath)]
+    [InlineData(SettingsPanel.path, SettingsPanel.FullscreenButtonPath + "/Label")]
+    [InlineData(SettingsPanel.path, SettingsPanel.FocusPauseButtonPath + "/Label")]
+    [InlineData(SettingsPanel.path, SettingsPanel.EffectsDownPath)]
+    [InlineData(SettingsPanel.path, SettingsPanel.EffectsUpPath)]
+    [InlineData(SettingsPanel.path, SettingsPanel.EffectsValuePath)]
+    [InlineData(SettingsPanel.path, SettingsPanel.MusicDownPath)]
+    [InlineData(SettingsPanel.path, SettingsPanel.MusicUpPath)]
+    [InlineData(SettingsPanel.path, SettingsPanel.MusicValuePath)]
+    [InlineData(SettingsPanel.path, SettingsPanel.VibrationButtonPath + "/Label")]
+    [InlineData(SettingsPanel.path, SettingsPanel.BackButtonPath)]
     public void PanelTemplatesCarryTheChildrenTheCodeLooksUp(string path, string child)
     {
         GameHost.Create();

@@ -1,6 +1,7 @@
 using Gorge.Game.Frame;
 using Gorge.Game.Tests.Services;
 using Gorge.Platform.Storage;
+using Gorge.Platform.Timing;
 
 namespace Gorge.Game.Tests.Frame;
 
@@ -124,5 +125,31 @@ public sealed class GameSettingsTests
         Assert.Equal(GameSettings.DefaultEffectsVolume, settings.effectsVolume);
         Assert.True(settings.pauseOnFocusLoss);
         Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void TheFullscreenSettingAndTheWindowsModeFollowEachOther()
+    {
+        GameHost.Create();
+        var settings = new GameSettings();
+        Screen.fullScreen = true;
+        var sync = new FullscreenSync(settings);
+
+        // Started full screen from the command line: the setting takes it.
+        sync.Sync();
+        Assert.True(settings.fullscreen);
+
+        // The settings panel's switch changes the window.
+        settings.fullscreen = false;
+        sync.Sync();
+        Assert.False(Screen.fullScreen);
+        sync.Sync();
+        Assert.False(Screen.fullScreen);
+
+        // F11 on the window changes the setting.
+        Screen.fullScreen = true;
+        sync.Sync();
+        Assert.True(settings.fullscreen);
+        Screen.fullScreen = false;
     }
 }
