@@ -129,8 +129,8 @@ public sealed class HoleMaskBehaviourScript : Behaviour
 
     protected override void Start()
     {
-        enterTime = Prefs.GetInt(enterTimeName, 0);
-        index = Prefs.GetInt(indexName, 0);
+        enterTime = SavedValues.ReadClamped(enterTimeName, 0, 0, 1);
+        index = SavedValues.ReadClamped(indexName, 0, 0, int.MaxValue);
         loaded = true;
         colliderMask = GetComponent<BoxCollider2D>();
         rectSelf = RectTransform.Of(gameObject);

@@ -65,6 +65,7 @@ public sealed class HoleMaskPanel : Behaviour
     /// <summary>Sets the ring to <paramref name="fromScale"/> at once, then animates it to <paramref name="toScale"/>.</summary>
     public HoleMaskPanel DoScaleFromTo(Vector2 anchorPos, float fromScale, float toScale, float duration)
     {
+        FitCanvas();
         if (_circleImage != null)
         {
             _circleImage.thickness = _fullThickness * fromScale;
@@ -77,6 +78,7 @@ public sealed class HoleMaskPanel : Behaviour
     /// <summary>Centres the opening on <paramref name="anchorPos"/> and animates the ring from its thickness now to <paramref name="toScale"/>.</summary>
     public HoleMaskPanel DoScaleTo(Vector2 anchorPos, float toScale, float duration)
     {
+        FitCanvas();
         _duration = duration;
         if (_holeMaskRect != null)
         {
@@ -115,11 +117,13 @@ public sealed class HoleMaskPanel : Behaviour
 
     protected override void Update()
     {
-        FitCanvas();
-        if (_circleImage == null)
+        // Nothing drawn and nothing moving: the ring is fitted to the canvas again when it is next asked to move.
+        if (_circleImage == null || (!_isInScaleTween && _circleImage.thickness <= 0f))
         {
             return;
         }
+
+        FitCanvas();
 
         if (_isInScaleTween)
         {

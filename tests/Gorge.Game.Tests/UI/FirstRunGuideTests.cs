@@ -87,10 +87,12 @@ public sealed class FirstRunGuideTests
     }
 
     [Theory]
-    [InlineData(-1, -1, -1, 0)] // a fresh store: from the first step
+    [InlineData(-1, int.MinValue, -1, 0)] // a fresh store: from the first step
     [InlineData(0, 1, -1, 1)] // a run left at step 1 resumes there
     [InlineData(1, 3, -1, -1)] // done before: no guide
     [InlineData(1, 3, 0, 0)] // done, but the last run ended in death: the wiped store shows it again
+    [InlineData(0, 99, -1, -1)] // a step past the last (the guide lost a step since): it just ends
+    [InlineData(0, -4, -1, 0)] // a damaged step is mended to the first
     public void What_the_store_holds_decides_where_the_guide_starts(int enterTime, int index, int blood, int expectedStep)
     {
         var saved = new List<(string, int)>();
@@ -99,7 +101,7 @@ public sealed class FirstRunGuideTests
             saved.Add((HoleMaskBehaviourScript.enterTimeName, enterTime));
         }
 
-        if (index >= 0)
+        if (index != int.MinValue)
         {
             saved.Add((HoleMaskBehaviourScript.indexName, index));
         }
