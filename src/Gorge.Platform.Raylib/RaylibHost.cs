@@ -1,5 +1,7 @@
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
+using Gorge.Platform.Input;
+using EngineInput = Gorge.Platform.Input.Input;
 using Gorge.Platform.Raylib.Capture;
 using Gorge.Platform.Raylib.Input;
 using Gorge.Platform.Raylib.Native;
@@ -211,11 +213,8 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetTargetFPS(target > 0 ? target : 0);
     }
 
-    /// <summary>F11, or Alt+Enter, as the engine saw them this frame (so a tap between frames counts too).</summary>
-    private static bool FullScreenKeyPressed() =>
-        Gorge.Platform.Input.Input.GetKeyDown(Gorge.Platform.Input.KeyCode.F11)
-        || (Gorge.Platform.Input.Input.GetKeyDown(Gorge.Platform.Input.KeyCode.Return)
-            && (Gorge.Platform.Input.Input.GetKey(Gorge.Platform.Input.KeyCode.LeftAlt) || Gorge.Platform.Input.Input.GetKey(Gorge.Platform.Input.KeyCode.RightAlt)));
+    /// <summary>F11 as the engine saw it this frame (so a tap between frames counts too), or Alt+Enter.</summary>
+    private bool FullScreenKeyPressed() => EngineInput.GetKeyDown(KeyCode.F11) || input.FullScreenShortcut;
 
     /// <summary>Brings the window to the full-screen state the game asked for in <see cref="Screen.fullScreen"/>.</summary>
     private void ApplyFullScreen()

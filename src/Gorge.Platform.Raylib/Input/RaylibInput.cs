@@ -37,9 +37,13 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
 
     private X11RawButtons? rawButtons;
     private bool mouseWasDown;
+    private bool enterTakenByWindow;
 
     // Raw button changes seen but not yet matched by the window's level, or the other way round.
     private int unmatchedToggles;
+
+    /// <summary>True for the poll that saw Alt+Enter, the window's full-screen shortcut.</summary>
+    public bool FullScreenShortcut { get; private set; }
 
     /// <summary>Starts listening for raw clicks; call once the window is open.</summary>
     public void Open() => rawButtons ??= X11RawButtons.TryOpen();
@@ -107,7 +111,11 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
         mouseWasDown = down;
     }
 
-    private static void PollKeys(InputState state)
+    /// <summary>
+    /// Keys: levels from the window, presses from its queue. Alt+Enter is the window's own shortcut: it sets
+    /// <see cref="FullScreenShortcut"/> and the game never sees that Enter, neither pressed nor held.
+    /// </summary>
+    private void PollKeys(InputState state)
     {
         // Several keys may stand for one code (both Enter keys), so a code is down when any of its keys is.
         foreach (var (code, _) in Keys) state.SetKey(code, false);
@@ -116,10 +124,30 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
             if (Raylib_cs.Raylib.IsKeyDown(key)) state.SetKey(code, true);
         }
 
+        // A quick Alt+Enter may have let go of Alt before the frame: Alt pressed since the last poll counts as held.
+        bool alt = state.GetKey(KeyCode.LeftAlt) || state.GetKey(KeyCode.RightAlt);
+        FullScreenShortcut = false;
+
         // The queue holds every press since the last poll, also of keys already released again.
         for (int key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
         {
-            if (key > 0 && key < CodeOfKey.Length && CodeOfKey[key] != KeyCode.None) state.MarkKeyPressed(CodeOfKey[key]);
+            var code = key > 0 && key < CodeOfKey.Length ? CodeOfKey[key] : KeyCode.None;
+            if (code == KeyCode.None) continue;
+            if (code is KeyCode.LeftAlt or KeyCode.RightAlt) alt = true;
+            if (code == KeyCode.Return && alt)
+            {
+                FullScreenShortcut = true;
+                enterTakenByWindow = true;
+                continue;
+            }
+
+            state.MarkKeyPressed(code);
+        }
+
+        if (enterTakenByWindow)
+        {
+            if (state.GetKey(KeyCode.Return)) state.SetKey(KeyCode.Return, false);
+            else enterTakenByWindow = false;
         }
     }
 
