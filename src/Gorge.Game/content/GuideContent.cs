@@ -21,6 +21,9 @@ public static class GuideContent
     /// </summary>
     public const float MaskRadius = 3600f;
 
+    /// <summary>The start panel's child that carries the spotlight.</summary>
+    public const string MaskPanelName = "HoleMaskPanel";
+
     /// <summary>Where a finger goes down to steer: the lower middle of the screen, clear of the HUD.</summary>
     public static readonly Vector2 MoveAreaPosition = new(0f, 576f);
 
@@ -41,8 +44,8 @@ public static class GuideContent
     {
         var moveArea = UiFactory.Rect(root, "MoveArea", Bottom, MoveAreaPosition, new Vector2(300f, 300f));
 
-        var maskPanel = UiFactory.Stretch(root, "HoleMaskPanel");
-        var ring = UiFactory.Rect(maskPanel.transform, "HoleMask", Centre, Vector2.Zero, new Vector2(2f * MaskRadius, 2f * MaskRadius))
+        var maskPanel = UiFactory.Stretch(root, MaskPanelName);
+        var ring = UiFactory.Rect(maskPanel.transform, HoleMaskPanel.HoleMaskName, Centre, Vector2.Zero, new Vector2(2f * MaskRadius, 2f * MaskRadius))
             .gameObject.AddComponent<CircleImage>();
         ring.fill = false;
         ring.thickness = 0f;

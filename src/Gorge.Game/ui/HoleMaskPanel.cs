@@ -16,6 +16,9 @@ public sealed class HoleMaskPanel : Behaviour
 {
     static HoleMaskPanel() => Engine.Resetting += static () => Instance = null;
 
+    /// <summary>The child that carries the ring.</summary>
+    public const string HoleMaskName = "HoleMask";
+
     /// <summary>The panel created last.</summary>
     public static HoleMaskPanel? Instance { get; private set; }
 
@@ -106,7 +109,7 @@ public sealed class HoleMaskPanel : Behaviour
 
     protected override void Awake()
     {
-        _holeMaskRect = transform.Find("HoleMask")?.GetComponent<RectTransform>();
+        _holeMaskRect = transform.Find(HoleMaskName)?.GetComponent<RectTransform>();
         _circleImage = _holeMaskRect?.gameObject.GetComponent<CircleImage>();
         _fullThickness = _holeMaskRect != null ? _holeMaskRect.sizeDelta.X * 0.5f : 0f;
         _designThickness = _fullThickness;
