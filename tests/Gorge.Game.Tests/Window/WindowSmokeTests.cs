@@ -115,6 +115,25 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void Clicks_pressed_and_released_between_two_frames_each_reach_the_engine()
+    {
+        QuickClickProbe? probe = null;
+        int exit = RunReportingErrors(new RaylibHostOptions
+        {
+            Width = Width,
+            Height = Height,
+            Frames = 16,
+            FixedDeltaTime = 1f / 60f,
+            Start = () => Engine.LoadSceneNow("Clicks", _ => probe = new GameObject("Probe").AddComponent<QuickClickProbe>()),
+        });
+
+        Assert.True(exit == 0, $"the host exited with {exit}: {errors}");
+        Assert.True(probe!.sent, "the X server's test extension could not be reached");
+        Assert.Equal(probe.clicks, probe.presses);
+        Assert.Equal(probe.clicks, probe.releases);
+    }
+
+    [WindowFact]
     public void After_a_resize_the_city_fills_the_window_and_the_hud_is_whole()
     {
         Directory.CreateDirectory(folder);
