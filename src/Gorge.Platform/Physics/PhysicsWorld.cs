@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     private readonly Dictionary<long, PairState> pairs = new(256);
     private readonly List<long> endedPairs = new(32);
     private readonly List<PairEvent> events = new(64);
+    private readonly List<TouchedContact> touchedContacts = new(64);
     private readonly List<IDynamicTreeProxy> candidates = new(128);
     private readonly List<RigidBodyShape> gridShapes = new(128);
     private readonly QueryGrid staticGrid = new();
@@ -72,6 +73,11 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             AllowDeactivation = true,
+
+            // The library keeps its touching pairs in a set hashed with the process's random seed, so their order
+            // (and with it the order contacts are solved in) differs from one run to the next. This mode sorts
+            // them before solving; a seed then plays the same game in every process.
+            SolveMode = SolveMode.Deterministic,
         };
         world.BroadPhaseFilter = new LayerAndTriggerFilter();
 
@@ -1557,6 +1563,8 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
 
     private void DetectContacts()
     {
+        // Gathered first and taken in the order of their pairs: the library's own order changes between runs.
+        touchedContacts.Clear();
         var contacts = world.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
@@ -1582,14 +1590,62 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
                 continue;
             }
 
-            var contact = new ContactInfo
+            ref var point = ref FirstPoint(ref cd);
+            touchedContacts.Add(new TouchedContact
             {
-                point = cd.Contact0.RelativePosition1.ToV() + cd.Body1.Data.Position.ToV(),
-                normal = cd.Contact0.Normal.ToV(),
-                relativeVelocity = cd.Body1.Data.Velocity.ToV() - cd.Body2.Data.Velocity.ToV(),
-            };
-            Touch(key, a, b, trigger: false, contact);
+                key = key,
+                shapes = cd.Key,
+                a = a,
+                b = b,
+                info = new ContactInfo
+                {
+                    point = point.RelativePosition1.ToV() + cd.Body1.Data.Position.ToV(),
+                    normal = point.Normal.ToV(),
+                    relativeVelocity = cd.Body1.Data.Velocity.ToV() - cd.Body2.Data.Velocity.ToV(),
+                },
+            });
         }
+
+        touchedContacts.Sort(TouchedContact.ByPair);
+        for (int i = 0; i < touchedContacts.Count; i++)
+        {
+            var t = touchedContacts[i];
+
+            // A pair can touch through several shapes: its first contact in pair order speaks for it.
+            if (i > 0 && touchedContacts[i - 1].key == t.key)
+            {
+                continue;
+            }
+
+            Touch(t.key, t.a, t.b, trigger: false, t.info);
+        }
+
+        touchedContacts.Clear();
+    }
+
+    /// <summary>
+    /// The first point of the manifold in use (the slots fill in any order), or of those in use when the step began
+    /// for a manifold that has just let go.
+    /// </summary>
+    private static ref ContactData.Contact FirstPoint(ref ContactData cd)
+    {
+        uint used = cd.UsageMask;
+        if ((used & ContactData.MaskContactAll) == 0)
+        {
+            used >>= 4;
+        }
+
+        if ((used & ContactData.MaskContact0) != 0)
+        {
+            return ref cd.Contact0;
+        }
+
+        if ((used & ContactData.MaskContact1) != 0)
+        {
+            return ref cd.Contact1;
+        }
+
+        return ref (used & ContactData.MaskContact2) != 0 ? ref cd.Contact2 : ref cd.Contact3;
     }
 
     private bool WantsCollisionEvents(Collider c)
@@ -1938,6 +1994,27 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         public Vector3 point;
         public Vector3 normal;
         public Vector3 relativeVelocity;
+    }
+
+    private struct TouchedContact
+    {
+        // A comparison, not a comparer: sorting through a comparer makes a delegate on every call.
+        public static readonly Comparison<TouchedContact> ByPair = static (x, y) =>
+        {
+            int order = x.key.CompareTo(y.key);
+            if (order == 0)
+            {
+                order = x.shapes.Key1.CompareTo(y.shapes.Key1);
+            }
+
+            return order != 0 ? order : x.shapes.Key2.CompareTo(y.shapes.Key2);
+        };
+
+        public long key;
+        public ArbiterKey shapes;
+        public Collider a;
+        public Collider b;
+        public ContactInfo info;
     }
 
     private struct PairState
