@@ -52,6 +52,9 @@ public static class GuideContent
         ring.segements = 72;
         ring.sprite = "solid";
         ring.color = Shade;
+
+        // The dark keeps the HUD beneath from being tapped, but "press and drag anywhere" still steers.
+        ring.passPressToWorld = true;
         maskPanel.gameObject.AddComponent<HoleMaskPanel>();
         if (DeveloperBuild.IsDevelopment)
         {

@@ -41,8 +41,9 @@ public sealed class EventSystem : IEngineModule
     public PointerEventData pointer => data;
 
     /// <summary>
-    /// True when the latest press of the pointer landed on a UI graphic that can be hit: the UI took it, so the
-    /// world under it (the floating joystick) must not start from it. Valid from the frame of the press on.
+    /// True when the latest press of the pointer landed on a UI graphic that can be hit (and does not
+    /// <see cref="Graphic.passPressToWorld"/>): the UI took it, so the world under it (the floating joystick) must
+    /// not start from it. Valid from the frame of the press on.
     /// </summary>
     public bool pressTakenByUi { get; private set; }
 
@@ -173,7 +174,7 @@ public sealed class EventSystem : IEngineModule
         data.eligibleForClick = true;
         var hit = CanvasDrawList.RaycastTop(position);
         data.hitGraphic = hit;
-        pressTakenByUi = hit is not null;
+        pressTakenByUi = hit is not null && !hit.passPressToWorld;
         var target = hit?.gameObject;
 
         var downHandler = FindHandler<IPointerDownHandler>(target);

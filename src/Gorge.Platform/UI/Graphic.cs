@@ -44,6 +44,13 @@ public abstract class Graphic : Behaviour
     /// <summary>When true the graphic can be hit by the pointer (and then blocks what lies beneath).</summary>
     public bool raycastTarget = true;
 
+    /// <summary>
+    /// When true a press on this graphic still keeps the UI beneath from being tapped, but is not kept from the
+    /// world behind the canvas (<see cref="EventSystem.pressTakenByUi"/> stays false): a dimming overlay that
+    /// the player can still steer through.
+    /// </summary>
+    public bool passPressToWorld;
+
     /// <summary>A colour multiplied in by a <see cref="Selectable"/> that uses this graphic as its target (pressed, disabled).</summary>
     public Color stateTint { get; internal set; } = Color.White;
 

@@ -209,6 +209,33 @@ public sealed class FirstRunGuideTests
     }
 
     [Fact]
+    public void Under_the_dark_a_press_still_steers_but_the_HUD_beneath_takes_no_tap()
+    {
+        var (host, _, guide) = City((HoleMaskBehaviourScript.indexName, 1));
+        Assert.True(host.StepUntil(() => guide.IsWaitingForTap && !HoleMaskPanel.Instance!.IsInScaleTween, 200));
+        var hud = GameManager.Instance!.startPanel!;
+        var joystick = GameSession.Panels!.dic_UIOb[MoveRockerPanel.name].GetComponent<Gorge.Game.Player.MoveControllerBehavior>()!;
+        var ring = HoleMaskPanel.Instance!.HoleMaskRect!.GetComponent<CircleImage>();
+
+        bool vibrationOff = hud.offVib;
+        var vib = GameSession.ScreenCenterOf(hud.vibButton!);
+        Assert.Same(ring, EventSystem.current.RaycastTop(vib));
+        host.Tap(vib);
+        Assert.Equal(vibrationOff, hud.offVib);
+
+        var dark = new Vector2(Screen.width * 0.5f, Screen.height * 0.4f);
+        Assert.Same(ring, EventSystem.current.RaycastTop(dark));
+        host.Input.SetPointer(dark, true);
+        host.Step();
+        host.Input.SetPointer(dark + new Vector2(40f, 0f), true);
+        host.Step();
+        Assert.True(joystick.IsDown);
+        host.Input.SetPointer(dark, false);
+        host.Step();
+        Assert.Equal(1, guide.index);
+    }
+
+    [Fact]
     public void With_nothing_to_highlight_the_guide_ends_at_once_without_darkening_anything()
     {
         var scene = SpotlightScene.WithGuide(1200f);

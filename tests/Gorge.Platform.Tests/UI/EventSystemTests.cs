@@ -174,6 +174,28 @@ public sealed class EventSystemTests
         Assert.Equal(Enumerable.Repeat("Card", taps), clicks);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_overlay_keeps_taps_from_the_button_beneath_and_can_leave_presses_to_the_world(bool passPressToWorld, bool takenByUi)
+    {
+        host.BuildScene("Test", _ =>
+        {
+            var canvas = UiBuilder.Canvas();
+            UiBuilder.Button(canvas.transform, "Beneath", Vector2.Zero, new Vector2(200f, 200f), clicks);
+            var overlay = UiBuilder.Centred(canvas.transform, "Dim", Vector2.Zero, new Vector2(1000f, 1000f)).gameObject.AddComponent<Image>();
+            overlay.passPressToWorld = passPressToWorld;
+        });
+        host.Step();
+
+        host.Input.SetPointer(Centre, true);
+        host.Step();
+        Assert.Equal(takenByUi, EventSystem.current.pressTakenByUi);
+        host.Input.SetPointer(Centre, false);
+        host.Step();
+        Assert.Empty(clicks);
+    }
+
     [Fact]
     public void A_pointer_already_down_when_a_button_appears_never_clicks_it()
     {
