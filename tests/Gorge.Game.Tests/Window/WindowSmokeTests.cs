@@ -143,12 +143,14 @@ public sealed class WindowSmokeTests : IDisposable
         {
             Width = Width,
             Height = Height,
-            Frames = 900,
+            Frames = 300,
             FixedDeltaTime = 1f / 60f,
             Start = () =>
             {
                 Gorge.Platform.Storage.Prefs.Current = new Gorge.Platform.Storage.PersistentStore();
-                Gorge.Game.Frame.GameSession.Start();
+                // Straight into the city: the loading screen is not what this test looks at.
+                Gorge.Game.Frame.GameSession.Register();
+                Gorge.Platform.Scenes.SceneManager.LoadScene(Gorge.Game.Content.GameContent.MainSceneName);
                 var holder = new GameObject("ResizeProbe");
                 GameObject.DontDestroyOnLoad(holder);
                 probe = holder.AddComponent<ResizeProbe>();
