@@ -36,7 +36,7 @@ public sealed class GameStats
     /// <summary>Raised when an enemy enters play.</summary>
     public event Action<EnemyKind>? Spawned;
 
-    /// <summary>Raised when an enemy is swallowed (or drawn into a hole) and pays.</summary>
+    /// <summary>Raised when an enemy is swallowed or drawn into a hole.</summary>
     public event Action<EnemyKind>? Swallowed;
 
     /// <summary>Raised for every soldier wave.</summary>

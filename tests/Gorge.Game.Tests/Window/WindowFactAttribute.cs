@@ -7,7 +7,7 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Skip = "no DISPLAY: the window smoke test needs a display; run the tests under xvfb-run (CI does)";
+            Skip = "no DISPLAY: this test opens a real window; run the tests under xvfb-run (CI does)";
         }
     }
 }
