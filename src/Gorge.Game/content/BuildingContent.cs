@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Gorge.Game.City;
 using Gorge.Platform.Core;
 using Gorge.Platform.Mathematics;
