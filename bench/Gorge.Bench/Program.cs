@@ -13,6 +13,7 @@ public static class Program
         ["crowd"] = CrowdBench.Run,
         ["draw"] = DrawBench.Run,
         ["window"] = WindowBench.Run,
+        ["sounds"] = SoundsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,7 +1,9 @@
+using Gorge.Platform.Audio;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Input;
 using EngineInput = Gorge.Platform.Input.Input;
+using Gorge.Platform.Raylib.Audio;
 using Gorge.Platform.Raylib.Capture;
 using Gorge.Platform.Raylib.Input;
 using Gorge.Platform.Raylib.Native;
@@ -35,6 +37,7 @@ public sealed class RaylibHost : IDisposable
     private EffectsDrawer? effects;
     private SceneTarget? sceneTarget;
     private readonly RenderScaleController renderScale;
+    private RaylibAudioOutput? audio;
     private int appliedFrameRate = int.MinValue;
     private bool captureThisFrame;
     private bool screenshotSaved;
@@ -129,6 +132,12 @@ public sealed class RaylibHost : IDisposable
         input.Open();
         Engine.InputBackend = input;
         ScreenCapture.Backend = capture;
+        if (options.AudioMixer is not null)
+        {
+            audio = RaylibAudioOutput.TryOpen(options.AudioMixer);
+            AudioSystem.Output = audio;
+        }
+
         Application.isWindowed = true;
         UpdateScreenSize();
         return null;
@@ -249,6 +258,9 @@ public sealed class RaylibHost : IDisposable
         if (ReferenceEquals(ScreenCapture.Backend, capture)) ScreenCapture.Backend = null;
         if (ReferenceEquals(Engine.InputBackend, input)) Engine.InputBackend = null;
         input.Dispose();
+        if (audio is not null && ReferenceEquals(AudioSystem.Output, audio)) AudioSystem.Output = null;
+        audio?.Dispose();
+        audio = null;
         ui?.Dispose();
         ui = null;
         effects?.Dispose();

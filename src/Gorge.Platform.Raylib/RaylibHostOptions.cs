@@ -1,3 +1,4 @@
+using Gorge.Platform.Audio;
 using Gorge.Platform.Raylib.Rendering;
 
 namespace Gorge.Platform.Raylib;
@@ -31,6 +32,12 @@ public sealed record RaylibHostOptions
     /// the first scene here.
     /// </summary>
     public Action? Start { get; init; }
+
+    /// <summary>
+    /// The mixer to play through the sound device; null opens no device. Without a device the game plays
+    /// silently after one log line.
+    /// </summary>
+    public AudioMixer? AudioMixer { get; init; }
 
     /// <summary>Draw as fast as possible: no vsync and no frame cap (benchmarks).</summary>
     public bool Uncapped { get; init; }

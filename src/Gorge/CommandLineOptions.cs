@@ -39,6 +39,12 @@ public sealed class CommandLineOptions
     /// <summary>The 3D scene's fraction of the window's resolution (<c>--render-scale X</c>); null to let the window adapt it.</summary>
     public float? RenderScale { get; init; }
 
+    /// <summary>Start without sound (<c>--mute</c>).</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Where to write the run's sound as a WAV file (<c>--audio-out FILE</c>); headless only.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>Print the usage text and exit (<c>--help</c>).</summary>
     public bool ShowHelp { get; init; }
 }

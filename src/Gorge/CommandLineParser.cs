@@ -35,6 +35,8 @@ public static class CommandLineParser
           --render-scale X    draw the 3D scene at X (0.25 to 1) times the window's resolution
                               (default: lowered when needed to hold the frame rate)
           --report FILE       write a JSON run report to FILE (needs --headless)
+          --mute              start without sound
+          --audio-out FILE    write the run's sound to FILE as a WAV (needs --headless)
           --help              show this text and exit
         """;
 
@@ -75,8 +77,8 @@ public static class CommandLineParser
     {
         ArgumentNullException.ThrowIfNull(args);
 
-        string? dataDir = null, report = null, screenshot = null;
-        bool reset = false, fullscreen = false, headless = false, bot = false, help = false;
+        string? dataDir = null, report = null, screenshot = null, audioOut = null;
+        bool reset = false, fullscreen = false, headless = false, bot = false, help = false, mute = false;
         int? width = null, height = null, seed = null, frames = null;
         float? renderScale = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -125,7 +127,7 @@ public static class CommandLineParser
 
                 string? problem = name == "--render-scale"
                     ? ApplyRenderScale(value, ref renderScale)
-                    : Apply(name, value, ref dataDir, ref report, ref screenshot, ref width, ref height, ref seed, ref frames);
+                    : Apply(name, value, ref dataDir, ref report, ref screenshot, ref audioOut, ref width, ref height, ref seed, ref frames);
                 if (problem is not null)
                 {
                     return Fail(problem);
@@ -144,6 +146,7 @@ public static class CommandLineParser
                     case "--fullscreen": fullscreen = true; break;
                     case "--headless": headless = true; break;
                     case "--bot": bot = true; break;
+                    case "--mute": mute = true; break;
                     case "--help": help = true; break;
                 }
             }
@@ -159,6 +162,11 @@ public static class CommandLineParser
             if (report is not null && !headless)
             {
                 return Fail("option --report needs --headless.");
+            }
+
+            if (audioOut is not null && !headless)
+            {
+                return Fail("option --audio-out needs --headless (a window plays its sound instead).");
             }
 
             if (screenshot is not null && frames is null)
@@ -186,6 +194,8 @@ public static class CommandLineParser
             ReportPath = report,
             ScreenshotPath = screenshot,
             RenderScale = renderScale,
+            Mute = mute,
+            AudioOutPath = audioOut,
             ShowHelp = help,
         });
     }
@@ -194,10 +204,10 @@ public static class CommandLineParser
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--reset-progress" or "--window"
         or "--fullscreen" or "--seed" or "--headless" or "--frames" or "--bot" or "--report"
-        or "--screenshot" or "--render-scale" or "--help";
+        or "--screenshot" or "--render-scale" or "--mute" or "--audio-out" or "--help";
 
     private static bool TakesValue(string name) => name is "--data-dir" or "--window" or "--seed"
-        or "--frames" or "--report" or "--screenshot" or "--render-scale";
+        or "--frames" or "--report" or "--screenshot" or "--render-scale" or "--audio-out";
 
     private static string Expected(string name) => name switch
     {
@@ -215,6 +225,7 @@ public static class CommandLineParser
         ref string? dataDir,
         ref string? report,
         ref string? screenshot,
+        ref string? audioOut,
         ref int? width,
         ref int? height,
         ref int? seed,
@@ -260,6 +271,7 @@ public static class CommandLineParser
         {
             case "--data-dir": dataDir = value; break;
             case "--report": report = value; break;
+            case "--audio-out": audioOut = value; break;
             default: screenshot = value; break;
         }
 

@@ -1,5 +1,6 @@
 using Gorge.Game.DevTools;
 using Gorge.Game.Frame;
+using Gorge.Platform.Audio;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Hosting;
@@ -10,7 +11,8 @@ namespace Gorge;
 
 /// <summary>
 /// Plays the game without a window for a number of frames, optionally steered by the autoplay bot,
-/// and writes the run report. Exits non-zero when a component threw.
+/// and writes the run report. Never opens a sound device; with <c>--audio-out</c> the mixer renders the
+/// run's sound into a WAV file in step with the game. Exits non-zero when a component threw.
 /// </summary>
 public static class HeadlessRunner
 {
@@ -30,6 +32,9 @@ public static class HeadlessRunner
             ScreenWidth = options.WindowWidth ?? 540,
             ScreenHeight = options.WindowHeight ?? 960,
         });
+        using var audio = OpenAudioOut(options);
+        AudioSystem.Output = audio;
+        AudioSystem.muted = options.Mute;
         var bot = options.Bot ? new AutoplayBot(host.Input, seed) : null;
         var cost = new FrameCostRecorder();
         Action step = () => host.Step();
@@ -54,14 +59,32 @@ public static class HeadlessRunner
         }
 
         SceneManager.sceneLoaded -= loaded;
+        AudioSystem.Output = null;
         Prefs.Current.Flush();
         bool reported = options.ReportPath is null || WriteReport(options.ReportPath, frames, seed, cost, log);
+        bool recorded = options.AudioOutPath is null || (audio is not null && audio.Close());
 
         var player = GameSession.Player;
         Console.WriteLine(player != null
             ? $"Played {frames} frames headless: level {player.level}, blood {player.blood}, deaths {GameSession.Stats.deaths}, errors {log.Errors.Count}."
             : $"Played {frames} frames headless; errors {log.Errors.Count}.");
-        return Engine.ExceptionCount > 0 || !reported ? 1 : 0;
+        return Engine.ExceptionCount > 0 || !reported || !recorded ? 1 : 0;
+    }
+
+    private static WavAudioOutput? OpenAudioOut(CommandLineOptions options)
+    {
+        if (options.AudioOutPath is not { } path) return null;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new WavAudioOutput(GameAudio.CreateMixer(), File.Create(full));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The sound of the run could not be written to {path}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Writes the run report; false, with the reason logged, when it could not be written.</summary>

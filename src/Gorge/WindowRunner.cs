@@ -1,5 +1,6 @@
 using Gorge.Game.DevTools;
 using Gorge.Game.Frame;
+using Gorge.Platform.Audio;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Raylib;
@@ -16,6 +17,7 @@ public static class WindowRunner
     {
         AutoplayBot? bot = null;
         var fullscreen = new FullscreenSync(GameSettings.Current);
+        AudioSystem.muted = options.Mute;
         var hostOptions = new RaylibHostOptions
         {
             Width = options.WindowWidth ?? 540,
@@ -24,6 +26,7 @@ public static class WindowRunner
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             RenderScale = options.RenderScale,
+            AudioMixer = GameAudio.CreateMixer(),
 
             // Screenshots of a given frame should show the same moment on every machine.
             FixedDeltaTime = options.ScreenshotPath is not null ? 1f / 60f : null,

@@ -110,6 +110,7 @@ public class AbsorbProp : AbsorbedItem
         Invoke(nameof(HideSelf), hideTimer);
         playerBehavior ??= GameManager.Instance?.playerBehavior;
         playerBehavior?.CountExpNumber(levelSelf + 1);
+        GameAudio.Play(SoundCue.Swallow, transform.position);
         Invoke(nameof(Delay), 0.7f);
     }
 

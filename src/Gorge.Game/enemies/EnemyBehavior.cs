@@ -248,6 +248,7 @@ public class EnemyBehavior : Behaviour
         Invoke(nameof(DlayTrigger), 0.3f);
         Invoke(nameof(Delay), 0.2f);
         CountSwallow();
+        GameAudio.Play(SoundCue.Swallow, transform.position);
         playerBehavior?.CountExpNumber(giveValue);
         return giveValue;
     }

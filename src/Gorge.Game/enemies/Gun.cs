@@ -48,6 +48,7 @@ public class Gun : Behaviour
 
         var muzzle = shootPos is not null ? shootPos.position : transform.position;
         var bullet = poolManager.CreatBullet<BulletBehavior>(CreatBullet.commonBullet, bullletPrefabs, muzzle);
+        GameAudio.Play(SoundCue.SoldierGunfire, muzzle);
         bullet?.GiveValue(power, GetRandomPOs(player.position));
     }
 

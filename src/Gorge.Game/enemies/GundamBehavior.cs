@@ -371,6 +371,7 @@ public class GundamBehavior : EnemyBehavior
         Invoke("DlayTrigger", 0.3f);
         Invoke(nameof(Delay), 0.2f);
         CountSwallow();
+        GameAudio.Play(SoundCue.Swallow, transform.position);
         playerBehavior?.CountExpNumber(giveValue);
         return giveValue;
     }

@@ -394,6 +394,7 @@ public class RafaleBehavior : EnemyBehavior
         }
 
         CountSwallow();
+        GameAudio.Play(SoundCue.Swallow, transform.position);
 
         Invoke(nameof(HIdeThisOb), 2f);
         return giveValue;

@@ -336,6 +336,7 @@ public class TankBehavior : EnemyBehavior
             absorbedItemContianer[i].ActiveAbsorb(inhalation, 0f, 3f);
         }
 
+        GameAudio.Play(SoundCue.Swallow, transform.position);
         Invoke(nameof(HIdeThisOb), SwallowHideTime);
         return giveValue;
     }

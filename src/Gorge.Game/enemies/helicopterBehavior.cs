@@ -452,6 +452,7 @@ public class helicopterBehavior : EnemyBehavior
         }
 
         CountSwallow();
+        GameAudio.Play(SoundCue.Swallow, transform.position);
         Invoke(nameof(HIdeThisOb), 4f);
         return giveValue;
     }

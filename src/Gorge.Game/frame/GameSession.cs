@@ -4,6 +4,7 @@ using Gorge.Game.Player;
 using Gorge.Game.Skills;
 using Gorge.Game.UI;
 using System.Numerics;
+using Gorge.Platform.Audio;
 using Gorge.Platform.Core;
 using Gorge.Platform.Scenes;
 using Gorge.Platform.UI;
@@ -20,6 +21,7 @@ public static class GameSession
     public static void Start()
     {
         Register();
+        AudioSystem.Current.music = (int)SoundCue.Music;
         SceneManager.LoadScene(0);
     }
 

@@ -4,6 +4,7 @@ using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Game.UI;
 using Gorge.Platform.Animation;
+using Gorge.Platform.Audio;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Effects;
@@ -102,6 +103,7 @@ public sealed class PlayerBehavior : Behaviour
 
     protected override void Awake()
     {
+        AudioSystem.Current.listener = transform;
         Info();
     }
 
@@ -198,6 +200,7 @@ public sealed class PlayerBehavior : Behaviour
         }
 
         Blood = blood - n;
+        GameAudio.Play(SoundCue.CreatureHit, transform.position);
         Prefs.SetInt(ComStringStatic.bloodName, blood);
         if (blood == 0)
         {
@@ -232,6 +235,7 @@ public sealed class PlayerBehavior : Behaviour
             level += 1;
         }
 
+        GameAudio.PlayUi(SoundCue.LevelUp);
         Exp = total - maxExp;
         maxExp = CountNextLevelNeedExp();
         if (particleLevel != null && !particleLevel.isPlaying)
@@ -286,6 +290,7 @@ public sealed class PlayerBehavior : Behaviour
         {
             isActive = false;
             GameStats.Current.CountDeath();
+            GameAudio.PlayUi(SoundCue.GameOver);
             Invoke(nameof(ActiveEndPanel), 1f);
         }
     }

@@ -37,6 +37,8 @@ public class HoleBehavior : Behaviour
         {
             trail.position = transform.position;
         }
+
+        if (!jumpBool) GameAudio.Hold(SoundCue.BlackHoleHum, transform.position);
     }
 
     /// <summary>The landing: grows to <paramref name="_Scale"/> in 0.3 s and stays <paramref name="n"/> seconds.</summary>

@@ -120,6 +120,7 @@ public class MeteoriteBehavior : SkillBehaviour
         stone.gameObject.SetActive(true);
         _particleSystem?.gameObject.SetActive(true);
         GameStats.Current.CountFired(FireKind.meteorite);
+        GameAudio.Play(SoundCue.MeteoriteWhistle, transform.position);
         impact ??= Impact;
         stone.DOLocalMoveZ(0.15f, 1f).OnComplete(impact);
     }
@@ -162,6 +163,7 @@ public class MeteoriteBehavior : SkillBehaviour
     private void Impact()
     {
         impulseSource?.GenerateImpulse(new Vector3(2f, 2f, 2f));
+        GameAudio.Play(SoundCue.MeteoriteImpact, transform.position);
         if (sprite != null)
         {
             sprite.gameObject.SetActive(true);

@@ -120,6 +120,7 @@ public class MissileBehavior : Behaviour
         }
 
         GameStats.Current.CountFired(FiredKind);
+        GameAudio.Play(SoundCue.MissileLaunch, startPos);
         arrival ??= Arrive;
         transform.DOPath(_path, 1f, PathType.CatmullRom, PathMode.Full3D, 10).SetLookAt(0f).OnComplete(arrival);
     }
@@ -160,6 +161,7 @@ public class MissileBehavior : Behaviour
         }
 
         SetHoleScale(1f);
+        GameAudio.Play(SoundCue.MissileExplosion, transform.position);
 
         // The blast runs on the next frame.
         Invoke(nameof(GetEnemy), Time.deltaTime);

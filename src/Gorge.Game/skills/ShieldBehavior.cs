@@ -157,6 +157,8 @@ public class ShieldBehavior : SkillBehaviour
                     tween = shieldOb.transform.DOPunchScale(new Vector3(0.1f), 0.3f, 10, 1f);
                 }
 
+                GameAudio.Play(SoundCue.ShieldWobble, transform.position);
+
                 GameStats.Current.CountHit(false);
                 return false;
             }
@@ -181,6 +183,7 @@ public class ShieldBehavior : SkillBehaviour
         shieldOb?.SetActive(false);
         activeShieldSkill = false;
         GameStats.Current.CountFired(FireKind.shieldBreak);
+        GameAudio.Play(SoundCue.ShieldShatter, transform.position);
         if (glassFragmentsContainer is not null)
         {
             // A break that comes before the last one reset starts from the rest pose.

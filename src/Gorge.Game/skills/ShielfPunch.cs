@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Tweening;
@@ -18,5 +19,6 @@ public class ShielfPunch : Behaviour
         }
 
         tween = transform.DOPunchScale(new Vector3(0.1f), 0.5f, 10, 1f);
+        GameAudio.Play(SoundCue.ShieldWobble, transform.position);
     }
 }

@@ -307,6 +307,7 @@ public sealed class SkillManager : Singleleton<SkillManager>
 
         var bullet = poolManager.CreatBullet<BulletBehavior>(CreatBullet.playerBullet, bulletPrefabs, player.position);
         bullet?.GiveValue(0, target.position);
+        GameAudio.Play(SoundCue.PlayerBullet, player.position);
         countDownTimeBullet = timerBullet;
     }
 

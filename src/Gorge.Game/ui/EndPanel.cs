@@ -74,6 +74,7 @@ public sealed class EndPanel : BasePanel
     /// <summary>"Again".</summary>
     public void OnStartPanel()
     {
+        GameAudio.PlayUi(SoundCue.ButtonClick);
         var manager = gameManager;
         manager?.uiManager?.Pop(true);
         manager?.scenceController?.LoadScence(MainScence.SceneName, new MainScence());

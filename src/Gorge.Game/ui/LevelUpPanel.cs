@@ -1,4 +1,5 @@
 using Gorge.Game.Enemies;
+using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Game.Skills;
 using Gorge.Platform.Timing;
@@ -46,6 +47,7 @@ public sealed class LevelUpPanel : BasePanel
         playerBehavior = gameManager?.playerBehavior;
         skillManager = SkillManager.Instance;
         gameManager?.StopGame(0.5f);
+        GameAudio.DuckMusic(true);
         ActiveBtn();
     }
 
@@ -155,6 +157,9 @@ public sealed class LevelUpPanel : BasePanel
 
     private void SwitchStartPanel()
     {
+        GameAudio.PlayUi(SoundCue.CardPick);
+        GameAudio.DuckMusic(false);
+
         // Resuming also drops the pause if it has not taken effect yet (a tap within the first half second).
         if (gameManager != null)
         {

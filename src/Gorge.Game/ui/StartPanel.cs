@@ -128,6 +128,7 @@ public sealed class StartPanel : BasePanel
 
     public void OnVibButton()
     {
+        GameAudio.PlayUi(SoundCue.ButtonClick);
         offVib = !offVib;
         Vibrator.Switch();
         vibOffOb?.SetActive(offVib);

@@ -16,7 +16,8 @@ public sealed class CommandLineParserTests
         Assert.Null(o.Seed);
         Assert.Null(o.Frames);
         Assert.Null(o.RenderScale);
-        Assert.False(o.Headless || o.Bot || o.Fullscreen || o.ResetProgress || o.ShowHelp);
+        Assert.False(o.Headless || o.Bot || o.Fullscreen || o.ResetProgress || o.ShowHelp || o.Mute);
+        Assert.Null(o.AudioOutPath);
     }
 
     [Fact]
@@ -24,7 +25,8 @@ public sealed class CommandLineParserTests
     {
         var o = Parse(
             "--data-dir", "/tmp/g", "--reset-progress", "--window", "540x960", "--fullscreen",
-            "--seed", "-12", "--headless", "--frames", "600", "--bot", "--report", "out/run.json", "--render-scale", "0.75");
+            "--seed", "-12", "--headless", "--frames", "600", "--bot", "--report", "out/run.json", "--render-scale", "0.75",
+            "--mute", "--audio-out", "out/run.wav");
 
         Assert.Equal("/tmp/g", o.DataDir);
         Assert.True(o.ResetProgress);
@@ -37,6 +39,8 @@ public sealed class CommandLineParserTests
         Assert.True(o.Bot);
         Assert.Equal("out/run.json", o.ReportPath);
         Assert.Equal(0.75f, o.RenderScale);
+        Assert.True(o.Mute);
+        Assert.Equal("out/run.wav", o.AudioOutPath);
     }
 
     [Theory]
@@ -90,6 +94,9 @@ public sealed class CommandLineParserTests
     [InlineData("option --headless takes no value", "--headless=yes", "--frames", "5")]
     [InlineData("option --headless needs --frames", "--headless")]
     [InlineData("option --report needs --headless", "--report", "r.json")]
+    [InlineData("option --audio-out needs --headless", "--audio-out", "run.wav")]
+    [InlineData("option --audio-out expects a file name", "--headless", "--frames", "5", "--audio-out")]
+    [InlineData("option --mute takes no value", "--mute=yes")]
     [InlineData("option --screenshot needs --frames", "--screenshot", "s.png")]
     [InlineData("option --screenshot cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "s.png")]
     public void Bad_command_lines_exit_with_code_2_naming_the_option(string expectedMessage, params string[] args)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Gorge.Game.DevTools;
 using Gorge.Game.Frame;
+using Gorge.Platform.Audio;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Storage;
 
@@ -9,11 +10,12 @@ namespace Gorge.Game.Tests.Run;
 public sealed class AutoplayRunTests
 {
     /// <summary>Plays from the loading bar with the bot and returns the run report without its timings.</summary>
-    private static JsonElement PlayWithBot(int seed, int frames, out LogTally log)
+    private static JsonElement PlayWithBot(int seed, int frames, out LogTally log, IAudioOutput? audio = null)
     {
         var host = GameHost.Create(seed);
         var bot = new AutoplayBot(host.Input, seed);
         log = new LogTally();
+        AudioSystem.Output = audio;
         try
         {
             GameSession.Start();
@@ -25,6 +27,7 @@ public sealed class AutoplayRunTests
         }
         finally
         {
+            AudioSystem.Output = null;
             log.Dispose();
         }
 
@@ -91,5 +94,59 @@ public sealed class AutoplayRunTests
         Assert.Null(GameSession.Guide);
         Assert.Equal(1, store.GetInt(Gorge.Game.UI.HoleMaskBehaviourScript.enterTimeName));
         Assert.Equal(3, store.GetInt(Gorge.Game.UI.HoleMaskBehaviourScript.indexName));
+    }
+
+    [Fact]
+    public void Sound_follows_the_fight_without_changing_it_and_a_muted_run_is_silent()
+    {
+        const int frames = 1500;
+        var silent = PlayWithBot(seed: 3, frames, out _);
+        var mixer = GameAudio.CreateMixer();
+        byte[] Record(bool muted)
+        {
+            using var file = new MemoryStream();
+            AudioSystem.muted = muted;
+            mixer.StopAll();
+            try
+            {
+                using (var output = new WavAudioOutput(mixer, file))
+                {
+                    var heard = PlayWithBot(seed: 3, frames, out _, output);
+                    Assert.Equal(WithoutTimings(silent), WithoutTimings(heard));
+                }
+            }
+            finally
+            {
+                AudioSystem.muted = false;
+            }
+
+            return file.ToArray();
+        }
+
+        var loud = Samples(Record(muted: false));
+        Assert.InRange(loud.Length / AudioFormat.Channels, frames * AudioFormat.SampleRate / 60 - 1, frames * AudioFormat.SampleRate / 60);
+        int peak = loud.Max(s => Math.Abs((int)s));
+        Assert.InRange(peak, short.MaxValue / 8, (int)(AudioMixer.Ceiling * short.MaxValue) + 1);
+
+        // The loading bar is music alone; the fight that follows is louder.
+        Assert.True(Rms(loud, 3, 20) > Rms(loud, 0, 2) * 1.5, $"fight {Rms(loud, 3, 20)}, start {Rms(loud, 0, 2)}");
+
+        Assert.All(Samples(Record(muted: true)), s => Assert.Equal(0, s));
+    }
+
+    private static short[] Samples(byte[] wav)
+    {
+        var samples = new short[(wav.Length - 44) / 2];
+        Buffer.BlockCopy(wav, 44, samples, 0, samples.Length * 2);
+        return samples;
+    }
+
+    private static double Rms(short[] samples, int fromSecond, int toSecond)
+    {
+        int from = fromSecond * AudioFormat.SampleRate * AudioFormat.Channels;
+        int to = Math.Min(samples.Length, toSecond * AudioFormat.SampleRate * AudioFormat.Channels);
+        double sum = 0;
+        for (int i = from; i < to; i++) sum += samples[i] * (double)samples[i];
+        return Math.Sqrt(sum / Math.Max(1, to - from));
     }
 }

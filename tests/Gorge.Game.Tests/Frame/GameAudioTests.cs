@@ -1,0 +1,105 @@
+using System.Numerics;
+using Gorge.Game.Content;
+using Gorge.Game.Frame;
+using Gorge.Game.Skills;
+using Gorge.Game.Tests.Weapons;
+using Gorge.Game.UI;
+using Gorge.Platform.Audio;
+using Gorge.Platform.Scenes;
+
+namespace Gorge.Game.Tests.Frame;
+
+public sealed class GameAudioTests
+{
+    /// <summary>Every cue the audio system sends on, by name, in order.</summary>
+    private sealed class CueRecorder
+    {
+        public CueRecorder() => AudioSystem.Current.CuePlayed += e => Cues.Add((SoundCue)e.Cue);
+
+        public List<SoundCue> Cues { get; } = new();
+
+        public List<SoundCue> Take()
+        {
+            var taken = new List<SoundCue>(Cues);
+            Cues.Clear();
+            return taken;
+        }
+    }
+
+    [Fact]
+    public void A_swallow_a_missile_blast_a_shield_break_and_a_level_up_each_sound_once()
+    {
+        var city = new WeaponsCity();
+        var cues = new CueRecorder();
+        city.Host.Step(5);
+        Assert.Empty(cues.Take());
+
+        var soldier = city.Soldier(new Vector3(0f, 0f, 3f));
+        cues.Take();
+        soldier.BeEnten(city.Player.posInhalation!, 0);
+        city.StepFor(1.5f);
+        Assert.Equal([SoundCue.Swallow], cues.Take());
+
+        var missile = city.Pool.CreatBullet<MissileBehavior>(CreatBullet.Missile, Resources.Load(ProjectileTemplates.MissilePath)!, Vector3.Zero)!;
+        missile.ThrowGrenade(new Vector3(12f, 0f, 8f));
+        city.StepFor(1.5f);
+        Assert.Equal([SoundCue.MissileLaunch, SoundCue.MissileExplosion], cues.Take());
+
+        city.RaiseShield(1);
+        city.StepFor(0.5f);
+        cues.Take();
+        city.Shield.TriggerShowGlassFragemnts(4, city.Shield.n);
+        city.StepFor(0.5f);
+        Assert.Equal([SoundCue.ShieldShatter], cues.Take());
+
+        // The panel that follows stops the game clock: step frames, not game time.
+        city.Player.CountExpNumber(city.Player.maxExp);
+        city.Host.Step(120);
+        Assert.Equal([SoundCue.LevelUp], cues.Take());
+    }
+
+    [Fact]
+    public void The_level_up_panel_lowers_the_music_and_a_pick_clicks_and_brings_it_back()
+    {
+        var city = new WeaponsCity();
+        var cues = new CueRecorder();
+        city.Player.CountExpNumber(city.Player.maxExp);
+        city.Host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120);
+        Assert.Equal(GameAudio.PanelMusicDuck, AudioSystem.Current.musicDuck);
+
+        var panel = (LevelUpPanel)GameSession.Panels!.Top!;
+        cues.Take();
+        panel.OnBiggerUp();
+        city.Host.Step();
+
+        Assert.Equal([SoundCue.CardPick], cues.Take());
+        Assert.Equal(1f, AudioSystem.Current.musicDuck);
+    }
+
+    [Fact]
+    public void Soldiers_firing_together_are_one_quiet_volley()
+    {
+        var city = new WeaponsCity();
+        var volleys = new List<CueEvent>();
+        AudioSystem.Current.CuePlayed += volleys.Add;
+        var guns = new List<Gorge.Game.Enemies.Gun>();
+        for (int i = 0; i < 10; i++)
+        {
+            var soldier = city.Soldier(new Vector3(-6f + i * 1.3f, 0f, 8f));
+            var gun = soldier.GetComponentInChildren<Gorge.Game.Enemies.Gun>(true);
+            Assert.NotNull(gun);
+            guns.Add(gun);
+        }
+
+        volleys.Clear();
+        foreach (var gun in guns)
+        {
+            gun.Shoot();
+        }
+
+        city.Host.Step();
+
+        var volley = Assert.Single(volleys, e => e.Cue == (int)SoundCue.SoldierGunfire);
+        Assert.Equal(10, volley.Requests);
+    }
+}
