@@ -16,7 +16,9 @@ namespace Gorge.Game.Enemies;
 /// The foot soldier, and the enemy contract every kind keeps: swallowed (<see cref="BeEnten"/>), knocked away
 /// by a blast (<see cref="StrikeOff"/>), drawn into a black hole (<see cref="EnterHole"/>), gone limp
 /// (<see cref="ActiveRagdoll"/>). Pooled: it leaves play by deactivating itself and resets in its enable step.
-/// The enemy's level is the value of <see cref="slefTytpe"/>; it pays ten experience per level.
+/// The enemy's level is the value of <see cref="slefTytpe"/> and its experience value ten per level. A soldier pays
+/// it when swallowed; a vehicle only returns it (a player bullet that knocked it down pays what is returned) and
+/// pays it itself only when a black hole takes it.
 /// </summary>
 public class EnemyBehavior : Behaviour
 {
