@@ -68,6 +68,29 @@ public sealed class SkillBehaviourTests
         Assert.Equal(0, skills.levelMeteorite);
     }
 
+    [Theory]
+    [InlineData(SkillType.levelShield, "Shield")]
+    [InlineData(SkillType.levelMeteorite, "Meteorite")]
+    public void ATimedSkillTakesSixPicksAndRefusesTheSeventh(SkillType type, string key)
+    {
+        var (_, skills, probe) = City(type);
+        Action up = type == SkillType.levelShield ? skills.ShieldUp : skills.MetoriteUp;
+        Func<int> level = type == SkillType.levelShield ? () => skills.levelShield : () => skills.levelMeteorite;
+        for (int pick = 1; pick <= 6; pick++)
+        {
+            up();
+            Assert.Equal(pick, level());
+            Assert.Equal(pick, probe.levelSeen);
+            Assert.Equal(pick, Prefs.GetInt(key));
+        }
+
+        // The seventh pick changes nothing: not the level, not the component, not the save.
+        up();
+        Assert.Equal(6, level());
+        Assert.Equal(6, probe.levelSeen);
+        Assert.Equal(6, Prefs.GetInt(key));
+    }
+
     [Fact]
     public void TheMeteoritePickLightsItsSlotThroughItsComponent()
     {

@@ -100,6 +100,26 @@ public sealed class SkillManagerTests
         Assert.Equal(10f, skills.holeTime);
     }
 
+    [Fact]
+    public void TheHoleTakesSixPicksAndRefusesTheSeventh()
+    {
+        var (_, skills, store) = City();
+        for (int pick = 1; pick <= 6; pick++)
+        {
+            skills.HoleUp();
+        }
+
+        Assert.Equal(6, skills.levelHole);
+        Assert.Equal(7.5f, skills.holdTime, 4);
+        Assert.Equal(1.5f, skills._scale, 4);
+
+        skills.HoleUp();
+        Assert.Equal(6, skills.levelHole);
+        Assert.Equal(6, store.GetInt("HoleBullet"));
+        Assert.Equal(7.5f, skills.holdTime, 4);
+        Assert.Equal(1.5f, skills._scale, 4);
+    }
+
     [Theory]
     [InlineData("Missile", 2, 8.4f)]
     [InlineData("Missile", 3, 7.6f)]

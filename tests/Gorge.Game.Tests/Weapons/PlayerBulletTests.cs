@@ -42,24 +42,31 @@ public sealed class PlayerBulletTests
         Assert.Equal(2 * soldier.giveValue, city.Player.exp);
     }
 
-    [Fact]
-    public void OfTwoEnemiesOnOneSegmentOnlyTheNearerIsStruck()
+    [Theory]
+    [InlineData(6.2f, 0.3f)] // both boxes on the first tested segment (20 units a second, one 0.3 s frame)
+    [InlineData(12f, 1f / 60f)] // the farther box met on a later frame, after the strike
+    public void OfTwoEnemiesInLineOnlyTheNearerIsStruck(float farZ, float frameSeconds)
     {
         var city = new WeaponsCity();
         var near = city.Recorder(new Vector3(0f, 1f, 5f));
-        var far = city.Recorder(new Vector3(0f, 1f, 6.2f));
+        var far = city.Recorder(new Vector3(0f, 1f, farZ));
         city.Host.Step();
 
-        // Both boxes lie on the first tested segment (20 units a second, one 0.3 s frame).
-        city.Host.DeltaTime = 0.3f;
+        city.Host.DeltaTime = frameSeconds;
         var bullet = Fire(city, new Vector3(0f, 1f, 3f), new Vector3(0f, 1f, 20f));
-        city.Host.Step(2);
+        Assert.True(city.Host.StepUntil(() => bullet.attackedBool, 30));
+        city.Host.Step();
         city.Host.DeltaTime = 1f / 60f;
         Assert.Equal(1, near.knockDowns);
         Assert.Equal(0, far.knockDowns);
         Assert.Same(near, bullet.enemyTemp);
-        city.Host.Step(20);
+
+        // The recorder has no blood and no body, so the bullet flies on through the farther box.
+        city.Host.Step(60);
+        Assert.True(bullet.transform.position.Z > farZ + 1f, $"the bullet passed the farther box ({bullet.transform.position.Z})");
+        Assert.Equal(1, near.knockDowns);
         Assert.Equal(0, far.knockDowns);
+        Assert.Same(near, bullet.enemyTemp);
     }
 
     [Fact]
