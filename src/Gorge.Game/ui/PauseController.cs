@@ -38,6 +38,11 @@ public sealed class PauseController : Singleleton<PauseController>
         {
             Back();
         }
+        else if (IsPaused && Input.GetGamepadButtonDown(GamepadButton.East))
+        {
+            // The pad's usual "back" button steps out of the menus, but never pauses.
+            Back();
+        }
     }
 
     protected override void OnDestroy()

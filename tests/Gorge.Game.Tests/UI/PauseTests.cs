@@ -210,6 +210,18 @@ public sealed class PauseTests
         host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanel.SettingsButtonPath)));
         host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanel.BackButtonPath)));
         Assert.Equal(PausePanel.name, GameSession.TopPanelName);
+
+        // The gamepad's East steps back out of the menus and resumes, but does not pause the game.
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanel.SettingsButtonPath)));
+        host.Input.TapGamepadButton(GamepadButton.East);
+        host.Step();
+        Assert.Equal(PausePanel.name, GameSession.TopPanelName);
+        host.Input.TapGamepadButton(GamepadButton.East);
+        host.Step();
+        Assert.Equal(StartPanel.name, GameSession.TopPanelName);
+        host.Input.TapGamepadButton(GamepadButton.East);
+        host.Step();
+        Assert.False(PauseController.Instance!.IsPaused);
     }
 
     [Theory]
