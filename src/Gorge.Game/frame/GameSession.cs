@@ -22,6 +22,7 @@ public static class GameSession
     {
         Register();
         AudioSystem.Current.music = (int)SoundCue.Music;
+        GameAudio.Follow(GameSettings.Current);
         SceneManager.LoadScene(0);
     }
 

@@ -47,7 +47,7 @@ public sealed class LevelUpPanel : BasePanel
         playerBehavior = gameManager?.playerBehavior;
         skillManager = SkillManager.Instance;
         gameManager?.StopGame(0.5f);
-        GameAudio.DuckMusic(true);
+        GameAudio.DuckMusic(this, true);
         ActiveBtn();
     }
 
@@ -158,7 +158,7 @@ public sealed class LevelUpPanel : BasePanel
     private void SwitchStartPanel()
     {
         GameAudio.PlayUi(SoundCue.CardPick);
-        GameAudio.DuckMusic(false);
+        GameAudio.DuckMusic(this, false);
 
         // Resuming also drops the pause if it has not taken effect yet (a tap within the first half second).
         if (gameManager != null)

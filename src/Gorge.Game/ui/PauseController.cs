@@ -52,6 +52,7 @@ public sealed class PauseController : Singleleton<PauseController>
         {
             Time.timeScale = scaleBeforePause;
             IsPaused = false;
+            GameAudio.SetPaused(this, false);
         }
 
         base.OnDestroy();
@@ -69,6 +70,7 @@ public sealed class PauseController : Singleleton<PauseController>
         scaleBeforePause = Time.timeScale;
         Time.timeScale = 0f;
         IsPaused = true;
+        GameAudio.SetPaused(this, true);
 
         // No pop-in: tweens run on game time, which has just stopped.
         panels.Push(new PausePanel(this), false);
@@ -91,6 +93,7 @@ public sealed class PauseController : Singleleton<PauseController>
 
         Time.timeScale = scaleBeforePause;
         IsPaused = false;
+        GameAudio.SetPaused(this, false);
     }
 
     /// <summary>Shows the settings panel over the pause panel.</summary>

@@ -19,6 +19,7 @@ public sealed class AudioSystem : IEngineModule
     private static float s_effectsVolume = 1f;
     private static float s_musicVolume = 1f;
 
+    private readonly List<object> musicDuckers = new(4);
     private Request[] requests = new Request[32];
     private HeldLoop[] holds = new HeldLoop[32];
     private float[] lastPlayed = new float[32];
@@ -51,8 +52,8 @@ public sealed class AudioSystem : IEngineModule
     /// <summary>Distances are measured from here (the creature); null hears everything at full gain.</summary>
     public Transform? listener;
 
-    /// <summary>Music factor 0..1 while a panel is up (1 for none).</summary>
-    public float musicDuck = 1f;
+    /// <summary>Music factor 0..1 while anything holds the music down (<see cref="DuckMusic"/>).</summary>
+    public float musicDuck = 0.35f;
 
     /// <summary>Silences effects (the game is paused).</summary>
     public bool effectsSilenced;
@@ -65,6 +66,22 @@ public sealed class AudioSystem : IEngineModule
 
     /// <inheritdoc />
     public int Order => 900;
+
+    /// <summary>True while anything holds the music down.</summary>
+    public bool musicDucked => musicDuckers.Count > 0;
+
+    /// <summary>
+    /// Lowers the music to <see cref="musicDuck"/> until <paramref name="holder"/> lets go; several holders
+    /// (a panel, the pause) may hold it at once and the music comes back when the last lets go.
+    /// </summary>
+    public void DuckMusic(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (!musicDuckers.Contains(holder)) musicDuckers.Add(holder);
+    }
+
+    /// <summary>Lets go of the music held down by <paramref name="holder"/> (nothing if it held none).</summary>
+    public void ReleaseMusic(object holder) => musicDuckers.Remove(holder);
 
     /// <summary>Asks for cue <paramref name="cue"/> at a world position this frame.</summary>
     public void Play(int cue, Vector3 position, float volume = 1f) => Ask(cue, volume * Attenuation(cue, position), position, true);
@@ -110,7 +127,7 @@ public sealed class AudioSystem : IEngineModule
             mixer.EffectsVolume = s_effectsVolume;
             mixer.MusicVolume = s_musicVolume;
             mixer.Muted = muted;
-            mixer.MusicDuck = musicDuck;
+            mixer.MusicDuck = musicDuckers.Count > 0 ? musicDuck : 1f;
             mixer.EffectsSilenced = effectsSilenced;
         }
 

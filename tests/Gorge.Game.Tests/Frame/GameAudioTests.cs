@@ -65,7 +65,7 @@ public sealed class GameAudioTests
         var cues = new CueRecorder();
         city.Player.CountExpNumber(city.Player.maxExp);
         city.Host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120);
-        Assert.Equal(GameAudio.PanelMusicDuck, AudioSystem.Current.musicDuck);
+        Assert.True(AudioSystem.Current.musicDucked);
 
         var panel = (LevelUpPanel)GameSession.Panels!.Top!;
         cues.Take();
@@ -73,7 +73,7 @@ public sealed class GameAudioTests
         city.Host.Step();
 
         Assert.Equal([SoundCue.CardPick], cues.Take());
-        Assert.Equal(1f, AudioSystem.Current.musicDuck);
+        Assert.False(AudioSystem.Current.musicDucked);
     }
 
     [Fact]
@@ -101,5 +101,46 @@ public sealed class GameAudioTests
 
         var volley = Assert.Single(volleys, e => e.Cue == (int)SoundCue.SoldierGunfire);
         Assert.Equal(10, volley.Requests);
+    }
+
+    [Fact]
+    public void A_pause_silences_the_effects_and_lowers_the_music_until_play_resumes()
+    {
+        var city = new WeaponsCity();
+        var pause = PauseController.Instance!;
+        pause.Pause();
+        city.Host.Step();
+        Assert.True(AudioSystem.Current.effectsSilenced);
+        Assert.True(AudioSystem.Current.musicDucked);
+
+        pause.Resume();
+        city.Host.Step();
+        Assert.False(AudioSystem.Current.effectsSilenced);
+        Assert.False(AudioSystem.Current.musicDucked);
+    }
+
+    [Fact]
+    public void The_volume_settings_apply_at_once_and_follow_every_change()
+    {
+        var host = GameHost.Create();
+        var settings = new GameSettings { effectsVolume = 0.4f, musicVolume = 0.6f };
+        GameSettings.Current = settings;
+        try
+        {
+            GameSession.Start();
+            Assert.Equal(0.4f, AudioSystem.effectsVolume);
+            Assert.Equal(0.6f, AudioSystem.musicVolume);
+
+            settings.musicVolume = 0.1f;
+            settings.effectsVolume = 0f;
+            Assert.Equal(0.1f, AudioSystem.musicVolume);
+            Assert.Equal(0f, AudioSystem.effectsVolume);
+            host.Step();
+        }
+        finally
+        {
+            GameSettings.Current = new GameSettings();
+            GameAudio.Follow(GameSettings.Current);
+        }
     }
 }

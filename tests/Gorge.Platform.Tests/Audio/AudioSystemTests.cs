@@ -131,7 +131,10 @@ public sealed class AudioSystemTests : IDisposable
         AudioSystem.effectsVolume = 0.25f;
         AudioSystem.musicVolume = 2f;
         AudioSystem.muted = true;
-        AudioSystem.Current.musicDuck = 0.35f;
+        var panel = new object();
+        var pause = new object();
+        AudioSystem.Current.DuckMusic(panel);
+        AudioSystem.Current.DuckMusic(pause);
         AudioSystem.Current.effectsSilenced = true;
         host.Step();
 
@@ -139,9 +142,17 @@ public sealed class AudioSystemTests : IDisposable
         Assert.Equal(0.25f, mixer.EffectsVolume);
         Assert.Equal(1f, mixer.MusicVolume);
         Assert.True(mixer.Muted);
-        Assert.Equal(0.35f, mixer.MusicDuck);
+        Assert.Equal(AudioSystem.Current.musicDuck, mixer.MusicDuck);
         Assert.True(mixer.EffectsSilenced);
         Assert.Equal(1f / 60f, output.SecondsSeen, 4);
+
+        // The music comes back when the last holder lets go.
+        AudioSystem.Current.ReleaseMusic(pause);
+        host.Step();
+        Assert.Equal(AudioSystem.Current.musicDuck, mixer.MusicDuck);
+        AudioSystem.Current.ReleaseMusic(panel);
+        host.Step();
+        Assert.Equal(1f, mixer.MusicDuck);
     }
 
     [Fact]
