@@ -14,6 +14,7 @@ public static class Program
         ["draw"] = DrawBench.Run,
         ["window"] = WindowBench.Run,
         ["sounds"] = SoundsBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)

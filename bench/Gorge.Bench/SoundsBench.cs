@@ -53,6 +53,23 @@ public static class SoundsBench
             }
         }
 
+        // Mixing speed: the music and ten effects, ten seconds of sound.
+        var busy = new AudioMixer(bank);
+        busy.SetLoop((int)SoundCue.Music, 1f);
+        var block = new short[AudioMixer.BlockFrames * 2 * AudioFormat.Channels];
+        clock.Restart();
+        int blocks = 10 * AudioFormat.SampleRate / (AudioMixer.BlockFrames * 2);
+        for (int b = 0; b < blocks; b++)
+        {
+            if (b % 4 == 0)
+            {
+                for (int cue = 0; cue < 10; cue++) busy.Play(cue, 0.5f);
+            }
+
+            busy.Render(block);
+        }
+
+        Console.WriteLine($"mixing: 10 s of sound with up to {busy.MaxVoices} voices in {clock.Elapsed.TotalMilliseconds:F0} ms");
         clock.Restart();
         SoundBank.Build();
         Console.WriteLine($"sound bank: {bank.Length} cues synthesised in {buildMs:F0} ms ({clock.Elapsed.TotalMilliseconds:F0} ms a second time)");
