@@ -93,9 +93,9 @@ public static class SoundBank
         uint seed = 0x1234567u;
         for (int i = 0; i < 18; i++)
         {
-            float start = 0.4f * Unit(ref seed) * Unit(ref seed);
-            float hz = 2400f + 4200f * Unit(ref seed);
-            Tone(b, start, 0.45f, Waveform.Sine, hz, hz * 0.98f, 0.25f + 0.2f * Unit(ref seed), attack: 0.001f, decay: 0.04f + 0.1f * Unit(ref seed));
+            float start = 0.4f * NextUnit(ref seed) * NextUnit(ref seed);
+            float hz = 2400f + 4200f * NextUnit(ref seed);
+            Tone(b, start, 0.45f, Waveform.Sine, hz, hz * 0.98f, 0.25f + 0.2f * NextUnit(ref seed), attack: 0.001f, decay: 0.04f + 0.1f * NextUnit(ref seed));
         }
 
         return Clip(SoundCue.ShieldShatter, b, 0.85f);
@@ -197,13 +197,5 @@ public static class SoundBank
 
         Echo(b, 0.19f, 0.25f);
         return Clip(SoundCue.GameOver, b, 0.8f);
-    }
-
-    private static float Unit(ref uint state)
-    {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return (state >> 8) * (1f / (1 << 24));
     }
 }

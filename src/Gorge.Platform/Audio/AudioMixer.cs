@@ -129,7 +129,7 @@ public sealed class AudioMixer
         {
             int slot = FindSlot(cue, def.MaxVoices);
             if (slot < 0) return;
-            float jitter = def.PitchJitter > 0f ? 1f + def.PitchJitter * (NextUnit() * 2f - 1f) : 1f;
+            float jitter = def.PitchJitter > 0f ? 1f + def.PitchJitter * (Synth.NextUnit(ref random) * 2f - 1f) : 1f;
             voices[slot] = new Voice
             {
                 Active = true,
@@ -353,15 +353,6 @@ public sealed class AudioMixer
         {
             throw new ArgumentOutOfRangeException(nameof(cue), cue, $"The mixer knows cues 0 to {cues.Length - 1}.");
         }
-    }
-
-    private float NextUnit()
-    {
-        // xorshift32: the mixer's own sequence, so sound never draws on the game's random generator.
-        random ^= random << 13;
-        random ^= random >> 17;
-        random ^= random << 5;
-        return (random >> 8) * (1f / (1 << 24));
     }
 
     private static float Glide(float value, float target, float step) =>

@@ -94,10 +94,7 @@ public static class Synth
         {
             float level = envelope.Next(i);
             if (level < 0f) break;
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            float white = (state >> 8) * (2f / (1 << 24)) - 1f;
+            float white = NextUnit(ref state) * 2f - 1f;
             // Two poles: a 12 dB an octave slope, dark enough for a rumble.
             float alpha = OnePole((float)cutoff);
             low += alpha * (white - low);
@@ -112,6 +109,18 @@ public static class Synth
 
             buffer[first + i] += sample * gain * level;
         }
+    }
+
+    /// <summary>
+    /// The next number in 0..1 of a small xorshift sequence kept in <paramref name="state"/> (never 0): sound
+    /// has its own sequences so that it never draws on the game's random generator.
+    /// </summary>
+    public static float NextUnit(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state >> 8) * (1f / (1 << 24));
     }
 
     /// <summary>Softly saturates every sample (adds weight to booms, keeps them under 1).</summary>
