@@ -143,4 +143,23 @@ public sealed class GameAudioTests
             GameAudio.Follow(GameSettings.Current);
         }
     }
+
+    [Theory]
+    [InlineData(-6f)]
+    [InlineData(0f)]
+    [InlineData(6f)]
+    public void Where_a_cue_shows_on_screen_pans_it(float sideways)
+    {
+        var city = new WeaponsCity();
+        var played = new List<CueEvent>();
+        AudioSystem.Current.CuePlayed += played.Add;
+        var camera = Gorge.Platform.Rendering.Camera.main!;
+        var place = city.Player.transform.position + camera.transform.right * sideways;
+
+        GameAudio.Play(SoundCue.MissileExplosion, place);
+        city.Host.Step();
+
+        float pan = Assert.Single(played, e => e.Cue == (int)SoundCue.MissileExplosion).Pan;
+        Assert.Equal(MathF.Sign(sideways), MathF.Sign(MathF.Round(pan, 2)));
+    }
 }
