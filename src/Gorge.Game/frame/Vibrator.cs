@@ -16,7 +16,12 @@ public static class Vibrator
 
     static Vibrator()
     {
-        Engine.Resetting += static () => loaded = false;
+        // A reset throws the scene away without destroying its panels, so their listeners go with it.
+        Engine.Resetting += static () =>
+        {
+            loaded = false;
+            Changed = null;
+        };
     }
 
     /// <summary>Raised with the new state after a switch.</summary>
