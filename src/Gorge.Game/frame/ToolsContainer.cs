@@ -11,11 +11,12 @@ namespace Gorge.Game.Frame;
 /// <summary>The game's shared tools: sphere queries, nearest target, the swallow material refresh, canvas coordinates, bar tweens.</summary>
 public static class ToolsContainer
 {
-    private static Vector2 _canvasSize;
+    // The canvas is looked up once; its size is read from it at every use, since it changes with the window.
+    private static Canvas? _canvas;
 
     static ToolsContainer()
     {
-        Engine.Resetting += static () => _canvasSize = Vector2.Zero;
+        Engine.Resetting += static () => _canvas = null;
     }
 
     /// <summary>Every collider on <paramref name="layerMask"/> overlapping the sphere around <paramref name="center"/>, in query order.</summary>
@@ -64,22 +65,24 @@ public static class ToolsContainer
         }
     }
 
-    /// <summary>Size of the canvas "Canvas01" in canvas units, read on first use (again while it reads below 10 wide).</summary>
+    /// <summary>Size of the canvas "Canvas01" in canvas units, laid out for the window as it is now (zero without it).</summary>
     public static Vector2 CanvasSize
     {
         get
         {
-            if (_canvasSize.X < 10f)
+            if (_canvas is null || !_canvas.IsAlive)
             {
-                var canvas = GameObject.Find("Canvas01");
-                var rect = canvas?.GetComponent<RectTransform>();
-                if (rect != null)
+                _canvas = GameObject.Find("Canvas01")?.GetComponent<Canvas>();
+                if (_canvas is null)
                 {
-                    _canvasSize = rect.rect.size;
+                    return Vector2.Zero;
                 }
             }
 
-            return _canvasSize;
+            // The canvas follows a resized window only after this frame's scripts: lay it out now, or the joystick
+            // and the popups would be placed by the old size for a frame.
+            _canvas.UpdateLayout();
+            return _canvas.rectTransform.rect.size;
         }
     }
 

@@ -5,6 +5,7 @@ using Gorge.Game.Player;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.Rendering;
+using Gorge.Platform.Timing;
 
 namespace Gorge.Game.Tests.Player;
 
@@ -36,6 +37,33 @@ public sealed class MovementTests
         Assert.Equal(new Vector2(80f, -200f), stick.rockerCircle.anchoredPosition);
         Assert.All(offsets, o => Assert.Equal(Vector2.Zero, o));
         Assert.Equal(Vector3.Zero, player.transform.position);
+    }
+
+    [Theory]
+    [InlineData(900, 600, 700f, 150f)]
+    [InlineData(450, 800, 60f, 700f)]
+    [InlineData(700, 700, 250f, 600f)]
+    public void AfterAResizeTheJoystickComesUpUnderTheFinger(int width, int height, float x, float y)
+    {
+        var (host, _, _, stick, _) = City();
+        // Once at the first size, so anything read from the canvas then is kept.
+        host.Input.SetPointer(Middle, true);
+        host.Step();
+        host.Input.SetPointer(Middle, false);
+        host.Step();
+
+        Screen.SetSize(width, height);
+        host.Input.SetPointer(new Vector2(x, y), true);
+        host.Step();
+        var circle = stick.rockerCircle!;
+        var centre = circle.LocalToScreenPoint(circle.rect.center);
+        Assert.Equal(x, centre.X, 1);
+        Assert.Equal(y, centre.Y, 1);
+
+        host.Input.MovePointer(new Vector2(x + 20f, y));
+        host.Step();
+        var knob = stick.rockerCenter!;
+        Assert.Equal(x + 20f, knob.LocalToScreenPoint(knob.rect.center).X, 1);
     }
 
     [Fact]
