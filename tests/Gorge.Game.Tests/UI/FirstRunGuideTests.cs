@@ -208,6 +208,35 @@ public sealed class FirstRunGuideTests
         Assert.Equal(2, guide.index);
     }
 
+    [Theory]
+    [InlineData(0, 1280, 1024, false)]
+    [InlineData(1, 1280, 1024, false)]
+    [InlineData(2, 1280, 1024, false)]
+    [InlineData(0, 1920, 1080, true)]
+    [InlineData(1, 900, 600, true)]
+    public void After_going_full_screen_and_back_the_opening_sits_on_its_element(int step, int width, int height, bool duringTheClosing)
+    {
+        var (host, _, guide) = City((HoleMaskBehaviourScript.indexName, step));
+        if (duringTheClosing)
+        {
+            Assert.True(host.StepUntil(() => guide.ShownTarget is not null && HoleMaskPanel.Instance!.IsInScaleTween, 200));
+        }
+        else
+        {
+            Assert.True(host.StepUntil(() => guide.IsWaitingForTap && !HoleMaskPanel.Instance!.IsInScaleTween, 200));
+        }
+
+        Screen.SetSize(width, height);
+        host.Step(3);
+        AssertNear(GameSession.ScreenCenterOf(guide.ShownTarget!), OpeningOnScreen());
+        Screen.SetSize(540, 960);
+        host.Step(3);
+        Assert.True(host.StepUntil(() => guide.IsWaitingForTap && !HoleMaskPanel.Instance!.IsInScaleTween, 200));
+        AssertNear(GameSession.ScreenCenterOf(guide.ShownTarget!), OpeningOnScreen());
+        host.Tap(GameSession.ScreenCenterOf(guide.ShownTarget!));
+        Assert.Equal(step + 1, guide.index);
+    }
+
     [Fact]
     public void Under_the_dark_a_press_still_steers_but_the_HUD_beneath_takes_no_tap()
     {
