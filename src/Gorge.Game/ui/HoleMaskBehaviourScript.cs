@@ -74,6 +74,9 @@ public sealed class HoleMaskBehaviourScript : Behaviour
     [NotCloned]
     private Action? finish;
 
+    [NotCloned]
+    private bool captionInFront = true;
+
     /// <summary>True while a step is shown in front and a tap on its element would move the guide on.</summary>
     public bool IsWaitingForTap => shownStep >= 0 && shownStep == index && colliderMask != null && colliderMask.enabled && InFront();
 
@@ -167,6 +170,22 @@ public sealed class HoleMaskBehaviourScript : Behaviour
             timer = TapDebounce;
         }
 
+        // The step's line would show through a panel in front (its title sits where the line does): it waits
+        // hidden with the guide.
+        bool front = InFront();
+        if (front != captionInFront)
+        {
+            captionInFront = front;
+            if (front)
+            {
+                ShowCaption();
+            }
+            else
+            {
+                HideCaption();
+            }
+        }
+
         FollowElement();
     }
 
@@ -246,7 +265,7 @@ public sealed class HoleMaskBehaviourScript : Behaviour
 
     private void ShowCaption()
     {
-        if (caption == null || rectSelf == null || shownStep < 0)
+        if (caption == null || rectSelf == null || shownStep < 0 || !captionInFront)
         {
             return;
         }

@@ -163,11 +163,14 @@ public sealed class FirstRunGuideTests
     {
         var (host, _, guide) = City();
         Assert.True(host.StepUntil(() => guide.IsWaitingForTap, 200));
+        Assert.True(guide.caption!.gameObject.activeSelf);
         var player = GameSession.Player!;
         player.CountExpNumber(player.maxExp - player.exp);
         Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
         host.StepSeconds(0.6f);
         Assert.False(guide.IsWaitingForTap);
+        // The step's line would read through the panel's title.
+        Assert.False(guide.caption.gameObject.activeSelf);
 
         // The panel takes the taps, also over the highlighted element (one of its choices may lie there), and the
         // guide does not move on.
@@ -185,6 +188,8 @@ public sealed class FirstRunGuideTests
 
         Assert.Equal(StartPanel.name, GameSession.TopPanelName);
         Assert.Equal(0, guide.index);
+        host.Step();
+        Assert.True(guide.caption.gameObject.activeSelf);
 
         TapShownElement(host, guide);
         Assert.Equal(1, guide.index);
