@@ -65,6 +65,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
     private bool disposed;
     private bool dispatching;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treePairFilter;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treePairFilterAgain;
     private int seenMatrixVersion;
 
     public PhysicsWorld()
@@ -86,6 +87,9 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         // step walks. The per-step filter above still holds for pairs made before a change.
         var treeDefault = world.DynamicTree.Filter;
         treePairFilter = (a, b) => treeDefault(a, b) && LayerAndTriggerFilter.MayCollide(a, b);
+
+        // The same rule as another delegate: handing the tree a different one is what makes it sort its pairs again.
+        treePairFilterAgain = (a, b) => treeDefault(a, b) && LayerAndTriggerFilter.MayCollide(a, b);
         world.DynamicTree.Filter = treePairFilter;
         seenMatrixVersion = Physics.MatrixVersion;
         rayPre = RayPreFilter;
@@ -154,8 +158,7 @@ public sealed class PhysicsWorld : IEngineModule, IDisposable
         {
             // Layers were set to collide or not: the tree sorts all its pairs again.
             seenMatrixVersion = Physics.MatrixVersion;
-            world.DynamicTree.Filter = static (_, _) => true;
-            world.DynamicTree.Filter = treePairFilter;
+            world.DynamicTree.Filter = ReferenceEquals(world.DynamicTree.Filter, treePairFilter) ? treePairFilterAgain : treePairFilter;
         }
 
         Flush();

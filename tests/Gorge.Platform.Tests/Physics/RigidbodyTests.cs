@@ -146,8 +146,9 @@ public sealed class RigidbodyTests
     }
 
     /// <summary>
-    /// A crate sits on the ground in a way that makes no contact (kinematic, on an ignored layer, a trigger);
-    /// once that changes it must land on the ground it already touches, not fall through it.
+    /// A crate sunk a little into the ground makes no contact with it (kinematic, on an ignored layer, a
+    /// trigger) and, without gravity, stays where it is; once that changes, the ground it already touches
+    /// must push it out, though neither of them moved.
     /// </summary>
     [Theory]
     [InlineData(PairChange.KinematicBecomesDynamic)]
@@ -163,13 +164,13 @@ public sealed class RigidbodyTests
         {
             Physics.IgnoreLayerCollision(3, 4);
             Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), layer: 4);
-            box = Box("crate", new Vector3(0f, 0.5f, 0f), Vector3.One, layer: change is PairChange.KinematicBecomesDynamic or PairChange.TriggerBecomesSolid ? 0 : 3);
+            box = Box("crate", new Vector3(0f, 0.4f, 0f), Vector3.One, layer: change is PairChange.KinematicBecomesDynamic or PairChange.TriggerBecomesSolid ? 0 : 3);
             box.isTrigger = change == PairChange.TriggerBecomesSolid;
             crate = Body(box, kinematic: change == PairChange.KinematicBecomesDynamic);
             crate.useGravity = false;
         });
-        host.StepSeconds(0.2f);
-        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0.4f, crate.transform.position.Y, 2);
 
         switch (change)
         {
@@ -187,9 +188,8 @@ public sealed class RigidbodyTests
                 break;
         }
 
-        crate.useGravity = true;
         host.StepSeconds(2f);
-        Assert.True(crate.transform.position.Y > 0.3f, $"the crate fell through the ground to {crate.transform.position.Y}");
+        Assert.True(crate.transform.position.Y > 0.45f, $"the ground left the crate sunk at {crate.transform.position.Y}");
     }
 
     [Fact]
