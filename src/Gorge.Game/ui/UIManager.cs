@@ -28,7 +28,19 @@ public sealed class UIManager
 
     public UIManager()
     {
+        // A new stack comes with a new scene: the old one's panels are gone with their scene, and are
+        // closed so they let go of the game-wide events they follow (else every city ever played stays
+        // in memory through them).
+        _instance?.CloseAll();
         _instance = this;
+    }
+
+    private void CloseAll()
+    {
+        while (stack_UI.Count > 0)
+        {
+            stack_UI.Pop().OnDestory();
+        }
     }
 
     /// <summary>The current panel stack, or null with the error "不存在".</summary>
