@@ -24,11 +24,13 @@ public static class GuideContent
     /// <summary>The start panel's child that carries the spotlight.</summary>
     public const string MaskPanelName = "HoleMaskPanel";
 
-    /// <summary>Where a finger goes down to steer: the lower middle of the screen, clear of the HUD.</summary>
-    public static readonly Vector2 MoveAreaPosition = new(0f, 576f);
+    /// <summary>
+    /// Where a finger goes down to steer: the lower middle of the screen, as a share of the canvas, so that in a
+    /// short landscape canvas too the opening stays above the skill slots and its line below the health bar.
+    /// </summary>
+    public static readonly Vector2 MoveAreaAnchor = new(0.5f, 0.38f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Color Shade = new(0.03f, 0.02f, 0.08f, 0.72f);
 
     /// <summary>What each step's line says, in the order of the targets.</summary>
@@ -42,7 +44,7 @@ public static class GuideContent
     /// <summary>Adds the guide to the start panel template <paramref name="root"/>, whose HUD is already built.</summary>
     public static void Build(Transform root, Transform levelBadge, Transform skillBar)
     {
-        var moveArea = UiFactory.Rect(root, "MoveArea", Bottom, MoveAreaPosition, new Vector2(300f, 300f));
+        var moveArea = UiFactory.Rect(root, "MoveArea", MoveAreaAnchor, Vector2.Zero, new Vector2(300f, 300f));
 
         var maskPanel = UiFactory.Stretch(root, MaskPanelName);
         var ring = UiFactory.Rect(maskPanel.transform, HoleMaskPanel.HoleMaskName, Centre, Vector2.Zero, new Vector2(2f * MaskRadius, 2f * MaskRadius))

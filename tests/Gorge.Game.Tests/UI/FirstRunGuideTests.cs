@@ -3,6 +3,7 @@ using Gorge.Game.Content;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.UI;
+using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Storage;
 using Gorge.Platform.Timing;
@@ -240,6 +241,45 @@ public sealed class FirstRunGuideTests
         AssertNear(GameSession.ScreenCenterOf(guide.ShownTarget!), OpeningOnScreen());
         host.Tap(GameSession.ScreenCenterOf(guide.ShownTarget!));
         Assert.Equal(step + 1, guide.index);
+    }
+
+    public static TheoryData<int, int, int> StepsAtWindowSizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (width, height) in new[] { (540, 960), (450, 800), (900, 600), (1280, 720), (700, 700), (1280, 1024), (1920, 1080) })
+        {
+            for (int step = 0; step < GuideContent.Captions.Length; step++)
+            {
+                data.Add(step, width, height);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(StepsAtWindowSizes))]
+    public void The_step_line_stays_in_the_window_and_clear_of_the_hud_bars(int step, int width, int height)
+    {
+        var (host, _, guide) = City((HoleMaskBehaviourScript.indexName, step));
+        Screen.SetSize(width, height);
+        Assert.True(host.StepUntil(() => guide.IsWaitingForTap && !HoleMaskPanel.Instance!.IsInScaleTween, 200));
+        host.Step();
+        var line = ScreenBox(guide.caption!.rectTransform);
+        Assert.True(line.Min.X >= 0f && line.Min.Y >= 0f && line.Max.X <= width && line.Max.Y <= height, $"line at {line.Min}..{line.Max}");
+        foreach (var bar in new[] { "Expbar", "BloodBar", SkillHudContent.SkillBarName })
+        {
+            var box = ScreenBox(RectTransform.Of(GameObject.Find(bar)!));
+            bool overlaps = line.Min.X < box.Max.X && box.Min.X < line.Max.X && line.Min.Y < box.Max.Y && box.Min.Y < line.Max.Y;
+            Assert.False(overlaps, $"line at {line.Min}..{line.Max} covers {bar} at {box.Min}..{box.Max}");
+        }
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenBox(RectTransform rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return (Vector2.Min(corners[0], corners[2]), Vector2.Max(corners[0], corners[2]));
     }
 
     [Fact]
