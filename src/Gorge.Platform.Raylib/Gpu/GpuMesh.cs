@@ -10,6 +10,9 @@ namespace Gorge.Platform.Raylib.Gpu;
 /// </summary>
 internal sealed class GpuMesh
 {
+    // Kept between uploads so that meshes uploaded again after a reload are cut without new working buffers.
+    [ThreadStatic] private static MeshChunker? sharedChunker;
+
     private readonly List<GpuMeshChunk>[] subMeshes;
 
     private GpuMesh(List<GpuMeshChunk>[] subMeshes, Vector3 boundsMin, Vector3 boundsMax, Winding winding)
@@ -54,7 +57,7 @@ internal sealed class GpuMesh
         if (positions.Length == 0) min = max = Vector3.Zero;
 
         var lists = new List<GpuMeshChunk>[subMeshIndices.Count];
-        var chunker = new MeshChunker();
+        var chunker = sharedChunker ??= new MeshChunker();
         for (int s = 0; s < lists.Length; s++)
         {
             var pieces = chunker.Split(positions, texCoords, colors, subMeshIndices[s], parts);

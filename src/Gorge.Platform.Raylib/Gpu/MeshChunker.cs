@@ -17,6 +17,10 @@ internal sealed class MeshChunker
     private int[] local = [];
     private int chunkId;
 
+    // Pieces made by earlier splits, handed out again cleared: their lists keep their capacity.
+    private readonly List<Piece> pieces = new(1);
+    private readonly List<Piece> made = new(1);
+
     public MeshChunker(int maxVertices = MaxVertices)
     {
         if (maxVertices < 3 || maxVertices > MaxVertices) throw new ArgumentOutOfRangeException(nameof(maxVertices));
@@ -26,7 +30,8 @@ internal sealed class MeshChunker
     /// <summary>
     /// Splits one sub-mesh. Missing texture coordinates become zero and missing colours white
     /// (packed RGBA, red in the low byte). Triangles with an index out of range are dropped.
-    /// Part numbers (<paramref name="parts"/>) travel only when the mesh has them.
+    /// Part numbers (<paramref name="parts"/>) travel only when the mesh has them. The pieces returned are the
+    /// chunker's own and hold good until its next split.
     /// </summary>
     public List<Piece> Split(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<uint> colors, ReadOnlySpan<int> indices, ReadOnlySpan<float> parts = default)
     {
@@ -36,8 +41,8 @@ internal sealed class MeshChunker
             local = new int[positions.Length];
         }
 
-        var pieces = new List<Piece>(1);
-        var piece = new Piece();
+        pieces.Clear();
+        var piece = NextPiece();
         chunkId++;
         int triangles = indices.Length / 3;
         for (int t = 0; t < triangles; t++)
@@ -50,7 +55,7 @@ internal sealed class MeshChunker
             if (piece.Positions.Count + needed > maxVertices)
             {
                 pieces.Add(piece);
-                piece = new Piece();
+                piece = NextPiece();
                 chunkId++;
             }
 
@@ -61,6 +66,21 @@ internal sealed class MeshChunker
 
         if (piece.Indices.Count > 0) pieces.Add(piece);
         return pieces;
+    }
+
+    /// <summary>An empty piece: one made earlier and not yet handed out in this split, else a new one.</summary>
+    private Piece NextPiece()
+    {
+        if (pieces.Count < made.Count)
+        {
+            var reused = made[pieces.Count];
+            reused.Clear();
+            return reused;
+        }
+
+        var piece = new Piece();
+        made.Add(piece);
+        return piece;
     }
 
     private ushort Map(Piece piece, int vertex, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<uint> colors, ReadOnlySpan<float> parts)
@@ -88,5 +108,14 @@ internal sealed class MeshChunker
         /// <summary>Part numbers of the vertices; empty for a mesh made in one piece.</summary>
         public List<float> Parts { get; } = new();
         public List<ushort> Indices { get; } = new();
+
+        public void Clear()
+        {
+            Positions.Clear();
+            TexCoords.Clear();
+            Colors.Clear();
+            Parts.Clear();
+            Indices.Clear();
+        }
     }
 }

@@ -24,9 +24,15 @@ internal enum Winding
 /// </summary>
 internal static class MeshWinding
 {
+    // Working sets kept between analyses, so uploading the city's meshes again after a reload makes no garbage.
+    // Per thread: tests analyse meshes on several threads at once.
+    [ThreadStatic] private static Scratch? scratch;
+
     public static Winding Analyse(ReadOnlySpan<Vector3> positions, IReadOnlyList<int[]> subMeshIndices)
     {
         if (positions.Length == 0) return Winding.DoubleSided;
+        var work = scratch ??= new Scratch();
+        work.Clear();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in positions)
@@ -37,8 +43,8 @@ internal static class MeshWinding
 
         var size = max - min;
         float cell = MathF.Max(MathF.Max(size.X, size.Y), MathF.Max(size.Z, 1e-6f)) * 1e-5f;
-        var ids = new Dictionary<(long, long, long), int>();
-        var weld = new int[positions.Length];
+        var ids = work.Ids;
+        var weld = work.Weld(positions.Length);
         for (int i = 0; i < positions.Length; i++)
         {
             var q = (positions[i] - min) / cell;
@@ -52,10 +58,10 @@ internal static class MeshWinding
             weld[i] = id;
         }
 
-        var edges = new Dictionary<long, int>();
-        var parent = new int[ids.Count];
-        for (int i = 0; i < parent.Length; i++) parent[i] = i;
-        var triangleList = new List<(int A, int B, int C, int Root)>();
+        var edges = work.Edges;
+        var parent = work.Parent(ids.Count);
+        for (int i = 0; i < ids.Count; i++) parent[i] = i;
+        var triangleList = work.Triangles;
         int triangles = 0;
         foreach (var indices in subMeshIndices)
         {
@@ -81,7 +87,7 @@ internal static class MeshWinding
         }
 
         // Each closed piece encloses a volume whose sign is its winding; all pieces must agree.
-        var volumes = new Dictionary<int, double>();
+        var volumes = work.Volumes;
         foreach (var (a, b, c, w) in triangleList)
         {
             int root = Find(parent, w);
@@ -124,5 +130,30 @@ internal static class MeshWinding
     {
         long key = ((long)from << 32) | (uint)to;
         return edges.TryAdd(key, 1);
+    }
+
+    private sealed class Scratch
+    {
+        private int[] weld = [];
+        private int[] parent = [];
+
+        public Dictionary<(long, long, long), int> Ids { get; } = new();
+        public Dictionary<long, int> Edges { get; } = new();
+        public List<(int A, int B, int C, int Root)> Triangles { get; } = new();
+        public Dictionary<int, double> Volumes { get; } = new();
+
+        public void Clear()
+        {
+            Ids.Clear();
+            Edges.Clear();
+            Triangles.Clear();
+            Volumes.Clear();
+        }
+
+        /// <summary>A buffer of at least <paramref name="length"/> entries; its old contents are stale.</summary>
+        public int[] Weld(int length) => weld.Length >= length ? weld : weld = new int[length];
+
+        /// <summary>A buffer of at least <paramref name="length"/> entries; its old contents are stale.</summary>
+        public int[] Parent(int length) => parent.Length >= length ? parent : parent = new int[length];
     }
 }

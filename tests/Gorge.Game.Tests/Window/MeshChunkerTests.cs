@@ -81,4 +81,29 @@ public class MeshChunkerTests
         Assert.Equal(new[] { 0xFF0000FFu, 0xFFFFFFFFu, 0xFFFFFFFFu }, piece.Colors);
         Assert.Empty(piece.Parts);
     }
+
+    [Fact]
+    public void A_chunker_used_again_cuts_a_smaller_mesh_as_a_fresh_one_would()
+    {
+        // The first split leaves many filled pieces behind, with part numbers; none of it may leak into the next.
+        var chunker = new MeshChunker(9);
+        var (bigPositions, bigIndices) = Strip(50);
+        chunker.Split(bigPositions, default, default, bigIndices, new float[bigPositions.Length]);
+
+        var (positions, indices) = Strip(5);
+        var colors = new uint[positions.Length];
+        for (int i = 0; i < colors.Length; i++) colors[i] = (uint)i;
+        var again = chunker.Split(positions, default, colors, indices);
+        var fresh = new MeshChunker(9).Split(positions, default, colors, indices);
+
+        Assert.Equal(fresh.Count, again.Count);
+        for (int p = 0; p < fresh.Count; p++)
+        {
+            Assert.Equal(fresh[p].Positions, again[p].Positions);
+            Assert.Equal(fresh[p].TexCoords, again[p].TexCoords);
+            Assert.Equal(fresh[p].Colors, again[p].Colors);
+            Assert.Equal(fresh[p].Indices, again[p].Indices);
+            Assert.Empty(again[p].Parts);
+        }
+    }
 }
