@@ -21,22 +21,48 @@ public sealed class FlowField
     private readonly NavGrid _grid;
     private readonly float[] _cost;
     private readonly int[] _next;
+
+    // Working buffers of Compute only, nothing of the result: fields of one grid may share them.
     private readonly int[] _distance;
-    private readonly int[] _bucketHead = new int[BucketCount];
+    private readonly int[] _bucketHead;
     private readonly int[] _nodeCell;
     private readonly int[] _nodeNext;
 
     public FlowField(NavGrid grid)
+        : this(grid, null)
+    {
+    }
+
+    /// <summary>
+    /// A field that computes in the working buffers of <paramref name="sharesWorkWith"/> (a field of the same grid,
+    /// computed on the same thread), so that many fields cost little more memory than their results.
+    /// </summary>
+    internal FlowField(NavGrid grid, FlowField? sharesWorkWith)
     {
         _grid = grid ?? throw new ArgumentNullException(nameof(grid));
         _cost = new float[grid.cellCount];
         _next = new int[grid.cellCount];
+        targetCell = -1;
+        if (sharesWorkWith is not null)
+        {
+            if (!ReferenceEquals(sharesWorkWith._grid, grid))
+            {
+                throw new ArgumentException("Flow fields share working buffers only on the same grid.", nameof(sharesWorkWith));
+            }
+
+            _distance = sharesWorkWith._distance;
+            _bucketHead = sharesWorkWith._bucketHead;
+            _nodeCell = sharesWorkWith._nodeCell;
+            _nodeNext = sharesWorkWith._nodeNext;
+            return;
+        }
+
         _distance = new int[grid.cellCount];
+        _bucketHead = new int[BucketCount];
 
         // Every cell enters a bucket at most once per improvement, and it improves at most once per neighbour.
         _nodeCell = new int[(8 * grid.cellCount) + 1];
         _nodeNext = new int[(8 * grid.cellCount) + 1];
-        targetCell = -1;
     }
 
     public NavGrid grid => _grid;

@@ -6,7 +6,8 @@ namespace Gorge.Platform.Navigation;
 /// A few flow fields kept per target (keyed by the target object's identity, usually its transform).
 /// A field is recomputed only when its target moves into another cell or the grid changes. Fields not
 /// asked for during <see cref="staleFrames"/> frames are dropped (their buffers are kept for the next
-/// target, so steady play allocates nothing). Main thread only.
+/// target). Every field is made with the cache, so a target first met late in play allocates nothing either;
+/// they compute in one shared set of working buffers. Main thread only.
 /// </summary>
 public sealed class FlowFieldCache
 {
@@ -19,6 +20,11 @@ public sealed class FlowFieldCache
         _grid = grid ?? throw new ArgumentNullException(nameof(grid));
         _entries = new Entry[capacity];
         this.staleFrames = staleFrames;
+        var first = new FlowField(grid);
+        for (int i = 0; i < capacity; i++)
+        {
+            _entries[i].field = i == 0 ? first : new FlowField(grid, first);
+        }
     }
 
     public NavGrid grid => _grid;
@@ -64,7 +70,6 @@ public sealed class FlowFieldCache
             ref var fresh = ref _entries[slot];
             fresh.key = key;
             fresh.sourceCell = int.MinValue;
-            fresh.field ??= new FlowField(_grid);
         }
 
         ref var entry = ref _entries[slot];

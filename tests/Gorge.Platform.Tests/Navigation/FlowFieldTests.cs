@@ -165,4 +165,33 @@ public class FlowFieldTests
         Assert.True(grid.IsWalkable(field!.targetCell));
         Assert.Equal(grid.Index(9, 7), field.targetCell);
     }
+
+    [Fact]
+    public void Fields_of_one_cache_computed_in_turn_match_fields_computed_alone()
+    {
+        // The cache's fields compute in shared working buffers: one target's pass must leave no trace in another's result.
+        var grid = GridMaps.Random(23, 40, 40, 0.3);
+        var cache = new FlowFieldCache(grid, capacity: 3);
+        var targets = new[] { new Vector3(3f, 0f, 3f), new Vector3(36f, 0f, 20f), new Vector3(18f, 0f, 37f) };
+        var keys = new[] { new object(), new object(), new object() };
+        for (int round = 0; round < 2; round++)
+        {
+            for (int t = 0; t < targets.Length; t++)
+            {
+                cache.Get(keys[t], targets[t] + new Vector3(round * 1.5f, 0f, 0f), frame: round + 1);
+            }
+        }
+
+        for (int t = 0; t < targets.Length; t++)
+        {
+            var shared = cache.Peek(keys[t])!;
+            var alone = new FlowField(grid);
+            alone.Compute(shared.targetCell);
+            for (int cell = 0; cell < grid.cellCount; cell++)
+            {
+                Assert.Equal(alone.CostAt(cell), shared.CostAt(cell));
+                Assert.Equal(alone.NextCell(cell), shared.NextCell(cell));
+            }
+        }
+    }
 }
