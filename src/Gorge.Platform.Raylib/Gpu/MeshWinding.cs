@@ -63,8 +63,9 @@ internal static class MeshWinding
         for (int i = 0; i < ids.Count; i++) parent[i] = i;
         var triangleList = work.Triangles;
         int triangles = 0;
-        foreach (var indices in subMeshIndices)
+        for (int s = 0; s < subMeshIndices.Count; s++)
         {
+            int[] indices = subMeshIndices[s];
             for (int t = 0; t + 2 < indices.Length; t += 3)
             {
                 int a = indices[t], b = indices[t + 1], c = indices[t + 2];
