@@ -8,7 +8,7 @@ in vec2 fragSwallow;
 in vec3 fragSurface;
 
 uniform sampler2D texture0;
-uniform sampler2D shadowMap;
+uniform sampler2DShadow shadowMap;
 
 uniform vec3 lightDirection;   // the direction the light travels, normalised
 uniform vec3 lightColor;
@@ -16,8 +16,7 @@ uniform vec3 ambientSky;
 uniform vec3 ambientGround;
 uniform vec3 viewPosition;
 uniform vec3 fogColor;
-uniform vec2 fogRange;         // start, end (world units from the eye)
-uniform float shadowTexel;     // 1 / shadow map size
+uniform vec2 fogRamp;          // scale, offset: fog = distance from the eye * scale + offset
 uniform float shadowStrength;  // 0 no shadows, 1 full
 
 out vec4 finalColor;
@@ -27,17 +26,9 @@ float shadowFactor(float slope)
     vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float bias = mix(0.0006, 0.0030, slope);
-    // Bilinear PCF: four depth tests blended by the position inside the texel, a soft edge
-    // one texel wide for the price of four taps.
-    vec2 texelPos = p.xy / shadowTexel - 0.5;
-    vec2 f = fract(texelPos);
-    vec2 base = (floor(texelPos) + 0.5) * shadowTexel;
-    float z = p.z - bias;
-    float a = z > texture(shadowMap, base).r ? 0.0 : 1.0;
-    float b = z > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
-    float c = z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
-    float d = z > texture(shadowMap, base + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
-    float lit = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+    // The map compares and filters in the sampler: one read gives the lit share of the four nearest
+    // texels, blended by the position between them, a soft edge one texel wide.
+    float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
     // Fade out toward the rim of the light's box, so its edge never shows as a line on the ground.
     vec2 rim = abs(p.xy - 0.5) * 2.0;
     return mix(lit, 1.0, smoothstep(0.9, 1.0, max(rim.x, rim.y)));
@@ -68,7 +59,7 @@ void main()
     color *= 1.0 + 0.3 * fragSwallow.y;
     color = mix(color, color * 1.5 + vec3(0.35, 0.12, 0.45), clamp(fragSwallow.x, 0.0, 1.0));
 
-    float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+    float fog = clamp(length(toEye) * fogRamp.x + fogRamp.y, 0.0, 1.0);
     color = mix(color, fogColor, fog);
 
     finalColor = vec4(color, base.a);

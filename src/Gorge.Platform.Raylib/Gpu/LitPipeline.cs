@@ -13,7 +13,7 @@ internal sealed unsafe class LitPipeline : IDisposable
     private readonly Shader shadow;
     private readonly int litViewProjection, litLightViewProjection, litTexture, litShadowMap;
     private readonly int litLightDirection, litLightColor, litAmbientSky, litAmbientGround, litViewPosition;
-    private readonly int litFogColor, litFogRange, litShadowTexel, litShadowStrength;
+    private readonly int litFogColor, litFogRamp, litShadowStrength;
     private readonly int shadowLightViewProjection;
 
     public LitPipeline(string shaderDirectory, int shadowMapSize)
@@ -30,8 +30,7 @@ internal sealed unsafe class LitPipeline : IDisposable
         litAmbientGround = Raylib_cs.Raylib.GetShaderLocation(lit, "ambientGround");
         litViewPosition = Raylib_cs.Raylib.GetShaderLocation(lit, "viewPosition");
         litFogColor = Raylib_cs.Raylib.GetShaderLocation(lit, "fogColor");
-        litFogRange = Raylib_cs.Raylib.GetShaderLocation(lit, "fogRange");
-        litShadowTexel = Raylib_cs.Raylib.GetShaderLocation(lit, "shadowTexel");
+        litFogRamp = Raylib_cs.Raylib.GetShaderLocation(lit, "fogRamp");
         litShadowStrength = Raylib_cs.Raylib.GetShaderLocation(lit, "shadowStrength");
         shadowLightViewProjection = Raylib_cs.Raylib.GetShaderLocation(shadow, "lightViewProjection");
         ShadowMap = new ShadowMap(shadowMapSize);
@@ -81,10 +80,10 @@ internal sealed unsafe class LitPipeline : IDisposable
         SetVec3(litAmbientGround, frame.AmbientGround);
         SetVec3(litViewPosition, frame.Eye);
         SetVec3(litFogColor, frame.FogColor);
-        var fog = new Vector2(frame.FogStart, frame.FogEnd);
-        Rlgl.SetUniform(litFogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
-        float texel = 1f / ShadowMap.Size;
-        Rlgl.SetUniform(litShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
+        // The fog's linear ramp from start to end, folded into one multiply-add a pixel.
+        float fogScale = 1f / MathF.Max(frame.FogEnd - frame.FogStart, 0.001f);
+        var fog = new Vector2(fogScale, -frame.FogStart * fogScale);
+        Rlgl.SetUniform(litFogRamp, &fog, (int)ShaderUniformDataType.Vec2, 1);
         float strength = ShadowMap.Valid ? frame.ShadowStrength : 0f;
         Rlgl.SetUniform(litShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
 

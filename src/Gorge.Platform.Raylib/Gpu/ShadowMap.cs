@@ -19,6 +19,7 @@ internal sealed class ShadowMap : IDisposable
         // Clamp so the ground outside the map reads as lit rather than repeating shadows.
         Rlgl.TextureParameters(DepthTexture, 0x2802 /* wrap s */, 0x812F /* clamp to edge */);
         Rlgl.TextureParameters(DepthTexture, 0x2803 /* wrap t */, 0x812F);
+        Native.GlDepthCompare.Enable(DepthTexture);
     }
 
     public int Size { get; }
