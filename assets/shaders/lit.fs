@@ -46,8 +46,9 @@ void main()
 
     vec3 toLight = -lightDirection;
     float ndl = max(dot(flatNormal, toLight), 0.0);
-    float shadow = ndl > 0.0 ? shadowFactor(1.0 - ndl) : 0.0;
-    shadow = mix(1.0, shadow, shadowStrength * fragSurface.z);
+    // Faces turned from the light and surfaces that take no shadows skip the map read.
+    float receives = shadowStrength * fragSurface.z;
+    float shadow = ndl > 0.0 && receives > 0.0 ? mix(1.0, shadowFactor(1.0 - ndl), receives) : 1.0;
 
     vec3 ambient = mix(ambientGround, ambientSky, flatNormal.y * 0.5 + 0.5);
     vec3 color = base.rgb * (ambient + lightColor * ndl * shadow);
