@@ -80,6 +80,12 @@ public sealed class WindowSmokeTests : IDisposable
         var half = shot.At(faded.X + (faded.Width / 2), faded.Y + (faded.Height / 2));
         Assert.True(half.R > 170 && half.G > 60 && half.G < 150, $"the half-transparent square is {half}");
 
+        // The first block's shadow falls on the ground beside it, away from the light; the ground in front of it is lit.
+        var (shadedX, shadedY) = scene.GroundPixel(new Vector3(-6f, 0f, 5f));
+        var (sunnyX, sunnyY) = scene.GroundPixel(new Vector3(-6f, 0f, 1f));
+        var (shaded, sunny) = (shot.At(shadedX, shadedY), shot.At(sunnyX, sunnyY));
+        Assert.True(shaded.R + shaded.G + shaded.B < 0.8f * (sunny.R + sunny.G + sunny.B), $"shadowed ground {shaded}, lit ground {sunny}");
+
         // The swallowed box changed where it stands, and the far side of the scene did not.
         var eaten = scene.EatenScreenBox(margin: 40);
         Assert.True(shot.Difference(shotBefore, eaten) > 400, "the swallow effect did not change the swallowed box");
@@ -308,6 +314,13 @@ public sealed class WindowSmokeTests : IDisposable
         {
             var p = Camera.main!.WorldToScreenPoint(eaten.position);
             return new RectangleI((int)p.X - margin, Height - (int)p.Y - margin, 2 * margin, 2 * margin);
+        }
+
+        /// <summary>Where a world point shows in the picture (top-left origin).</summary>
+        public (int X, int Y) GroundPixel(Vector3 world)
+        {
+            var p = Camera.main!.WorldToScreenPoint(world);
+            return ((int)p.X, Height - (int)p.Y);
         }
 
         /// <summary>A rectangle's box in image pixels (top-left origin).</summary>
