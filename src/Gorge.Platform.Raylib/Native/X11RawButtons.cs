@@ -77,13 +77,13 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     public void Dispose()
     {
         if (display == 0) return;
-        XCloseDisplay(display);
+        Xlib.XCloseDisplay(display);
         display = 0;
     }
 
     private static X11RawButtons? Open()
     {
-        nint display = XOpenDisplay(null);
+        nint display = Xlib.XOpenDisplay(null);
         if (display == 0) return null;
         int opcode, firstEvent, firstError;
         int major = 2, minor = 2;
@@ -91,7 +91,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         {
             if (XQueryExtension(display, name, &opcode, &firstEvent, &firstError) == 0 || XIQueryVersion(display, &major, &minor) != 0)
             {
-                XCloseDisplay(display);
+                Xlib.XCloseDisplay(display);
                 return null;
             }
         }
@@ -104,11 +104,11 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         var mask = new EventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
         if (XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != 0)
         {
-            XCloseDisplay(display);
+            Xlib.XCloseDisplay(display);
             return null;
         }
 
-        XFlush(display);
+        Xlib.XFlush(display);
         return new X11RawButtons(display, opcode);
     }
 
@@ -119,12 +119,6 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         public int MaskLength;
         public byte* Mask;
     }
-
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(byte* name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport(X11)]
     private static partial nuint XDefaultRootWindow(nint display);
@@ -143,9 +137,6 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
 
     [LibraryImport(X11)]
     private static partial void XFreeEventData(nint display, byte* cookie);
-
-    [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
 
     [LibraryImport(Xi)]
     private static partial int XIQueryVersion(nint display, int* major, int* minor);

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Gorge.Platform.Core;
 using Gorge.Platform.Input;
+using Gorge.Platform.Raylib.Native;
 using Gorge.Platform.Timing;
 using RaylibApi = Raylib_cs.Raylib;
 
@@ -13,7 +14,6 @@ namespace Gorge.Game.Tests.Window;
 /// </summary>
 internal sealed unsafe partial class QuickClickProbe : Behaviour
 {
-    private const string X11 = "libX11.so.6";
     private const string Xtst = "libXtst.so.6";
 
     public int clicks = 2;
@@ -35,11 +35,11 @@ internal sealed unsafe partial class QuickClickProbe : Behaviour
 
         if (Time.frameCount == 3)
         {
-            display = XOpenDisplay(null);
+            display = Xlib.XOpenDisplay(null);
             if (display == 0) return;
             var corner = RaylibApi.GetWindowPosition();
             XTestFakeMotionEvent(display, -1, (int)corner.X + 100, (int)corner.Y + 100, 0);
-            XFlush(display);
+            Xlib.XFlush(display);
         }
         else if (Time.frameCount == 8 && display != 0)
         {
@@ -49,20 +49,11 @@ internal sealed unsafe partial class QuickClickProbe : Behaviour
                 XTestFakeButtonEvent(display, 1, 0, 0);
             }
 
-            XCloseDisplay(display);
+            Xlib.XCloseDisplay(display);
             display = 0;
             sent = true;
         }
     }
-
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(byte* name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
 
     [LibraryImport(Xtst)]
     private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
