@@ -3,20 +3,14 @@ using Gorge.Game.City;
 using Gorge.Game.Content;
 using Gorge.Game.Tests.Window;
 using Gorge.Platform.Core;
-using Gorge.Platform.Raylib;
 using Gorge.Platform.Raylib.Rendering;
 using Gorge.Platform.Rendering;
-using Gorge.Platform.Timing;
-using RaylibApi = Raylib_cs.Raylib;
 
 namespace Gorge.Game.Tests.City;
 
 /// <summary>The creature behind a building, drawn in the real window with the building swapped and without.</summary>
 public sealed class BuildingSwapWindowTests : IDisposable
 {
-    private const int Width = 540;
-    private const int Height = 960;
-
     private readonly string folder = Environment.GetEnvironmentVariable("GORGE_KEEP_SHOTS")
         ?? Path.Combine(Path.GetTempPath(), "gorge-swap-" + Guid.NewGuid().ToString("N"));
 
@@ -41,47 +35,32 @@ public sealed class BuildingSwapWindowTests : IDisposable
         // The stand-in is one more draw; the block that lost a building still draws in its one call.
         Assert.InRange(swapped.Stats.DrawCalls, whole.Stats.DrawCalls, whole.Stats.DrawCalls + 1);
 
-        var a = RaylibApi.LoadImage(swappedShot);
-        var b = RaylibApi.LoadImage(wholeShot);
-        try
-        {
-            // The creature shows through where the building hid it.
-            var (cx, cy) = swapped.Creature;
-            Assert.True(Difference(a, b, cx, cy) > 40, $"the creature's pixel ({cx}, {cy}) looks the same with the building swapped");
+        using var shots = new ShotPair(swappedShot, wholeShot);
 
-            // Everything else, the neighbours in the block included, is drawn as before.
-            var r = swapped.BuildingRect;
-            int changed = 0, changedOutside = 0;
-            for (int y = 0; y < a.Height; y += 2)
+        // The creature shows through where the building hid it.
+        var (cx, cy) = swapped.Creature;
+        Assert.True(shots.Difference(cx, cy) > 40, $"the creature's pixel ({cx}, {cy}) looks the same with the building swapped");
+
+        // Everything else, the neighbours in the block included, is drawn as before.
+        var r = swapped.BuildingRect;
+        int changed = 0, changedOutside = 0;
+        for (int y = 0; y < shots.First.Height; y += 2)
+        {
+            for (int x = 0; x < shots.First.Width; x += 2)
             {
-                for (int x = 0; x < a.Width; x += 2)
+                if (shots.Difference(x, y) <= 24)
                 {
-                    if (Difference(a, b, x, y) <= 24)
-                    {
-                        continue;
-                    }
-
-                    changed++;
-                    bool inside = x >= r.X - 2 && x <= r.Z + 2 && y >= r.Y - 2 && y <= r.W + 2;
-                    changedOutside += inside ? 0 : 1;
+                    continue;
                 }
+
+                changed++;
+                bool inside = x >= r.X - 2 && x <= r.Z + 2 && y >= r.Y - 2 && y <= r.W + 2;
+                changedOutside += inside ? 0 : 1;
             }
-
-            Assert.True(changed > 50, $"only {changed} pixels changed");
-            Assert.True(changedOutside <= changed / 50, $"{changedOutside} of {changed} changed pixels lie outside the building's outline {r}");
         }
-        finally
-        {
-            RaylibApi.UnloadImage(a);
-            RaylibApi.UnloadImage(b);
-        }
-    }
 
-    private static int Difference(Raylib_cs.Image a, Raylib_cs.Image b, int x, int y)
-    {
-        var p = RaylibApi.GetImageColor(a, x, y);
-        var q = RaylibApi.GetImageColor(b, x, y);
-        return Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+        Assert.True(changed > 50, $"only {changed} pixels changed");
+        Assert.True(changedOutside <= changed / 50, $"{changedOutside} of {changed} changed pixels lie outside the building's outline {r}");
     }
 
     private static (RenderStats Stats, (int X, int Y) Creature, Vector4 BuildingRect) Draw(string shot, bool occlusion)
@@ -90,14 +69,10 @@ public sealed class BuildingSwapWindowTests : IDisposable
         int frame = 0;
         (int, int) creature = default;
         Vector4 rect = default;
-        int exit = RaylibHost.Run(new RaylibHostOptions
-        {
-            Width = Width,
-            Height = Height,
-            Frames = 12,
-            FixedDeltaTime = 1f / 60f,
-            ScreenshotPath = shot,
-            FrameDrawn = stats =>
+        int exit = CityWindow.Run(
+            shot,
+            frames: 12,
+            stats =>
             {
                 last = stats;
                 if (++frame != 2)
@@ -111,14 +86,7 @@ public sealed class BuildingSwapWindowTests : IDisposable
                 creature = ToImage(watch.Target!.position + new Vector3(0f, 0.5f, 0f));
                 rect = Outline(view);
             },
-            Start = () =>
-            {
-                Gorge.Platform.Diagnostics.Log.WriteToConsole = false;
-                GameRandom.InitState(1);
-                GameContent.Register();
-                Engine.LoadSceneNow(GameContent.MainSceneName, MainSceneBuilder.Build);
-            },
-        });
+            MainSceneBuilder.Build);
         Assert.Equal(0, exit);
         return (last, creature, rect);
     }
@@ -145,6 +113,6 @@ public sealed class BuildingSwapWindowTests : IDisposable
     private static (int X, int Y) ToImage(Vector3 world)
     {
         var p = Camera.main!.WorldToScreenPoint(world);
-        return ((int)MathF.Round(p.X), (int)MathF.Round(Height - p.Y));
+        return ((int)MathF.Round(p.X), (int)MathF.Round(CityWindow.Height - p.Y));
     }
 }

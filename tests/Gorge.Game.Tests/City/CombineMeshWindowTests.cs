@@ -2,10 +2,7 @@ using Gorge.Game.City;
 using Gorge.Game.Content;
 using Gorge.Game.Tests.Window;
 using Gorge.Platform.Core;
-using Gorge.Platform.Raylib;
 using Gorge.Platform.Raylib.Rendering;
-using Gorge.Platform.Timing;
-using RaylibApi = Raylib_cs.Raylib;
 
 namespace Gorge.Game.Tests.City;
 
@@ -32,68 +29,42 @@ public sealed class CombineMeshWindowTests : IDisposable
         Assert.True(merged.DrawCalls < separate.DrawCalls, $"merged {merged.DrawCalls} vs separate {separate.DrawCalls}");
         Assert.True(merged.Objects < separate.Objects);
 
-        var a = RaylibApi.LoadImage(mergedShot);
-        var b = RaylibApi.LoadImage(separateShot);
-        try
+        using var shots = new ShotPair(mergedShot, separateShot);
+        Assert.Equal((shots.First.Width, shots.First.Height), (shots.Second.Width, shots.Second.Height));
+        int differing = 0, total = 0;
+        for (int y = 0; y < shots.First.Height; y += 2)
         {
-            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-            int differing = 0, total = 0;
-            for (int y = 0; y < a.Height; y += 2)
+            for (int x = 0; x < shots.First.Width; x += 2)
             {
-                for (int x = 0; x < a.Width; x += 2)
-                {
-                    var p = RaylibApi.GetImageColor(a, x, y);
-                    var q = RaylibApi.GetImageColor(b, x, y);
-                    total++;
-                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) differing++;
-                }
+                total++;
+                if (shots.Difference(x, y) > 24) differing++;
             }
+        }
 
-            Assert.True(differing < total / 100, $"{differing} of {total} pixels differ");
-        }
-        finally
-        {
-            RaylibApi.UnloadImage(a);
-            RaylibApi.UnloadImage(b);
-        }
+        Assert.True(differing < total / 100, $"{differing} of {total} pixels differ");
     }
 
     private static RenderStats Draw(string shot, bool merge)
     {
         RenderStats last = default;
-        int exit = RaylibHost.Run(new RaylibHostOptions
+        int exit = CityWindow.Run(shot, frames: 20, stats => last = stats, scene =>
         {
-            Width = 540,
-            Height = 960,
-            Frames = 20,
-            FixedDeltaTime = 1f / 60f,
-            ScreenshotPath = shot,
-            FrameDrawn = stats => last = stats,
-            Start = () =>
+            MainSceneBuilder.Build(scene);
+            if (!merge)
             {
-                Gorge.Platform.Diagnostics.Log.WriteToConsole = false;
-                GameRandom.InitState(1);
-                GameContent.Register();
-                Engine.LoadSceneNow(GameContent.MainSceneName, scene =>
+                // The same geometry, taken out from under every combiner before the scene wakes.
+                foreach (var root in scene.GetRootGameObjects())
                 {
-                    MainSceneBuilder.Build(scene);
-                    if (!merge)
+                    foreach (var combiner in root.GetComponentsInChildren<CombineMesh>(true))
                     {
-                        // The same geometry, taken out from under every combiner before the scene wakes.
-                        foreach (var root in scene.GetRootGameObjects())
+                        var holder = combiner.transform;
+                        while (holder.childCount > 0)
                         {
-                            foreach (var combiner in root.GetComponentsInChildren<CombineMesh>(true))
-                            {
-                                var holder = combiner.transform;
-                                while (holder.childCount > 0)
-                                {
-                                    holder.GetChild(0).SetParent(holder.parent, worldPositionStays: true);
-                                }
-                            }
+                            holder.GetChild(0).SetParent(holder.parent, worldPositionStays: true);
                         }
                     }
-                });
-            },
+                }
+            }
         });
         Assert.Equal(0, exit);
         return last;
