@@ -50,14 +50,14 @@ public static class Physics
         {
             IgnoreMatrix[layer1] |= 1u << layer2;
             IgnoreMatrix[layer2] |= 1u << layer1;
-            MatrixVersion++;
         }
         else
         {
             IgnoreMatrix[layer1] &= ~(1u << layer2);
             IgnoreMatrix[layer2] &= ~(1u << layer1);
-            MatrixVersion++;
         }
+
+        MatrixVersion++;
     }
 
     /// <summary>True when the two layers are set to pass through each other.</summary>
