@@ -60,8 +60,8 @@ public sealed class ScriptedInput : IInputBackend
         state.GamepadConnected = connected;
         if (!connected)
         {
-            foreach (var axis in Enum.GetValues<GamepadAxis>()) state.SetGamepadAxis(axis, 0f);
-            foreach (var button in Enum.GetValues<GamepadButton>()) state.SetGamepadButton(button, false);
+            Array.Clear(state.axes);
+            Array.Clear(state.buttons);
         }
     }
 
