@@ -48,19 +48,16 @@ public sealed class PersistentStore
     {
         _writer = new AtomicFileWriter(filePath, openTemp);
         _background = new BackgroundSaveWriter(_writer);
-        FilePath = _writer.FilePath;
-        BackupPath = _writer.BackupPath;
-        TempPath = _writer.TempPath;
     }
 
     /// <summary>The saved-data file, or null for an in-memory store.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _writer?.FilePath;
 
     /// <summary>The previous version of the file, kept by every write; null in memory.</summary>
-    public string? BackupPath { get; }
+    public string? BackupPath => _writer?.BackupPath;
 
     /// <summary>Where a write is prepared before it replaces <see cref="FilePath"/>; null in memory.</summary>
-    public string? TempPath { get; }
+    public string? TempPath => _writer?.TempPath;
 
     /// <summary>True when the store has no file behind it.</summary>
     public bool IsInMemory => FilePath is null;
