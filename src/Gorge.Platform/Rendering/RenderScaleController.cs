@@ -3,8 +3,8 @@ namespace Gorge.Platform.Rendering;
 /// <summary>
 /// Picks the fraction of the window's resolution the 3D scene is drawn at, so that the frame rate holds
 /// its target at any window size. It watches the time between frames over short windows, by their median
-/// so that a single long frame (a scene loading) moves nothing: a window that misses the budget lowers the scale (more for a bigger miss, never below <see cref="Floor"/>); clear
-/// headroom raises it again. A capped frame rate hides headroom (every frame takes the budget), so a
+/// so that a single long frame (a scene loading) moves nothing: a window that misses the budget lowers the
+/// scale (more for a bigger miss, never below <see cref="Floor"/>); clear headroom raises it again. A capped frame rate hides headroom (every frame takes the budget), so a
 /// lowered scale also tries one step up now and then, waiting longer after each try that missed.
 /// A fixed scale turns all of this off.
 /// </summary>
