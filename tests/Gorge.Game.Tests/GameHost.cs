@@ -1,5 +1,6 @@
 using Gorge.Game.Content;
 using Gorge.Game.Frame;
+using Gorge.Game.UI;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Storage;
@@ -32,5 +33,14 @@ internal static class GameHost
         host.LoadScene(GameContent.MainSceneName);
         host.Step();
         return host;
+    }
+
+    /// <summary>Fills the character's experience bar and waits the second until the level-up panel opens.</summary>
+    public static LevelUpPanel LevelUp(HeadlessHost host)
+    {
+        var player = GameSession.Player!;
+        player.CountExpNumber(player.maxExp - player.exp);
+        Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
+        return (LevelUpPanel)GameSession.Panels!.Top!;
     }
 }

@@ -32,9 +32,7 @@ public sealed class CanvasLayoutTests
         host.Step();
         AssertOnScreen(GameSession.Panels!.Top!.activeOb!, width, height);
 
-        var player = GameSession.Player!;
-        player.CountExpNumber(player.maxExp - player.exp);
-        Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
+        GameHost.LevelUp(host);
         host.Step();
         AssertOnScreen(GameSession.Panels.Top!.activeOb!, width, height);
     }

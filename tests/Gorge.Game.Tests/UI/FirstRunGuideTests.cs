@@ -165,9 +165,7 @@ public sealed class FirstRunGuideTests
         var (host, _, guide) = City();
         Assert.True(host.StepUntil(() => guide.IsWaitingForTap, 200));
         Assert.True(guide.caption!.gameObject.activeSelf);
-        var player = GameSession.Player!;
-        player.CountExpNumber(player.maxExp - player.exp);
-        Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
+        GameHost.LevelUp(host);
         host.StepSeconds(0.6f);
         Assert.False(guide.IsWaitingForTap);
         // The step's line would read through the panel's title.

@@ -27,15 +27,6 @@ public sealed class LevelUpPanelTests
         return host;
     }
 
-    /// <summary>Levels the character up and waits the second until the panel opens.</summary>
-    private static LevelUpPanel LevelUp(HeadlessHost host)
-    {
-        var player = GameSession.Player!;
-        player.CountExpNumber(player.maxExp - player.exp);
-        Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
-        return (LevelUpPanel)GameSession.Panels!.Top!;
-    }
-
     private static List<string> Shown(LevelUpPanel panel)
     {
         var shown = new List<string>();
@@ -62,7 +53,7 @@ public sealed class LevelUpPanelTests
     public void EachOpeningOffersTheTwoDrawnSkillsAndBigger(int seed)
     {
         var host = City(seed);
-        var panel = LevelUp(host);
+        var panel = GameHost.LevelUp(host);
         string first = panel.a == 0 ? "MissileButton" : "BulletButton";
         string second = panel.b switch
         {
@@ -86,7 +77,7 @@ public sealed class LevelUpPanelTests
         var seen = new HashSet<(int, int)>();
         for (int seed = 1; seed <= 40 && seen.Count < 6; seed++)
         {
-            var panel = LevelUp(City(seed));
+            var panel = GameHost.LevelUp(City(seed));
             seen.Add((panel.a, panel.b));
         }
 
@@ -100,7 +91,7 @@ public sealed class LevelUpPanelTests
     public void TheLabelsShowTheLevelBeforeTheChoice(int level, string expected)
     {
         var host = City(1, ("Missile", level), ("Bullet", level), ("HoleBullet", level), ("Meteorite", level), ("Shield", level), ("Bigger", level));
-        var panel = LevelUp(host);
+        var panel = GameHost.LevelUp(host);
         foreach (string name in Shown(panel))
         {
             Assert.Equal(expected, panel.activeOb!.transform.Find(name + "/Level")!.GetComponent<Text>()!.text);
@@ -114,7 +105,7 @@ public sealed class LevelUpPanelTests
     {
         var host = City();
         var player = GameSession.Player!;
-        var panel = LevelUp(host);
+        var panel = GameHost.LevelUp(host);
         Assert.False(player.IsActive);
         Assert.False(GameSession.Enemies!.activeCreat);
         host.StepSeconds(0.4f);
@@ -138,7 +129,7 @@ public sealed class LevelUpPanelTests
     public void ATapInsideTheFirstHalfSecondDoesNotFreezeTheGameAfterwards()
     {
         var host = City();
-        var panel = LevelUp(host);
+        var panel = GameHost.LevelUp(host);
         host.StepSeconds(0.2f);
         host.Tap(GameSession.ScreenCenterOf(panel.biggerBtn!));
         Assert.Equal(StartPanel.name, GameSession.TopPanelName);
@@ -151,7 +142,7 @@ public sealed class LevelUpPanelTests
     public void ASecondLevelUpWhileThePanelIsOpenIsRefused()
     {
         var host = City();
-        var panel = LevelUp(host);
+        var panel = GameHost.LevelUp(host);
         var stack = GameSession.Panels!;
         int depth = stack.stack_UI.Count;
         var (a, b) = (panel.a, panel.b);
@@ -175,7 +166,7 @@ public sealed class LevelUpPanelTests
     public void ANewSkillChosenOnThePanelLightsItsSlotAndItsFillRunsDown()
     {
         var host = City();
-        var panel = LevelUp(host);
+        var panel = GameHost.LevelUp(host);
         host.StepSeconds(0.6f);
         bool missile = panel.a == 0;
         host.Tap(GameSession.ScreenCenterOf(missile ? panel.missileBtn! : panel.bulletBtn!));
@@ -200,7 +191,7 @@ public sealed class LevelUpPanelTests
     public void ACappedChoiceOnlyClosesThePanelAndResumesPlay()
     {
         var host = City(1, ("Bigger", 11));
-        var panel = LevelUp(host);
+        var panel = GameHost.LevelUp(host);
         host.StepSeconds(0.6f);
         host.Tap(GameSession.ScreenCenterOf(panel.biggerBtn!));
         Assert.Equal(11, SkillManager.Instance!.levelBigger);

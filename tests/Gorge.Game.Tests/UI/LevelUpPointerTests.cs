@@ -16,9 +16,7 @@ public sealed class LevelUpPointerTests
         var host = GameHost.InCity();
         EnemyManager.Instance!.enabled = false;
         beforeOpening?.Invoke(host);
-        var player = GameSession.Player!;
-        player.CountExpNumber(player.maxExp - player.exp);
-        Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
+        GameHost.LevelUp(host);
         host.StepSeconds(0.6f);
         Assert.Equal(0f, Time.timeScale);
         return (host, (LevelUpPanel)GameSession.Panels!.Top!);

@@ -14,9 +14,7 @@ public sealed class PanelKeysTests
     {
         var host = GameHost.InCity();
         EnemyManager.Instance!.enabled = false;
-        var player = GameSession.Player!;
-        player.CountExpNumber(player.maxExp - player.exp);
-        Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
+        GameHost.LevelUp(host);
         var offered = new List<Button>();
         ((LevelUpPanel)GameSession.Panels!.Top!).GetOfferedButtons(offered);
         Assert.Equal(3, offered.Count);

@@ -49,14 +49,6 @@ public sealed class PauseTests
         return GameHost.InCity(store: store);
     }
 
-    private static LevelUpPanel LevelUp(HeadlessHost host)
-    {
-        var player = GameSession.Player!;
-        player.CountExpNumber(player.maxExp - player.exp);
-        Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
-        return (LevelUpPanel)GameSession.Panels!.Top!;
-    }
-
     private static Button ButtonOnTop(string path) =>
         GameSession.Panels!.Top!.activeOb!.transform.Find(path)!.GetComponent<Button>()!;
 
@@ -116,7 +108,7 @@ public sealed class PauseTests
     public void APauseOverTheLevelUpPanelReturnsToItAndItsOwnFreezeHolds(float secondsOpen)
     {
         var host = City();
-        LevelUp(host);
+        GameHost.LevelUp(host);
         host.StepSeconds(secondsOpen);
         host.Input.TapGamepadButton(GamepadButton.Start);
         host.Step();
