@@ -182,7 +182,7 @@ public sealed class AudioSystem : IEngineModule
 
     private float StreakPitch(int cue, AudioMixer? mixer)
     {
-        var def = mixer is not null && cue < mixer.CueCount ? mixer.Definition(cue) : null;
+        var def = DefinitionOf(mixer, cue);
         float now = Time.unscaledTime;
         bool follows = lastPlayed[cue] > 0f && now - lastPlayed[cue] <= (def?.StreakWindow ?? 1f);
         streaks[cue] = follows ? streaks[cue] + 1 : 0;
@@ -198,12 +198,14 @@ public sealed class AudioSystem : IEngineModule
 
         // The bigger the creature, the farther it hears: distance counts in its own size.
         float size = MathF.Max(1f, ear.lossyScale.X);
-        float near = 10f;
-        var mixer = Output?.Mixer;
-        if (mixer is not null && (uint)cue < (uint)mixer.CueCount) near = mixer.Definition(cue).NearDistance;
+        float near = DefinitionOf(Output?.Mixer, cue)?.NearDistance ?? 10f;
         float beyond = MathF.Max(0f, Vector3.Distance(ear.position, position) / size - near);
         return 1f / (1f + beyond / near);
     }
+
+    /// <summary>The mixer's definition of <paramref name="cue"/>, or null without a mixer or for a cue it does not know.</summary>
+    private static CueDefinition? DefinitionOf(AudioMixer? mixer, int cue) =>
+        mixer is not null && (uint)cue < (uint)mixer.CueCount ? mixer.Definition(cue) : null;
 
     private static float PanOf(Camera? camera, Vector3 position)
     {
