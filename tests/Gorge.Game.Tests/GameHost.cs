@@ -43,4 +43,16 @@ internal static class GameHost
         Assert.True(host.StepUntil(() => GameSession.TopPanelName == LevelUpPanel.name, 120));
         return (LevelUpPanel)GameSession.Panels!.Top!;
     }
+
+    /// <summary>A store holding these saved numbers, as a returning player's would.</summary>
+    public static PersistentStore StoreWith(params (string Key, int Value)[] saved)
+    {
+        var store = new PersistentStore();
+        foreach (var (key, value) in saved)
+        {
+            store.SetInt(key, value);
+        }
+
+        return store;
+    }
 }

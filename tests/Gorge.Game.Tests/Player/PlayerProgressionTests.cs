@@ -16,11 +16,7 @@ public sealed class PlayerProgressionTests
 {
     private static (HeadlessHost Host, PlayerBehavior Player, PersistentStore Store) City(params (string Key, int Value)[] saved)
     {
-        var store = new PersistentStore();
-        foreach (var (key, value) in saved)
-        {
-            store.SetInt(key, value);
-        }
+        var store = GameHost.StoreWith(saved);
 
         var host = GameHost.InCity(store: store);
 

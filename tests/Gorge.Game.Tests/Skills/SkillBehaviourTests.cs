@@ -30,11 +30,7 @@ public sealed class SkillBehaviourTests
 
     private static (HeadlessHost Host, SkillManager Skills, ProbeSkill Probe) City(SkillType type, params (string Key, int Value)[] saved)
     {
-        var store = new PersistentStore();
-        foreach (var (key, value) in saved)
-        {
-            store.SetInt(key, value);
-        }
+        var store = GameHost.StoreWith(saved);
 
         // The probe joins the city before its first frame, as a scene's own skill component would.
         var host = GameHost.Create(store: store);

@@ -13,11 +13,7 @@ public sealed class SkillManagerTests
 {
     private static (HeadlessHost Host, SkillManager Skills, PersistentStore Store) City(params (string Key, int Value)[] saved)
     {
-        var store = new PersistentStore();
-        foreach (var (key, value) in saved)
-        {
-            store.SetInt(key, value);
-        }
+        var store = GameHost.StoreWith(saved);
 
         var host = GameHost.InCity(store: store);
 

@@ -18,11 +18,7 @@ public sealed class FirstRunGuideTests
     /// <summary>The city with what the store holds, enemies held back so no level-up interrupts unless asked.</summary>
     private static (HeadlessHost Host, PersistentStore Store, HoleMaskBehaviourScript Guide) City(params (string Key, int Value)[] saved)
     {
-        var store = new PersistentStore();
-        foreach (var (key, value) in saved)
-        {
-            store.SetInt(key, value);
-        }
+        var store = GameHost.StoreWith(saved);
 
         var host = GameHost.InCity(1, store);
         EnemyManager.Instance!.enabled = false;

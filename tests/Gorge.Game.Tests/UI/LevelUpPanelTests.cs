@@ -16,11 +16,7 @@ public sealed class LevelUpPanelTests
 
     private static HeadlessHost City(int seed = 1, params (string Key, int Value)[] saved)
     {
-        var store = new PersistentStore();
-        foreach (var (key, value) in saved)
-        {
-            store.SetInt(key, value);
-        }
+        var store = GameHost.StoreWith(saved);
 
         var host = GameHost.InCity(seed, store);
         EnemyManager.Instance!.enabled = false;
