@@ -44,6 +44,9 @@ public static class GameSession
     /// <summary>The name of the panel in front ("StartPanel", "LevelPanel", "EndPanel"...), or null.</summary>
     public static string? TopPanelName => Panels?.TopPanelName;
 
+    /// <summary>True while the HUD is in front: no panel, or only the start panel the HUD lives on.</summary>
+    public static bool HudInFront => TopPanelName is null or StartPanel.name;
+
     /// <summary>The first-run guide on the running city's HUD, or null (none, or done and gone). Walks the HUD: not for every frame.</summary>
     public static HoleMaskBehaviourScript? Guide
     {

@@ -94,7 +94,7 @@ public sealed class MoveControllerBehavior : Behaviour
             MoveRockerRender(false);
         }
 
-        var steering = HudInFront() ? SteeringInput.Read() : Vector2.Zero;
+        var steering = GameSession.HudInFront ? SteeringInput.Read() : Vector2.Zero;
         if (steering != Vector2.Zero)
         {
             _keysSteering = true;
@@ -144,12 +144,5 @@ public sealed class MoveControllerBehavior : Behaviour
         }
 
         _onFingerInput?.Invoke(offset);
-    }
-
-    private static bool HudInFront()
-    {
-        var panels = GameManager.IsInitialized ? GameManager.Instance!.uiManager : null;
-        string? top = panels?.TopPanelName;
-        return top is null || top == UI.StartPanel.name;
     }
 }

@@ -78,7 +78,7 @@ public sealed class HoleMaskBehaviourScript : Behaviour
     private bool captionInFront = true;
 
     /// <summary>True while a step is shown in front and a tap on its element would move the guide on.</summary>
-    public bool IsWaitingForTap => shownStep >= 0 && shownStep == index && colliderMask != null && colliderMask.enabled && InFront();
+    public bool IsWaitingForTap => shownStep >= 0 && shownStep == index && colliderMask != null && colliderMask.enabled && GameSession.HudInFront;
 
     /// <summary>The element of the step shown, or null.</summary>
     public RectTransform? ShownTarget => shownStep >= 0 && shownStep < target.Count ? target[shownStep] : null;
@@ -158,7 +158,7 @@ public sealed class HoleMaskBehaviourScript : Behaviour
     {
         timer -= Time.deltaTime;
         // Taps on a panel in front of the guide are not the guide's: they neither count nor start the debounce.
-        if (Input.GetMouseButtonDown(0) && timer < 0f && InFront())
+        if (Input.GetMouseButtonDown(0) && timer < 0f && GameSession.HudInFront)
         {
             if (TappedOnElement(Input.mousePosition))
             {
@@ -172,7 +172,7 @@ public sealed class HoleMaskBehaviourScript : Behaviour
 
         // The step's line would show through a panel in front (its title sits where the line does): it waits
         // hidden with the guide.
-        bool front = InFront();
+        bool front = GameSession.HudInFront;
         if (front != captionInFront)
         {
             captionInFront = front;
@@ -232,14 +232,6 @@ public sealed class HoleMaskBehaviourScript : Behaviour
 
         var hit = Physics2D.Raycast(new Vector2(pointer.X, pointer.Y), Vector2.UnitY, 0f, Physics2D.DefaultRaycastLayers);
         return hit.collider is not null && ReferenceEquals(hit.collider, colliderMask);
-    }
-
-    // Another panel in front (a level-up, the end panel) takes the taps; the guide waits for it to go.
-    private static bool InFront()
-    {
-        var panels = GameManager.IsInitialized ? GameManager.Instance!.uiManager : null;
-        string? top = panels?.TopPanelName;
-        return top is null || top == StartPanel.name;
     }
 
     // HUD elements are anchored to the window's edges: when the window changes size they move, and so must the

@@ -27,7 +27,7 @@ public sealed class PanelKeys : Behaviour
 
     protected override void Update()
     {
-        var panels = GameManager.IsInitialized ? GameManager.Instance!.uiManager : null;
+        var panels = GameSession.Panels;
         var top = panels?.Top;
         if (!ReferenceEquals(top, panelSeen))
         {
@@ -47,8 +47,8 @@ public sealed class PanelKeys : Behaviour
 
                 Walk();
                 break;
-            case EndPanel:
-                if (Confirmed() && panels!.Top?.activeOb is { } end)
+            case EndPanel endPanel:
+                if (Confirmed() && endPanel.activeOb is { } end)
                 {
                     Press(UIMethod.AddOrGetComponent<Button>(end, "AgainButton"));
                 }

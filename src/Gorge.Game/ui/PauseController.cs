@@ -152,5 +152,5 @@ public sealed class PauseController : Singleleton<PauseController>
         }
     }
 
-    private static UIManager? Panels => GameManager.IsInitialized ? GameManager.Instance!.uiManager : null;
+    private static UIManager? Panels => GameSession.Panels;
 }
