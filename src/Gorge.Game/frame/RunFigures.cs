@@ -20,10 +20,7 @@ public sealed class RunFigures
     {
         this.stats = stats;
         startTime = Time.time;
-        for (int i = 0; i < GameStats.KindCount; i++)
-        {
-            swallowedAtStart[i] = stats.SwallowedCount((EnemyKind)i);
-        }
+        TakeSwallowCounts(swallowedAtStart);
 
         died = End;
         stats.Died += died;
@@ -62,9 +59,14 @@ public sealed class RunFigures
         }
 
         endTime = Time.time;
+        TakeSwallowCounts(swallowedAtEnd);
+    }
+
+    private void TakeSwallowCounts(int[] into)
+    {
         for (int i = 0; i < GameStats.KindCount; i++)
         {
-            swallowedAtEnd[i] = stats.SwallowedCount((EnemyKind)i);
+            into[i] = stats.SwallowedCount((EnemyKind)i);
         }
     }
 }
