@@ -21,20 +21,8 @@ public static class AudioBench
 
     public static int Run(string[] args)
     {
-        int cues = 50;
-        int frames = 2000;
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            switch (args[i])
-            {
-                case "--cues":
-                    cues = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--frames":
-                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-            }
-        }
+        int cues = BenchOptions.Int(args, "--cues", 50);
+        int frames = BenchOptions.Int(args, "--frames", 2000);
 
         _ = new HeadlessHost();
         var mixer = GameAudio.CreateMixer();

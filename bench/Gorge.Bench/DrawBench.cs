@@ -18,15 +18,9 @@ public static class DrawBench
 {
     public static int Run(string[] args)
     {
-        int warmup = 60;
-        int frames = 300;
-        string? screenshot = null;
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            else if (args[i] == "--warmup") warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            else if (args[i] == "--screenshot") screenshot = args[i + 1];
-        }
+        int warmup = BenchOptions.Int(args, "--warmup", 60);
+        int frames = BenchOptions.Int(args, "--frames", 300);
+        string? screenshot = BenchOptions.Text(args, "--screenshot");
 
         var clock = new Stopwatch();
         int drawn = 0;

@@ -25,30 +25,12 @@ public static class GameBench
 
     public static int Run(string[] args)
     {
-        int soldiers = 200;
-        int frames = 600;
-        int warmup = -1;
+        int soldiers = BenchOptions.Int(args, "--soldiers", 200);
+        int frames = BenchOptions.Int(args, "--frames", 600);
+        int warmup = BenchOptions.Int(args, "--warmup", -1);
         bool swallow = true;
         bool walk = true;
-        bool skillsMax = false;
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            switch (args[i])
-            {
-                case "--soldiers":
-                    soldiers = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--frames":
-                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--warmup":
-                    warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--skills":
-                    skillsMax = args[i + 1] == "max";
-                    break;
-            }
-        }
+        bool skillsMax = BenchOptions.Text(args, "--skills") == "max";
 
         // The pools only reach their size once the crowd has been swallowed and refilled for a while (bullets,
         // blood and swallow effects peak late) and, with every skill firing, each skill has gone round a few times.

@@ -24,19 +24,8 @@ public static class LoopBench
 
     public static int Run(string[] args)
     {
-        int behaviours = 10_000;
-        int frames = 600;
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--behaviours")
-            {
-                behaviours = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            }
-            else if (args[i] == "--frames")
-            {
-                frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            }
-        }
+        int behaviours = BenchOptions.Int(args, "--behaviours", 10_000);
+        int frames = BenchOptions.Int(args, "--frames", 600);
 
         var host = new HeadlessHost(new HeadlessOptions { RethrowExceptions = false });
         host.BuildScene("Loop", _ =>

@@ -31,31 +31,16 @@ public static class WindowBench
     {
         int width = 540;
         int height = 960;
-        int frames = 1800;
-        int warmup = 600;
-        int seed = 1;
-        float? renderScale = null;
-        for (int i = 0; i < args.Length - 1; i++)
+        if (BenchOptions.Text(args, "--size") is { } size && !TryParseSize(size, out width, out height))
         {
-            switch (args[i])
-            {
-                case "--size" when !TryParseSize(args[i + 1], out width, out height):
-                    Console.Error.WriteLine($"window: --size takes WIDTHxHEIGHT, e.g. 540x960, not '{args[i + 1]}'");
-                    return 2;
-                case "--frames":
-                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--warmup":
-                    warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--seed":
-                    seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--render-scale":
-                    renderScale = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-            }
+            Console.Error.WriteLine($"window: --size takes WIDTHxHEIGHT, e.g. 540x960, not '{size}'");
+            return 2;
         }
+
+        int frames = BenchOptions.Int(args, "--frames", 1800);
+        int warmup = BenchOptions.Int(args, "--warmup", 600);
+        int seed = BenchOptions.Int(args, "--seed", 1);
+        float? renderScale = BenchOptions.Float(args, "--render-scale");
 
         string folder = Path.Combine(Path.GetTempPath(), $"gorge-window-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
