@@ -2,6 +2,7 @@ using System.Numerics;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
+using Gorge.Game.Weapons;
 using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
 using Gorge.Platform.Effects;

@@ -1,6 +1,7 @@
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Game.Skills;
+using Gorge.Game.Weapons;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Rendering;
 using Gorge.Platform.Timing;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorge.Game.Frame;
+using Gorge.Game.Weapons;
 using Gorge.Platform.Core;
 using Gorge.Platform.Timing;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Gorge.Game.City;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
+using Gorge.Game.Weapons;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Effects;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gorge.Game.Enemies;
 using Gorge.Game.Skills;
+using Gorge.Game.Weapons;
 using Gorge.Platform.Core;
 using Gorge.Platform.Effects;
 

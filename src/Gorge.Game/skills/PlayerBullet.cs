@@ -1,3 +1,4 @@
+using Gorge.Game.Weapons;
 using Gorge.Platform.Core;
 
 namespace Gorge.Game.Skills;

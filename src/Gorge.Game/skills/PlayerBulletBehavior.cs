@@ -2,6 +2,7 @@ using System.Numerics;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
+using Gorge.Game.Weapons;
 using Gorge.Platform.Core;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Rendering;

@@ -3,6 +3,7 @@ using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Game.UI;
+using Gorge.Game.Weapons;
 using Gorge.Platform.Core;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Storage;

@@ -4,6 +4,7 @@ using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Game.Skills;
+using Gorge.Game.Weapons;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Physics;

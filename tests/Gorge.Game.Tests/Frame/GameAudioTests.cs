@@ -4,6 +4,7 @@ using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Game.Tests.Weapons;
 using Gorge.Game.UI;
+using Gorge.Game.Weapons;
 using Gorge.Platform.Audio;
 using Gorge.Platform.Scenes;
 

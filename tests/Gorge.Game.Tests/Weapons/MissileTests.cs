@@ -3,6 +3,7 @@ using Gorge.Game.Content;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
+using Gorge.Game.Weapons;
 using Gorge.Platform.Effects;
 using Gorge.Platform.Rendering;
 using Gorge.Platform.Scenes;

@@ -5,7 +5,7 @@ using Gorge.Platform.Physics;
 using Gorge.Platform.Rendering;
 using Gorge.Platform.Timing;
 
-namespace Gorge.Game.Enemies;
+namespace Gorge.Game.Weapons;
 
 /// <summary>
 /// A straight-flying pooled projectile. Each frame it tests the segment it flew during the previous frame, then

@@ -8,7 +8,7 @@ using Gorge.Platform.Rendering;
 using Gorge.Platform.Timing;
 using Gorge.Platform.Tweening;
 
-namespace Gorge.Game.Skills;
+namespace Gorge.Game.Weapons;
 
 /// <summary>
 /// The player's missile: flies to its target along a raised arc in 1 s (the arc drawn as a line meanwhile),
