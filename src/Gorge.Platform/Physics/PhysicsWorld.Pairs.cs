@@ -1,0 +1,80 @@
+using Jitter2.Collision;
+
+namespace Gorge.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private void CheckTriggerFlags()
+    {
+        for (int i = 0; i < allColliders.Count; i++)
+        {
+            var c = allColliders[i];
+            if (c.isTrigger != c.registeredAsTrigger)
+            {
+                MarkDirty(c);
+            }
+            else if (c is MeshCollider m && m.MeshChanged)
+            {
+                MarkShapeDirty(c);
+            }
+
+            int layer = c.gameObject.layer;
+            if (layer != c.gridLayer)
+            {
+                c.gridLayer = layer;
+                staticGridDirty = true;
+                movingGridDirty = true;
+                RefreshPairs(c);
+            }
+        }
+    }
+
+    /// <summary>The collider's pairs are looked at again (a pair the tree refused may now make contacts).</summary>
+    internal void RefreshPairs(Collider c)
+    {
+        if (!c.registered)
+        {
+            return;
+        }
+
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            var shape = c.shapes[i];
+            if (shape.RigidBody is not null)
+            {
+                world.DynamicTree.Update(shape);
+            }
+        }
+    }
+
+    private sealed class LayerAndTriggerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => MayCollide(proxyA, proxyB);
+
+        public static bool MayCollide(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = OwnerOf(proxyA);
+            var b = OwnerOf(proxyB);
+            if (a is null || b is null)
+            {
+                return true;
+            }
+
+            // Triggers never make contacts; their overlaps are found after the step.
+            if (a.isTrigger || b.isTrigger)
+            {
+                return false;
+            }
+
+            // Only a dynamic body is moved by a contact: kinematic and static pairs need no test.
+            if (!IsDynamic(a) && !IsDynamic(b))
+            {
+                return false;
+            }
+
+            return Physics.LayersCollide(a.gameObject.layer, b.gameObject.layer);
+        }
+
+        private static bool IsDynamic(Collider c) => c.body is { isKinematic: false };
+    }
+}

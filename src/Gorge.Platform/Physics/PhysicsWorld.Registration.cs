@@ -1,0 +1,456 @@
+using System.Numerics;
+using Gorge.Platform.Core;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Gorge.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Brings the simulation up to date with enabled, disabled and edited colliders and bodies.</summary>
+    internal void Flush()
+    {
+        if (disposed || (dirtyBodies.Count == 0 && dirtyColliders.Count == 0))
+        {
+            return;
+        }
+
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var rb = dirtyBodies[i];
+            rb.dirty = false;
+            if (rb.body is not null && !ReferenceEquals(rb.world, this))
+            {
+                // Left over from a world that was reset: start afresh.
+                rb.body = null;
+                rb.colliders.Clear();
+                rb.bodyIndex = -1;
+            }
+
+            bool wanted = !rb.destroyed && rb.isActiveAndEnabled;
+            if (rb.body is not null && !wanted)
+            {
+                RemoveBody(rb);
+            }
+            else if (rb.body is null && wanted)
+            {
+                CreateBody(rb);
+            }
+        }
+
+        dirtyBodies.Clear();
+
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            var c = dirtyColliders[i];
+            c.dirty = false;
+
+            // A new size or placement is the same collider: its touching pairs go on.
+            bool keepPairs = c.shapeOnly && c.registered;
+            int epoch = c.epoch;
+
+            // A collider that moves (the creature, growing and shrinking as it goes) stays in the moving grid.
+            bool moving = keepPairs && c.movedSinceRegistration;
+            c.shapeOnly = false;
+            Unregister(c);
+            if (!c.destroyed && c.isActiveAndEnabled)
+            {
+                Register(c, moving);
+                if (keepPairs && c.registered)
+                {
+                    c.epoch = epoch;
+                }
+            }
+        }
+
+        dirtyColliders.Clear();
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        c.shapeOnly = false;
+        if (!c.dirty)
+        {
+            c.dirty = true;
+            dirtyColliders.Add(c);
+        }
+    }
+
+    /// <summary>The collider keeps existing but its shape must be rebuilt (size, scale or placement changed).</summary>
+    internal void MarkShapeDirty(Collider c)
+    {
+        if (disposed || c.dirty)
+        {
+            return;
+        }
+
+        c.shapeOnly = true;
+        c.dirty = true;
+        dirtyColliders.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (disposed || rb.dirty)
+        {
+            return;
+        }
+
+        rb.dirty = true;
+        dirtyBodies.Add(rb);
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or a parent.</summary>
+    internal static Rigidbody? FindRigidbody(Collider c)
+    {
+        if (!c.CanJoinRigidbody)
+        {
+            return null;
+        }
+
+        for (Transform? t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null)
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+
+    internal static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderShape s => s.Owner,
+        MeshTriangleShape t => t.Owner,
+        _ => null,
+    };
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var b = TakeBody(forStatic: false);
+        rb.world = this;
+        rb.body = b;
+        b.Tag = rb;
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.Position = rb.transform.position.ToJ();
+        b.Orientation = rb.transform.rotation.ToJ();
+        rb.safePosition = IsFinite(b.Position) ? b.Position : JVector.Zero;
+        rb.safeOrientation = IsFinite(b.Orientation) ? b.Orientation : JQuaternion.Identity;
+        b.AffectedByGravity = SolverGravity(rb);
+        b.AllowedMotion = ToMotionAxes(rb.constraints);
+        UpdateMass(rb);
+        ApplyDamping(rb);
+        if (!rb.isKinematic)
+        {
+            b.Velocity = rb.StoredVelocity.ToJ();
+            b.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+
+        rb.transformVersion = rb.transform.version;
+        rb.kinematicMoving = false;
+        rb.hasMoveTarget = rb.hasMovePosition = rb.hasMoveRotation = false;
+        rb.bodyIndex = bodies.Count;
+        bodies.Add(rb);
+
+        // Colliders below now belong to this body (or to a nearer one).
+        colliderScratch.Clear();
+        rb.gameObject.GetComponentsInChildren(colliderScratch, false);
+        for (int i = 0; i < colliderScratch.Count; i++)
+        {
+            MarkDirty(colliderScratch[i]);
+        }
+
+        colliderScratch.Clear();
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        for (int i = rb.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.colliders[i];
+            Unregister(c);
+            MarkDirty(c);
+        }
+
+        var b = rb.body!;
+        ParkBody(b);
+        rb.body = null;
+        rb.kinematicMoving = false;
+        rb.ClearPending();
+        RemoveAt(bodies, rb.bodyIndex, static (x, i) => x.bodyIndex = i);
+        rb.bodyIndex = -1;
+    }
+
+    private void Register(Collider c, bool moving = false)
+    {
+        var rb = FindRigidbody(c);
+        if (rb is not null && rb.body is null)
+        {
+            if (!rb.isActiveAndEnabled)
+            {
+                return;
+            }
+
+            CreateBody(rb);
+            rb.dirty = false;
+            dirtyBodies.Remove(rb);
+        }
+
+        var t = c.transform;
+        var position = t.position;
+        var rotation = t.rotation;
+        var scale = t.lossyScale;
+        c.shapes.Clear();
+        bool built;
+        if (rb is not null)
+        {
+            var bodyRotation = rb.transform.rotation;
+            var inverse = Quaternion.Inverse(bodyRotation);
+            c.relativePosition = ReferenceEquals(t, rb.transform) ? Vector3.Zero : Vector3.Transform(position - rb.transform.position, inverse);
+            c.relativeRotation = ReferenceEquals(t, rb.transform) ? Quaternion.Identity : Quaternion.Normalize(inverse * rotation);
+            built = BuildOrReuseShapes(c, c.relativePosition, c.relativeRotation, scale);
+        }
+        else
+        {
+            built = BuildOrReuseShapes(c, Vector3.Zero, Quaternion.Identity, scale);
+        }
+
+        if (!built)
+        {
+            c.shapes.Clear();
+            return;
+        }
+
+        c.world = this;
+        c.registered = true;
+        c.movedSinceRegistration = moving;
+        c.hasCachedEntry = false;
+        c.gridLayer = c.gameObject.layer;
+        c.registeredScale = scale;
+        c.registeredAsTrigger = c.isTrigger;
+        c.epoch++;
+        _ = c.Id;
+        c.listenerCheckCount = -1;
+        if (rb is not null)
+        {
+            c.body = rb;
+            rb.colliders.Add(c);
+            var b = rb.body!;
+            for (int i = 0; i < c.shapes.Count; i++)
+            {
+                b.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+
+            UpdateMass(rb);
+            Wake(rb);
+        }
+        else
+        {
+            var b = TakeBody(forStatic: true);
+            b.Tag = c;
+            b.MotionType = MotionType.Static;
+            b.Position = position.ToJ();
+            b.Orientation = rotation.ToJ();
+            for (int i = 0; i < c.shapes.Count; i++)
+            {
+                b.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+
+            c.ownBody = b;
+            c.staticIndex = staticColliders.Count;
+            staticColliders.Add(c);
+        }
+
+        c.transformVersion = t.version;
+        GridsChanged(c);
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            shapeOwners[c.shapes[i].ShapeId] = c;
+        }
+
+        c.allIndex = allColliders.Count;
+        allColliders.Add(c);
+        if (c.isTrigger)
+        {
+            c.triggerIndex = triggerColliders.Count;
+            triggerColliders.Add(c);
+        }
+    }
+
+    private void Unregister(Collider c)
+    {
+        if (!c.registered)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(c.world, this))
+        {
+            // Left over from a world that was reset: nothing of it lives here.
+            c.shapes.Clear();
+            c.spareShapes.Clear();
+            c.spareVersion = -1;
+            c.body = null;
+            c.ownBody = null;
+            c.allIndex = c.staticIndex = c.triggerIndex = -1;
+            c.registered = false;
+            return;
+        }
+
+        GridsChanged(c);
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            shapeOwners.Remove(c.shapes[i].ShapeId);
+        }
+
+        if (c.body is { } rb)
+        {
+            var b = rb.body;
+            if (b is not null)
+            {
+                for (int i = 0; i < c.shapes.Count; i++)
+                {
+                    b.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+                }
+
+                UpdateMass(rb);
+                Wake(rb);
+            }
+
+            rb.colliders.Remove(c);
+            c.body = null;
+        }
+
+        if (c.ownBody is { } own)
+        {
+            ParkBody(own);
+            c.ownBody = null;
+            RemoveAt(staticColliders, c.staticIndex, static (x, i) => x.staticIndex = i);
+            c.staticIndex = -1;
+        }
+
+        if (c.triggerIndex >= 0)
+        {
+            RemoveAt(triggerColliders, c.triggerIndex, static (x, i) => x.triggerIndex = i);
+            c.triggerIndex = -1;
+        }
+
+        RemoveAt(allColliders, c.allIndex, static (x, i) => x.allIndex = i);
+        c.allIndex = -1;
+        KeepSpareShapes(c);
+        c.registered = false;
+
+        // Pairs of the old registration end at the next step, even if the collider comes back before it.
+        c.epoch++;
+    }
+
+    /// <summary>A Jitter body from the parked ones, or a new one.</summary>
+    private JRigidBody TakeBody(bool forStatic)
+    {
+        if (spareBodies.TryPop(out var b))
+        {
+            if (!forStatic)
+            {
+                b.MotionType = MotionType.Dynamic;
+                b.SetActivationState(true);
+            }
+
+            return b;
+        }
+
+        return world.CreateRigidBody();
+    }
+
+    /// <summary>
+    /// Parks an emptied Jitter body instead of removing it: making bodies is the costly part of switching a
+    /// pooled object on again. A parked body has no shapes, is static and touches nothing.
+    /// </summary>
+    private void ParkBody(JRigidBody b)
+    {
+        // One by one: clearing them all at once makes garbage.
+        for (int i = b.Shapes.Count - 1; i >= 0; i--)
+        {
+            b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        if (b.MotionType != MotionType.Static)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.MotionType = MotionType.Static;
+        }
+
+        b.Tag = null;
+        spareBodies.Push(b);
+    }
+
+    /// <summary>Builds the collider's shapes, or takes back those of its last registration when nothing changed.</summary>
+    private static bool BuildOrReuseShapes(Collider c, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        var spare = c.spareShapes;
+        if (spare.Count > 0 && c.ReusesShapes && c.spareVersion == c.shapeVersion
+            && NearlyEqual(offset, c.spareOffset) && NearlyEqual(scale, c.spareScale)
+            && MathF.Abs(Quaternion.Dot(rotation, c.spareRotation)) >= 0.99999f)
+        {
+            for (int i = 0; i < spare.Count; i++)
+            {
+                c.shapes.Add(spare[i]);
+            }
+
+            spare.Clear();
+            return true;
+        }
+
+        // Something changed: the primitive colliders reshape their kept shape where they can.
+        c.spareVersion = c.shapeVersion;
+        c.spareOffset = offset;
+        c.spareRotation = rotation;
+        c.spareScale = scale;
+        bool built = c.BuildShapes(offset, rotation, scale);
+        spare.Clear();
+        return built;
+    }
+
+    /// <summary>Keeps the shapes of a registration that ends (what they were built from was noted when built).</summary>
+    private static void KeepSpareShapes(Collider c)
+    {
+        var spare = c.spareShapes;
+        spare.Clear();
+        if (c.ReusesShapes)
+        {
+            for (int i = 0; i < c.shapes.Count; i++)
+            {
+                spare.Add(c.shapes[i]);
+            }
+        }
+
+        c.shapes.Clear();
+    }
+
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index < 0 || index > last)
+        {
+            return;
+        }
+
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            setIndex(moved, index);
+        }
+
+        list.RemoveAt(last);
+    }
+}
