@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Navigation;
@@ -20,11 +21,6 @@ namespace Gorge.Bench;
 /// </summary>
 public static class CrowdBench
 {
-    private const int PlayerLayer = 6;
-    private const int EnemyLayer = 7;
-    private const int BuildingLayer = 8;
-    private const int PropLayer = 9;
-
     public static int Run(string[] args)
     {
         int frames = 600;
@@ -96,7 +92,7 @@ public static class CrowdBench
         {
             if ((parts & Parts.Shove) == 0)
             {
-                Physics.IgnoreLayerCollision(EnemyLayer, PropLayer);
+                Physics.IgnoreLayerCollision(GameLayers.Enemy, GameLayers.LooseProp);
             }
 
             // The ground in tiles: the solver likes shapes near unit size.
@@ -105,7 +101,7 @@ public static class CrowdBench
             {
                 for (float z = -50f + (tile * 0.5f); z < 50f; z += tile)
                 {
-                    var ground = new GameObject("ground") { layer = BuildingLayer };
+                    var ground = new GameObject("ground") { layer = GameLayers.Building };
                     ground.transform.position = new Vector3(x, -0.5f, z);
                     ground.AddComponent<BoxCollider>().size = new Vector3(tile, 1f, tile);
                 }
@@ -113,21 +109,21 @@ public static class CrowdBench
 
             foreach (var block in CrowdScenario.CityBlocks(100f, 1))
             {
-                var house = new GameObject("house") { layer = BuildingLayer };
+                var house = new GameObject("house") { layer = GameLayers.Building };
                 house.transform.position = new Vector3(block.center.X, 3f, block.center.Y);
                 house.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-block.axisX.Y, block.axisX.X));
                 house.AddComponent<BoxCollider>().size = new Vector3(block.halfSize.X * 2f, 6f, block.halfSize.Y * 2f);
             }
 
             agents = CrowdScenario.BuildCrowd(n, 1, out player);
-            player.gameObject.layer = PlayerLayer;
+            player.gameObject.layer = GameLayers.Player;
             player.gameObject.AddComponent<SphereCollider>().radius = 0.8f;
             player.gameObject.AddComponent<Rigidbody>().isKinematic = true;
 
             foreach (var agent in (parts & Parts.SoldierBodies) != 0 ? agents : [])
             {
                 var soldier = agent.gameObject;
-                soldier.layer = EnemyLayer;
+                soldier.layer = GameLayers.Enemy;
                 var capsule = soldier.AddComponent<CapsuleCollider>();
                 capsule.radius = 0.35f;
                 capsule.height = 1.8f;
@@ -147,7 +143,7 @@ public static class CrowdBench
                 }
                 while (!grid.IsWalkable(cell));
 
-                var crate = new GameObject("crate") { layer = PropLayer };
+                var crate = new GameObject("crate") { layer = GameLayers.LooseProp };
                 crate.transform.position = grid.CellCenter(cell) + new Vector3(0f, 0.5f + (float)random.NextDouble(), 0f);
                 crate.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.6f, 0.6f);
                 crates[i] = crate.AddComponent<Rigidbody>();
@@ -158,8 +154,8 @@ public static class CrowdBench
         var near = new Collider[32];
         var wide = new Collider[128];
         var blastRandom = new Random(11);
-        int nearMask = (1 << PlayerLayer) | (1 << EnemyLayer) | (1 << PropLayer);
-        int playerMask = 1 << PlayerLayer;
+        int nearMask = GameLayerMasks.Player | GameLayerMasks.Enemy | (1 << GameLayers.LooseProp);
+        int playerMask = GameLayerMasks.Player;
         int frame = 0;
         long queryTicks = 0;
         long nearHits = 0;
@@ -186,7 +182,7 @@ public static class CrowdBench
             if (frame % 30 == 0 && (parts & (Parts.Crates | Parts.Blasts)) == (Parts.Crates | Parts.Blasts))
             {
                 var centre = crates[blastRandom.Next(crates.Length)].transform.position;
-                int hits = Physics.OverlapSphereNonAlloc(centre, 6f, wide, 1 << PropLayer);
+                int hits = Physics.OverlapSphereNonAlloc(centre, 6f, wide, 1 << GameLayers.LooseProp);
                 for (int k = 0; k < hits; k++)
                 {
                     wide[k].attachedRigidbody?.AddExplosionForce(15f, centre, 6f, 1f, ForceMode.Impulse);

@@ -1,3 +1,4 @@
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Physics;
@@ -13,9 +14,6 @@ namespace Gorge.Game.City;
 /// </summary>
 public sealed class CarBehaviourScript : Behaviour
 {
-    /// <summary>Layers the car stops for: the creature (6) and the enemies (7).</summary>
-    public const int StopMask = 192;
-
     /// <summary>How near the creature or an enemy must be for the car to stop.</summary>
     public const float StopRadius = 5f;
 
@@ -89,7 +87,7 @@ public sealed class CarBehaviourScript : Behaviour
             return;
         }
 
-        pathAgent.maxSpeed = Physics.CheckSphere(transform.position, StopRadius, StopMask, QueryTriggerInteraction.Ignore) ? 0f : DriveSpeed;
+        pathAgent.maxSpeed = Physics.CheckSphere(transform.position, StopRadius, GameLayerMasks.CarStop, QueryTriggerInteraction.Ignore) ? 0f : DriveSpeed;
     }
 
     private void Delay()

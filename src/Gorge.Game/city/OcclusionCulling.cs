@@ -1,3 +1,4 @@
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Physics;
@@ -15,9 +16,6 @@ namespace Gorge.Game.City;
 /// </summary>
 public sealed class OcclusionCulling : Behaviour
 {
-    /// <summary>The buildings' layer (8) only.</summary>
-    public const int BuildingMask = 256;
-
     /// <summary>Length of the ray, well past the creature.</summary>
     public const float RayLength = 1000f;
 
@@ -69,7 +67,7 @@ public sealed class OcclusionCulling : Behaviour
 
         ray = new Ray(from, toTarget / distance);
 
-        bool hitSomething = Physics.Raycast(ray, out hit, RayLength, BuildingMask, QueryTriggerInteraction.Ignore);
+        bool hitSomething = Physics.Raycast(ray, out hit, RayLength, GameLayerMasks.Building, QueryTriggerInteraction.Ignore);
         if (hitSomething)
         {
             var hitObject = hit.collider!.gameObject;

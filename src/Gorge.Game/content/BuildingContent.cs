@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gorge.Game.City;
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.Physics;
@@ -110,7 +111,7 @@ public static class BuildingContent
     }
 
     private static bool IsBuilding(GameObject ob) =>
-        ob.name.StartsWith("Building", StringComparison.Ordinal) && ob.layer == CityBuilder.BuildingLayer && ob.GetComponent<BoxCollider>() is not null;
+        ob.name.StartsWith("Building", StringComparison.Ordinal) && ob.layer == GameLayers.Building && ob.GetComponent<BoxCollider>() is not null;
 
     /// <summary>Lets <paramref name="eye"/> (the camera) swap the buildings that hide <paramref name="target"/>.</summary>
     public static OcclusionCulling WatchFrom(GameObject eye, Transform target)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.Navigation;
@@ -14,9 +15,6 @@ namespace Gorge.Game.Content;
 /// </summary>
 public static class CityBuilder
 {
-    /// <summary>Physics layer of the buildings.</summary>
-    public const int BuildingLayer = 8;
-
     /// <summary>Half the side of the playable square (streets run at multiples of the pitch up to it).</summary>
     public const float HalfSize = 72f;
 
@@ -160,7 +158,7 @@ public static class CityBuilder
 
         var building = new GameObject("Building" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
         building.transform.position = foot;
-        building.layer = BuildingLayer;
+        building.layer = GameLayers.Building;
         Attach(building, b.Build("Building"), shared, castShadows: true);
         var box = building.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, size.Y * 0.5f, 0f);

@@ -53,7 +53,7 @@ public static class HelicopterTemplate
     private static GameObject Build()
     {
         var material = SwallowMaterial.Create("Helicopter");
-        int layer = SoldierTemplate.EnemyLayer;
+        int layer = GameLayers.Enemy;
 
         var root = GameObject.CreateTemplate("Helicopter");
         root.layer = layer;
@@ -108,7 +108,7 @@ public static class HelicopterTemplate
 
     private static AbsorbedItem Part(Transform parent, string name, Mesh mesh, Material material, Vector3 local, Vector3 boxCenter, Vector3 boxSize, float mass)
     {
-        var part = new GameObject(name, parent) { layer = PropTemplates.LooseLayer };
+        var part = new GameObject(name, parent) { layer = GameLayers.LooseProp };
         part.transform.localPosition = local;
         CityBuilder.Attach(part, mesh, material, castShadows: true);
         var box = part.AddComponent<BoxCollider>();

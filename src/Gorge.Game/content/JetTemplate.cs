@@ -50,7 +50,7 @@ public static class JetTemplate
     private static GameObject Build()
     {
         var material = SwallowMaterial.Create("Jet");
-        int layer = SoldierTemplate.EnemyLayer;
+        int layer = GameLayers.Enemy;
 
         var root = GameObject.CreateTemplate("JetRoot");
         var agent = root.AddComponent<NavAgent>();
@@ -108,7 +108,7 @@ public static class JetTemplate
         shake.amplitudeGain = 0.2f;
         var missile = ob.AddComponent<MissileEnemy>();
         missile.radius = ProjectileTemplates.EnemyMissileRadius;
-        missile.layerMask = MissileEnemy.PlayerMask;
+        missile.layerMask = GameLayerMasks.Player;
         missile.isgrenade = false;
         missile.effectObject = Resources.Load(EffectTemplates.ExplosionPath);
         return ob.transform;

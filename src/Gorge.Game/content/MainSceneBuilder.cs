@@ -40,7 +40,7 @@ public static class MainSceneBuilder
         NavigationSystem.Build(new Vector3(-half, 0f, -half), cell, cells, cells, footprints, 0.4f);
 
         // Soldiers crowd through the navigation's separation, not through contacts with each other.
-        Physics.IgnoreLayerCollision(SoldierTemplate.EnemyLayer, SoldierTemplate.EnemyLayer);
+        Physics.IgnoreLayerCollision(GameLayers.Enemy, GameLayers.Enemy);
 
         var light = new GameObject("Directional Light");
         light.transform.rotation = Rotation.Euler(55f, -35f, 0f);

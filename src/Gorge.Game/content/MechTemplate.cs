@@ -62,7 +62,7 @@ public static class MechTemplate
         var material = SwallowMaterial.Create("Mech");
 
         var root = new GameObject("Gundam");
-        root.layer = SoldierTemplate.EnemyLayer;
+        root.layer = GameLayers.Enemy;
         root.transform.position = position;
         var model = Child(root.transform, "Model", Vector3.Zero);
         var animator = model.gameObject.AddComponent<Animator>();
@@ -144,7 +144,7 @@ public static class MechTemplate
     private static Transform Child(Transform parent, string name, Vector3 local)
     {
         var child = new GameObject(name, parent);
-        child.layer = SoldierTemplate.EnemyLayer;
+        child.layer = GameLayers.Enemy;
         child.transform.localPosition = local;
         return child.transform;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Game.Skills;
 using Gorge.Platform.Animation;
@@ -13,9 +14,6 @@ namespace Gorge.Game.Content;
 /// <summary>The creature: "Player" with its model (first child), "Shield" and "inhalationPos".</summary>
 public static class PlayerBuilder
 {
-    /// <summary>Physics layer of the creature.</summary>
-    public const int PlayerLayer = 6;
-
     /// <summary>Swallow radius before the first "Bigger".</summary>
     public const float StartRadius = 3f;
 
@@ -23,11 +21,11 @@ public static class PlayerBuilder
     {
         var material = new Material("Creature") { color = Color.White };
         var player = new GameObject("Player");
-        player.layer = PlayerLayer;
+        player.layer = GameLayers.Player;
         player.transform.position = position;
 
         var body = new GameObject("Body", player.transform);
-        body.layer = PlayerLayer;
+        body.layer = GameLayers.Player;
         var animator = body.AddComponent<Animator>();
         animator.runtimeAnimatorController = BuildController();
         var torso = new GameObject("Torso", body.transform);
@@ -40,7 +38,7 @@ public static class PlayerBuilder
         CityBuilder.Attach(footR, Models.CreatureFoot, material);
 
         var shield = new GameObject("Shield", player.transform);
-        shield.layer = PlayerLayer;
+        shield.layer = GameLayers.Player;
         var bubble = new GameObject("Bubble", shield.transform);
         var glass = new Material("ShieldGlass") { color = Palette.Shield, transparent = true, renderQueue = 3000 };
         CityBuilder.Attach(bubble, Models.ShieldBubble, glass, castShadows: false);
@@ -49,7 +47,7 @@ public static class PlayerBuilder
 
         // The creature's puppet stays switched off in every state; it is there for the falls of later effects.
         var puppet = new GameObject("Puppet", player.transform);
-        puppet.layer = PlayerLayer;
+        puppet.layer = GameLayers.Player;
         puppet.AddComponent<RagdollPuppet>().targetRoot = body.transform;
 
         var mouth = new GameObject("inhalationPos", player.transform);
@@ -61,7 +59,7 @@ public static class PlayerBuilder
         hit.height = 1.9f;
 
         var behavior = player.AddComponent<PlayerBehavior>();
-        behavior.layerMask = 1 << SoldierTemplate.EnemyLayer;
+        behavior.layerMask = GameLayerMasks.Enemy;
         behavior.overSphereRidus = StartRadius;
         behavior.particleLevel = LevelUpSparkles(player.transform);
         player.AddComponent<PlayerMoveBehavior>();

@@ -31,9 +31,6 @@ public static class ProjectileTemplates
     /// <summary>Blast radius of the vehicles' missile.</summary>
     public const float EnemyMissileRadius = 2.5f;
 
-    /// <summary>Layer mask of the enemies (layer 7): what the missile's blast acts on.</summary>
-    public const int EnemyMask = 1 << SoldierTemplate.EnemyLayer;
-
     /// <summary>Blast radius of the player's missile.</summary>
     public const float MissileRadius = 6f;
 
@@ -121,7 +118,7 @@ public static class ProjectileTemplates
 
         var missile = root.AddComponent<MissileBehavior>();
         missile.radius = MissileRadius;
-        missile.layerMask = EnemyMask;
+        missile.layerMask = GameLayerMasks.Enemy;
         missile.isgrenade = false;
         missile.effectObject = Resources.Load(EffectTemplates.ExplosionPath);
         return root;
@@ -234,7 +231,7 @@ public static class ProjectileTemplates
         shake.amplitudeGain = 0.2f;
         var missile = root.AddComponent<MissileEnemy>();
         missile.radius = EnemyMissileRadius;
-        missile.layerMask = MissileEnemy.PlayerMask;
+        missile.layerMask = GameLayerMasks.Player;
         missile.isgrenade = false;
         missile.effectObject = Resources.Load(EffectTemplates.ExplosionPath);
         return root;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorge.Game.City;
+using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Platform.Core;
 using Gorge.Platform.Mathematics;
@@ -12,13 +13,10 @@ namespace Gorge.Game.Content;
 /// The city's swallowable street furniture, lined along the sidewalks: hydrants, benches, bins, mailboxes and
 /// cones (level 0), street lamps and street trees (level 1), parked cars (level 2) and newspaper kiosks (level 3),
 /// and the creature's prop scanner. Each prop is its own low-poly mesh with its own material instance, a
-/// kinematic body and a collider on <see cref="LooseLayer"/>.
+/// kinematic body and a collider on <see cref="GameLayers.LooseProp"/>.
 /// </summary>
 public static class PropTemplates
 {
-    /// <summary>Layer of props and loose vehicle parts: they touch the buildings only.</summary>
-    public const int LooseLayer = 12;
-
     /// <summary>Name of the creature's child that carries the prop scanner.</summary>
     public const string ScannerName = "absorbPos";
 
@@ -74,11 +72,11 @@ public static class PropTemplates
     /// </summary>
     public static void AddToScene(Transform parent, PlayerBehavior player)
     {
-        Physics.IgnoreLayerCollision(LooseLayer, LooseLayer);
-        Physics.IgnoreLayerCollision(LooseLayer, PlayerBuilder.PlayerLayer);
-        Physics.IgnoreLayerCollision(LooseLayer, SoldierTemplate.EnemyLayer);
-        Physics.IgnoreLayerCollision(LooseLayer, 14);
-        Physics.IgnoreLayerCollision(LooseLayer, TrafficContent.CarLayer);
+        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.LooseProp);
+        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.Player);
+        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.Enemy);
+        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.EnemyInHole);
+        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.Car);
 
         var props = new GameObject("Props", parent);
         var material = new Material("Prop") { color = Color.White };
@@ -181,7 +179,7 @@ public static class PropTemplates
     private static void Add(Transform parent, Material material, Mesh mesh, int level, Vector3 at, Quaternion facing, Vector3 size, float mass, string name, int index)
     {
         var prop = new GameObject(name + index.ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
-        prop.layer = LooseLayer;
+        prop.layer = GameLayers.LooseProp;
         prop.transform.position = at;
         prop.transform.rotation = facing;
         CityBuilder.Attach(prop, mesh, material, castShadows: true);

@@ -19,9 +19,6 @@ public static class SoldierTemplate
 {
     public const string ResourcePath = "Enemy/Soldier";
 
-    /// <summary>Physics layer of the enemies.</summary>
-    public const int EnemyLayer = 7;
-
     private static AnimatorController? controller;
 
     public static void Register()
@@ -34,16 +31,16 @@ public static class SoldierTemplate
         var material = SwallowMaterial.Create("Soldier");
 
         var root = GameObject.CreateTemplate("Soldier");
-        root.layer = EnemyLayer;
+        root.layer = GameLayers.Enemy;
         var model = new GameObject("Model", root.transform);
-        model.layer = EnemyLayer;
+        model.layer = GameLayers.Enemy;
         var animator = model.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller ??= BuildController();
         var torso = Part(model.transform, "Torso", Models.SoldierTorso, material, Vector3.Zero);
         var legL = Part(model.transform, "LegL", Models.SoldierLeg, material, new Vector3(-0.12f, 0.55f, 0f));
         var legR = Part(model.transform, "LegR", Models.SoldierLeg, material, new Vector3(0.12f, 0.55f, 0f));
         var puppet = new GameObject("Puppet", root.transform);
-        puppet.layer = EnemyLayer;
+        puppet.layer = GameLayers.Enemy;
         var ragdoll = puppet.AddComponent<RagdollPuppet>();
         ragdoll.targetRoot = model.transform;
         ragdoll.angularLimits = true;
@@ -79,7 +76,7 @@ public static class SoldierTemplate
     private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, Vector3 local)
     {
         var part = new GameObject(name, parent);
-        part.layer = EnemyLayer;
+        part.layer = GameLayers.Enemy;
         part.transform.localPosition = local;
         return CityBuilder.Attach(part, mesh, material, castShadows: true);
     }

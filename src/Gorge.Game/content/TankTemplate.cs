@@ -58,7 +58,7 @@ public static class TankTemplate
         var material = SwallowMaterial.Create("Tank");
 
         var root = GameObject.CreateTemplate("Tank");
-        root.layer = SoldierTemplate.EnemyLayer;
+        root.layer = GameLayers.Enemy;
 
         // First child: the effects (the enemy's return to the pool squares its first child's rotation).
         var effects = new GameObject("Effects", root.transform);
@@ -121,7 +121,7 @@ public static class TankTemplate
     private static AbsorbedItem Part(Transform parent, string name, Mesh mesh, Material material, Vector3 local, Vector3 boxCenter, Vector3 boxSize, float mass, int level)
     {
         var part = new GameObject(name, parent);
-        part.layer = PropTemplates.LooseLayer;
+        part.layer = GameLayers.LooseProp;
         part.transform.localPosition = local;
         CityBuilder.Attach(part, mesh, material, castShadows: true);
         var box = part.AddComponent<BoxCollider>();

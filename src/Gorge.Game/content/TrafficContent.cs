@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorge.Game.City;
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.Navigation;
@@ -14,9 +15,6 @@ namespace Gorge.Game.Content;
 /// </summary>
 public static class TrafficContent
 {
-    /// <summary>The cars' own physics layer (not the creature's 6 nor the enemies' 7, so a car never stops for itself).</summary>
-    public const int CarLayer = 9;
-
     /// <summary>Body colours, one a car.</summary>
     public static readonly Color[] CarColors =
     [
@@ -77,11 +75,11 @@ public static class TrafficContent
         return spots;
     }
 
-    /// <summary>One car: solid on <see cref="CarLayer"/>, kinematic until it has settled, driven by a navigation agent.</summary>
+    /// <summary>One car: solid on <see cref="GameLayers.Car"/>, kinematic until it has settled, driven by a navigation agent.</summary>
     public static GameObject BuildCar(Transform? parent, string name, Vector3 at, Quaternion facing, Color paint, Material material)
     {
         var car = parent is null ? new GameObject(name) : new GameObject(name, parent);
-        car.layer = CarLayer;
+        car.layer = GameLayers.Car;
         car.transform.position = at;
         car.transform.rotation = facing;
         CityBuilder.Attach(car, CarMesh(paint), material, castShadows: true);

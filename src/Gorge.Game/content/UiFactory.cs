@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.UI;
@@ -17,7 +18,7 @@ public static class UiFactory
             ob.transform.SetParent(parent, false);
         }
 
-        ob.layer = 5;
+        ob.layer = GameLayers.UI;
         var rect = RectTransform.Of(ob);
         rect.anchorMin = anchor;
         rect.anchorMax = anchor;

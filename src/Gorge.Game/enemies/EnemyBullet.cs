@@ -50,7 +50,7 @@ public class EnemyBullet : BulletBehavior
         var position = transform.position;
         ray = new Ray(oldPos, moveDrection);
         float flown = System.Numerics.Vector3.Distance(oldPos, position);
-        if (flown > 0f && Physics.Raycast(ray, out hit, flown, PlayerMask) && !attackBool)
+        if (flown > 0f && Physics.Raycast(ray, out hit, flown, GameLayerMasks.Player) && !attackBool)
         {
             attackBool = true;
             if (shieldBehavior != null ? shieldBehavior.TriggerShowGlassFragemnts(hitNumber, 1) : HitWithoutShield())

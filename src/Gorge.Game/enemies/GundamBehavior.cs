@@ -27,9 +27,6 @@ public class GundamBehavior : EnemyBehavior
     /// <summary>How near the creature must be for an attack.</summary>
     public const float AttackRange = 23f;
 
-    /// <summary>Layer mask of the creature (layer 6).</summary>
-    public const int PlayerMask = 64;
-
     /// <summary>Scale of a strike marker while the attack is on.</summary>
     public const float MarkerScale = 1.5f;
 
@@ -192,7 +189,7 @@ public class GundamBehavior : EnemyBehavior
             return;
         }
 
-        if (ToolsContainer.OverSphere(PlayerMask, AttackRange, transform, Nearby) > 0)
+        if (ToolsContainer.OverSphere(GameLayerMasks.Player, AttackRange, transform, Nearby) > 0)
         {
             Array.Clear(Nearby);
             timer = shootTime;

@@ -13,9 +13,6 @@ namespace Gorge.Game.Enemies;
 /// </summary>
 public class MissileEnemy : MissileBehavior
 {
-    /// <summary>Layer mask of the creature (layer 6).</summary>
-    public const int PlayerMask = 64;
-
     /// <summary>Shield cost of one hit.</summary>
     public const int ShieldCost = 5;
 
@@ -44,7 +41,7 @@ public class MissileEnemy : MissileBehavior
     /// <summary>The blast: the creature inside the radius takes the hit through its shield; the camera shakes.</summary>
     public override void GetEnemy()
     {
-        if (ToolsContainer.OverSphere(PlayerMask, radius, transform, Hits) > 0)
+        if (ToolsContainer.OverSphere(GameLayerMasks.Player, radius, transform, Hits) > 0)
         {
             shieldBehavior ??= GameManager.Instance?.shieldBehavior;
             shieldBehavior?.TriggerShowGlassFragemnts(hitNumber, ShieldCost);

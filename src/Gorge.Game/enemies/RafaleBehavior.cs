@@ -22,9 +22,6 @@ namespace Gorge.Game.Enemies;
 /// </summary>
 public class RafaleBehavior : EnemyBehavior
 {
-    /// <summary>The creature's layer mask (layer 6).</summary>
-    public const int PlayerMask = 64;
-
     /// <summary>How close the creature must be when the attack begins to have its spot marked.</summary>
     public const float AttackRange = 23f;
 
@@ -242,7 +239,7 @@ public class RafaleBehavior : EnemyBehavior
             pathAgent.enabled = false;
         }
 
-        if (playerBehavior != null && ToolsContainer.OverSphere(PlayerMask, AttackRange, transform, RangeHits) > 0)
+        if (playerBehavior != null && ToolsContainer.OverSphere(GameLayerMasks.Player, AttackRange, transform, RangeHits) > 0)
         {
             Array.Clear(RangeHits);
             markerRaised = true;

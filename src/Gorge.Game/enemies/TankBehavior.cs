@@ -25,9 +25,6 @@ public class TankBehavior : EnemyBehavior
     /// <summary>How near the creature must be for an attack.</summary>
     public const float AttackRange = 23f;
 
-    /// <summary>Layer mask of the creature (layer 6).</summary>
-    public const int PlayerMask = 64;
-
     /// <summary>Seconds the turret takes to aim.</summary>
     public const float AimTime = 0.8f;
 
@@ -212,7 +209,7 @@ public class TankBehavior : EnemyBehavior
             return;
         }
 
-        if (ToolsContainer.OverSphere(PlayerMask, AttackRange, transform, RangeBuffer) == 0)
+        if (ToolsContainer.OverSphere(GameLayerMasks.Player, AttackRange, transform, RangeBuffer) == 0)
         {
             return;
         }

@@ -23,9 +23,6 @@ namespace Gorge.Game.Enemies;
 /// </summary>
 public class helicopterBehavior : EnemyBehavior
 {
-    /// <summary>The creature's layer mask (layer 6).</summary>
-    public const int PlayerMask = 64;
-
     /// <summary>How close the creature must be when a run begins to have its spot marked.</summary>
     public const float AttackRange = 23f;
 
@@ -339,7 +336,7 @@ public class helicopterBehavior : EnemyBehavior
     /// <summary>Marks the creature's spot when it is within range, then fires the launch points in order.</summary>
     public void StartAttack()
     {
-        if (playerBehavior != null && ToolsContainer.OverSphere(PlayerMask, AttackRange, transform, RangeHits) > 0)
+        if (playerBehavior != null && ToolsContainer.OverSphere(GameLayerMasks.Player, AttackRange, transform, RangeHits) > 0)
         {
             Array.Clear(RangeHits);
             markerRaised = true;

@@ -1,4 +1,5 @@
 using Gorge.Game.Enemies;
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Physics;
@@ -15,12 +16,6 @@ public class HoleChecker : Behaviour
 {
     /// <summary>Tag of a black hole's trigger.</summary>
     public const string HoleTag = "Hole";
-
-    /// <summary>Layer of the enemies.</summary>
-    public const int EnemyLayer = 7;
-
-    /// <summary>Layer of an enemy inside a black hole.</summary>
-    public const int InsideHoleLayer = 14;
 
     /// <summary>Crawling speed inside a hole.</summary>
     public const float InsideSpeed = 1f;
@@ -50,9 +45,9 @@ public class HoleChecker : Behaviour
     protected override void OnEnable()
     {
         insideHole = null;
-        if (gameObject.layer == InsideHoleLayer)
+        if (gameObject.layer == GameLayers.EnemyInHole)
         {
-            gameObject.layer = EnemyLayer;
+            gameObject.layer = GameLayers.Enemy;
         }
 
         if (speedRead)
@@ -80,7 +75,7 @@ public class HoleChecker : Behaviour
             agent.maxSpeed = InsideSpeed;
         }
 
-        gameObject.layer = InsideHoleLayer;
+        gameObject.layer = GameLayers.EnemyInHole;
         enemy.EnterHole(other.transform);
     }
 
@@ -92,7 +87,7 @@ public class HoleChecker : Behaviour
         }
 
         insideHole = null;
-        gameObject.layer = EnemyLayer;
+        gameObject.layer = GameLayers.Enemy;
         var agent = Agent;
         if (agent != null)
         {

@@ -16,9 +16,6 @@ namespace Gorge.Game.Skills;
 /// </summary>
 public class PlayerBulletBehavior : BulletBehavior
 {
-    /// <summary>Layer mask of the enemies (layer 7).</summary>
-    public const int EnemyMask = 128;
-
     public PlayerBehavior? playerBehavior;
 
     /// <summary>The character's inhalation point.</summary>
@@ -60,7 +57,7 @@ public class PlayerBulletBehavior : BulletBehavior
         var position = transform.position;
         float flown = Vector3.Distance(oldPos, position);
         ray = new Ray(oldPos, moveDrection);
-        if (flown > 0f && Physics.Raycast(ray, out hit, flown, EnemyMask) && !attackedBool
+        if (flown > 0f && Physics.Raycast(ray, out hit, flown, GameLayerMasks.Enemy) && !attackedBool
             && hit.transform is { } struck && struck.TryGetComponent(out EnemyBehavior enemy) && !ReferenceEquals(enemy, enemyTemp))
         {
             Strike(enemy);

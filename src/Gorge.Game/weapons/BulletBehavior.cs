@@ -14,9 +14,6 @@ namespace Gorge.Game.Weapons;
 /// </summary>
 public class BulletBehavior : Behaviour
 {
-    /// <summary>Layer mask of the character (layer 6): what an enemy bullet can strike.</summary>
-    public const int PlayerMask = 64;
-
     protected Vector3 moveDrection;
 
     /// <summary>Damage (or hit strength) the projectile carries.</summary>
@@ -87,7 +84,7 @@ public class BulletBehavior : Behaviour
         float flown = Vector3.Distance(oldPos, position);
         if (flown > 0f)
         {
-            Physics.Raycast(ray, out hit, flown, PlayerMask);
+            Physics.Raycast(ray, out hit, flown, GameLayerMasks.Player);
         }
 
         oldPos = position;

@@ -11,9 +11,6 @@ namespace Gorge.Platform.Navigation;
 /// </summary>
 public static class ColliderFootprints
 {
-    /// <summary>The buildings' layer.</summary>
-    public const int BuildingsLayer = 8;
-
     /// <summary>
     /// Adds to <paramref name="results"/> a footprint for every enabled, solid (not trigger) collider on an
     /// object (active by its own flag and its parents') of <paramref name="scene"/> whose layer is in <paramref name="layerMask"/>, that moves
@@ -51,10 +48,10 @@ public static class ColliderFootprints
     }
 
     /// <summary>
-    /// Builds the navigation grid of the active scene from its static colliders on the buildings' layer
-    /// (or those of <paramref name="layerMask"/>), over the rectangle given as for <see cref="NavigationSystem.Build"/>.
+    /// Builds the navigation grid of the active scene from its static colliders on the layers of
+    /// <paramref name="layerMask"/>, over the rectangle given as for <see cref="NavigationSystem.Build"/>.
     /// </summary>
-    public static NavigationSystem BuildGrid(Vector3 origin, float cellSize, int width, int height, float agentRadius, int layerMask = 1 << BuildingsLayer)
+    public static NavigationSystem BuildGrid(Vector3 origin, float cellSize, int width, int height, float agentRadius, int layerMask)
     {
         var footprints = new List<ObstacleFootprint>();
         Collect(Engine.CreationScene, layerMask, footprints, origin.Y);

@@ -35,7 +35,7 @@ public sealed class AbsorbPropTests
     private AbsorbProp Prop(int level, Vector3 at)
     {
         var material = new Material("TestProp") { color = Color.White };
-        var ob = new GameObject("TestProp") { layer = PropTemplates.LooseLayer };
+        var ob = new GameObject("TestProp") { layer = GameLayers.LooseProp };
         ob.transform.position = at;
         ob.transform.rotation = Rotation.Euler(0f, 30f, 0f);
         CityBuilder.Attach(ob, MeshOf(), material);
@@ -187,7 +187,7 @@ public sealed class AbsorbPropTests
         Assert.All(props, p =>
         {
             Assert.False(p.beEatenBool);
-            Assert.Equal(PropTemplates.LooseLayer, p.gameObject.layer);
+            Assert.Equal(GameLayers.LooseProp, p.gameObject.layer);
             Assert.True(p._collider is { enabled: true });
             Assert.NotEmpty(p.materialEnemy);
         });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gorge.Game.City;
 using Gorge.Game.Content;
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Physics;
@@ -190,7 +191,7 @@ public sealed class BuildingOcclusionTests
 
         private static HouseBehavior Building(Transform houses, Transform substitutes, Material glass, Material material, string name, Vector3 at)
         {
-            var building = new GameObject(name, houses) { layer = CityBuilder.BuildingLayer };
+            var building = new GameObject(name, houses) { layer = GameLayers.Building };
             building.transform.position = at;
             CityBuilder.Attach(building, CombineMeshTests.Cube(), material);
             var box = building.AddComponent<BoxCollider>();

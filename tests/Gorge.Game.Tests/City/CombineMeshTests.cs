@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gorge.Game.City;
 using Gorge.Game.Content;
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.Physics;
@@ -147,7 +148,7 @@ public sealed class CombineMeshTests
         {
             var root = new GameObject("Scenery");
             building = Piece(root.transform, "Building0", new Vector3(0f, 0f, 10f), Cube(), material);
-            building.layer = CityBuilder.BuildingLayer;
+            building.layer = GameLayers.Building;
             building.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 2f);
             tree = Piece(root.transform, "Tree", new Vector3(6f, 0f, 0f), Cube(), material);
             combiner = root.AddComponent<CombineMesh>();
@@ -159,7 +160,7 @@ public sealed class CombineMeshTests
         Assert.False(building.GetComponent<MeshRenderer>()!.enabled);
         Assert.False(tree!.activeSelf);
         host.Step();
-        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, out var hit, 50f, 1 << CityBuilder.BuildingLayer));
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, out var hit, 50f, GameLayerMasks.Building));
         Assert.Same(building, hit.collider!.gameObject);
     }
 
@@ -228,7 +229,7 @@ public sealed class CombineMeshTests
             Assert.All(buildings, b =>
             {
                 Assert.True(b.GetComponent<BoxCollider>()!.enabled && b.gameObject.activeInHierarchy);
-                Assert.Equal(CityBuilder.BuildingLayer, b.gameObject.layer);
+                Assert.Equal(GameLayers.Building, b.gameObject.layer);
                 Assert.Same(block.Find(HouseBehavior.SubstituteGroup + "/" + b.name)!.gameObject, b.tempOb);
             });
         }

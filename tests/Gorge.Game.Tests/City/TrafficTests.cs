@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gorge.Game.City;
 using Gorge.Game.Content;
+using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Mathematics;
@@ -155,7 +156,7 @@ public sealed class TrafficTests
         var street = new Street();
         var car = street.Car;
         street.Host.Step(4);
-        var creature = new GameObject("Creature") { layer = PlayerBuilder.PlayerLayer };
+        var creature = new GameObject("Creature") { layer = GameLayers.Player };
         creature.transform.position = new Vector3(4.5f, 0f, 10f);
         creature.AddComponent<SphereCollider>().radius = 0.5f;
 
@@ -180,7 +181,7 @@ public sealed class TrafficTests
 
         foreach (var setter in manager.carAim)
         {
-            Assert.Equal(TrafficContent.CarLayer, setter.gameObject.layer);
+            Assert.Equal(GameLayers.Car, setter.gameObject.layer);
             Assert.NotNull(setter.GetComponent<CarBehaviourScript>());
             Assert.NotNull(setter.GetComponent<MeshRenderer>());
         }
@@ -231,7 +232,7 @@ public sealed class TrafficTests
 
         public GameObject Enemy(Vector3 at)
         {
-            var enemy = new GameObject("Soldier") { layer = SoldierTemplate.EnemyLayer };
+            var enemy = new GameObject("Soldier") { layer = GameLayers.Enemy };
             enemy.transform.position = at;
             var box = enemy.AddComponent<BoxCollider>();
             box.center = new Vector3(0f, 0.75f, 0f);

@@ -29,7 +29,7 @@ public sealed class SceneContentTests
     {
         GameHost.InCity();
         var city = GameObject.Find("City")!;
-        var buildings = city.GetComponentsInChildren<BoxCollider>().Where(b => b.gameObject.layer == CityBuilder.BuildingLayer).ToList();
+        var buildings = city.GetComponentsInChildren<BoxCollider>().Where(b => b.gameObject.layer == GameLayers.Building).ToList();
         Assert.True(buildings.Count > 40);
         var grid = NavigationSystem.Current.grid!;
         Assert.All(buildings, b => Assert.False(grid.IsWalkable(b.transform.position)));

@@ -60,7 +60,7 @@ public sealed class TankTests
         Assert.Equal(20, tank.giveValue);
         Assert.Equal(2, tank.tankLevel);
         Assert.Equal(EnemyKind.tank, tank.Kind);
-        Assert.Equal(SoldierTemplate.EnemyLayer, tank.gameObject.layer);
+        Assert.Equal(GameLayers.Enemy, tank.gameObject.layer);
         Assert.Equal(6, tank.absorbedItemContianer.Count);
         Assert.Empty(tank.materialEnemy);
         Assert.All(tank.absorbedItemContianer, part =>

@@ -39,15 +39,15 @@ public sealed class ToolsContainerTests
         host.BuildScene("Sphere", _ =>
         {
             center = new GameObject("Center").transform;
-            Box("Near", new Vector3(2, 0, 0)).gameObject.layer = 7;
-            Box("Far", new Vector3(9, 0, 0)).gameObject.layer = 7;
-            Box("Other layer", new Vector3(1, 0, 0)).gameObject.layer = 8;
+            Box("Near", new Vector3(2, 0, 0)).gameObject.layer = GameLayers.Enemy;
+            Box("Far", new Vector3(9, 0, 0)).gameObject.layer = GameLayers.Enemy;
+            Box("Other layer", new Vector3(1, 0, 0)).gameObject.layer = GameLayers.Building;
         });
         host.Step();
-        var found = ToolsContainer.OverSphere(1 << 7, 4f, center!);
+        var found = ToolsContainer.OverSphere(GameLayerMasks.Enemy, 4f, center!);
         Assert.Equal(["Near"], found.Select(c => c.name));
-        Assert.Equal("Near", ToolsContainer.NearestEnemy(1 << 7, 20f, center!)!.name);
-        Assert.Null(ToolsContainer.NearestEnemy(1 << 7, 1f, center!));
+        Assert.Equal("Near", ToolsContainer.NearestEnemy(GameLayerMasks.Enemy, 20f, center!)!.name);
+        Assert.Null(ToolsContainer.NearestEnemy(GameLayerMasks.Enemy, 1f, center!));
     }
 
     [Fact]

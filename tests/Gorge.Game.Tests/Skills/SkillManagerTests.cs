@@ -26,7 +26,7 @@ public sealed class SkillManagerTests
     /// <summary>A plain collider on the enemies' layer: something the skills can aim at.</summary>
     private static Transform Target(Vector3 at)
     {
-        var target = new GameObject("Target") { layer = 7 };
+        var target = new GameObject("Target") { layer = GameLayers.Enemy };
         target.transform.position = at;
         target.AddComponent<BoxCollider>().size = Vector3.One;
         return target.transform;
@@ -253,7 +253,7 @@ public sealed class SkillManagerTests
         Target(mouth.position + new Vector3(3f, 0f, 3f));
         Target(mouth.position + new Vector3(-8f, 0f, 10f));
         host.Step();
-        var first = Physics.OverlapSphere(mouth.position, SkillManager.MissileRange, 1 << 7)[0].transform;
+        var first = Physics.OverlapSphere(mouth.position, SkillManager.MissileRange, GameLayerMasks.Enemy)[0].transform;
 
         skills.MissileUp();
         host.Step();

@@ -168,7 +168,7 @@ public sealed class LevelUpPanelTests
         host.Tap(GameSession.ScreenCenterOf(missile ? panel.missileBtn! : panel.bulletBtn!));
 
         // Something to shoot at, in reach of both the missile and the bullet.
-        var target = new GameObject("Target") { layer = 7 };
+        var target = new GameObject("Target") { layer = GameLayers.Enemy };
         target.transform.position = GameSession.Player!.posInhalation!.position + new System.Numerics.Vector3(0f, 0f, 6f);
         target.AddComponent<Platform.Physics.BoxCollider>();
         host.StepSeconds(0.6f);

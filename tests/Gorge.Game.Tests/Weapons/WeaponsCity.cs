@@ -77,7 +77,7 @@ internal sealed class WeaponsCity
     /// <summary>An enemy on layer 7 that only records what strikes it.</summary>
     public RecordingEnemy Recorder(Vector3 at)
     {
-        var ob = new GameObject("Recorder") { layer = 7 };
+        var ob = new GameObject("Recorder") { layer = GameLayers.Enemy };
         ob.transform.position = at;
         ob.AddComponent<BoxCollider>().size = Vector3.One;
         var enemy = ob.AddComponent<RecordingEnemy>();
