@@ -1,4 +1,5 @@
 using Gorge.Platform.Scenes;
+using Gorge.Platform.UI;
 
 namespace Gorge.Game.Content;
 
@@ -20,5 +21,6 @@ public static class GameContent
         HelicopterTemplate.Register();
         JetTemplate.Register();
         ProjectileTemplates.Register();
+        TemplateContracts.DescribeSceneObject(UiFactory.CanvasName, TemplateLookup.At<Canvas>(string.Empty));
     }
 }

@@ -60,7 +60,7 @@ public static class GuideContent
         maskPanel.gameObject.AddComponent<HoleMaskPanel>();
         if (DeveloperBuild.IsDevelopment)
         {
-            var vib = root.Find("VibButton");
+            var vib = root.Find(StartPanelLayout.VibButton);
             maskPanel.gameObject.AddComponent<HoleMaskDemo>().target = vib?.GetComponent<RectTransform>();
         }
 

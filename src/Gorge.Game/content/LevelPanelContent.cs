@@ -25,12 +25,12 @@ public static class LevelPanelContent
 
     public static void Build(Transform root)
     {
-        Card(root, "MissileButton", SkillIcon.Missile, "Missile", "Rockets blast enemies away", TopRow);
-        Card(root, "BulletButton", SkillIcon.Bullet, "Bullet", "Shots knock enemies down", TopRow);
-        Card(root, "HoleButton", SkillIcon.Hole, "Hole", "Black holes pull enemies in", MiddleRow);
-        Card(root, "MeteroriteButton", SkillIcon.Meteorite, "Meteorite", "A stone falls from the sky", MiddleRow);
-        Card(root, "ShieldButton", SkillIcon.Shield, "Shield", "A bubble soaks up hits", MiddleRow);
-        Card(root, "BiggerButton", SkillIcon.Bigger, "Bigger", "Grow and swallow more", BottomRow);
+        Card(root, LevelPanelLayout.MissileButton, SkillIcon.Missile, "Missile", "Rockets blast enemies away", TopRow);
+        Card(root, LevelPanelLayout.BulletButton, SkillIcon.Bullet, "Bullet", "Shots knock enemies down", TopRow);
+        Card(root, LevelPanelLayout.HoleButton, SkillIcon.Hole, "Hole", "Black holes pull enemies in", MiddleRow);
+        Card(root, LevelPanelLayout.MeteroriteButton, SkillIcon.Meteorite, "Meteorite", "A stone falls from the sky", MiddleRow);
+        Card(root, LevelPanelLayout.ShieldButton, SkillIcon.Shield, "Shield", "A bubble soaks up hits", MiddleRow);
+        Card(root, LevelPanelLayout.BiggerButton, SkillIcon.Bigger, "Bigger", "Grow and swallow more", BottomRow);
     }
 
     private static void Card(Transform parent, string name, SkillIcon icon, string caption, string line, float y)
@@ -49,7 +49,7 @@ public static class LevelPanelContent
         hint.alignment = TextAnchor.MiddleLeft;
         hint.outline = false;
         hint.shadow = true;
-        var level = UiFactory.Label(rim.transform, "Level", Centre, new Vector2(90f, -80f), new Vector2(560f, 64f), "UNLOCK", 50, LevelGold);
+        var level = UiFactory.Label(rim.transform, LevelPanelLayout.Level, Centre, new Vector2(90f, -80f), new Vector2(560f, 64f), "UNLOCK", 50, LevelGold);
         level.alignment = TextAnchor.MiddleLeft;
         level.outlineColor = new Color(0f, 0f, 0f, 0.6f);
 

@@ -13,7 +13,7 @@ public static class LoadSceneBuilder
     {
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraObject.AddComponent<Camera>();
-        var canvas = UiFactory.Canvas("Canvas01").gameObject;
+        var canvas = UiFactory.Canvas(UiFactory.CanvasName).gameObject;
         var loading = UiFactory.Stretch(canvas.transform, LoadPanel.name);
         var panel = loading.gameObject.AddComponent<LoadingPanel>();
         PanelTemplates.LoadingBar(loading.transform, panel);

@@ -72,7 +72,7 @@ public static class MainSceneBuilder
         player.cameraFollow = follow;
         BuildingContent.WatchFrom(cameraObject, player.transform.Find("inhalationPos") ?? player.transform);
 
-        var canvasObject = UiFactory.Canvas("Canvas01").gameObject;
+        var canvasObject = UiFactory.Canvas(UiFactory.CanvasName).gameObject;
         player.bloodBar = BloodBar(canvasObject.transform);
 
         var managers = new GameObject("Managers");

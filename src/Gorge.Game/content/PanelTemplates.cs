@@ -22,13 +22,13 @@ public static class PanelTemplates
 
     public static void Register()
     {
-        Resources.Register(MoveRockerPanel.path, BuildMoveRocker);
-        Resources.Register(StartPanel.path, BuildStartPanel);
-        Resources.Register(EndPanel.path, BuildEndPanel);
-        Resources.Register(LevelUpPanel.path, BuildLevelPanel);
-        Resources.Register(LoadPanel.path, BuildLoadingPanel);
-        Resources.Register(PausePanel.path, MenuPanelContent.BuildPausePanel);
-        Resources.Register(SettingsPanel.path, MenuPanelContent.BuildSettingsPanel);
+        TemplateContracts.Register(MoveRockerPanel.path, BuildMoveRocker, MoveRockerLayout.Lookups());
+        TemplateContracts.Register(StartPanel.path, BuildStartPanel, StartPanelLayout.Lookups());
+        TemplateContracts.Register(EndPanel.path, BuildEndPanel, EndPanelLayout.Lookups());
+        TemplateContracts.Register(LevelUpPanel.path, BuildLevelPanel, LevelPanelLayout.Lookups());
+        TemplateContracts.Register(LoadPanel.path, BuildLoadingPanel, TemplateLookup.At<LoadingPanel>(string.Empty));
+        TemplateContracts.Register(PausePanel.path, MenuPanelContent.BuildPausePanel, PausePanelLayout.Lookups());
+        TemplateContracts.Register(SettingsPanel.path, MenuPanelContent.BuildSettingsPanel, SettingsPanelLayout.Lookups());
     }
 
     private static RectTransform Root(string name) => UiFactory.Stretch(null, name, template: true);
@@ -37,7 +37,7 @@ public static class PanelTemplates
     {
         var root = Root(MoveRockerPanel.name);
         // A ring for the base and a round knob (its first child), so the floating joystick reads as one.
-        var ring = UiFactory.Panel(root.transform, "MoveController", Center, Vector2.Zero, new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.7f));
+        var ring = UiFactory.Panel(root.transform, MoveRockerLayout.Ring, Center, Vector2.Zero, new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.7f));
         ring.sprite = "ring";
         ring.raycastTarget = false;
         var knob = UiFactory.Panel(ring.transform, "Knob", Center, Vector2.Zero, new Vector2(140f, 140f), new Color(1f, 1f, 1f, 0.85f));
@@ -50,22 +50,22 @@ public static class PanelTemplates
     private static GameObject BuildStartPanel()
     {
         var root = Root(StartPanel.name);
-        var bar = UiFactory.Rect(root.transform, "Expbar", Top, new Vector2(0f, -150f), new Vector2(720f, 64f));
+        var bar = UiFactory.Rect(root.transform, StartPanelLayout.ExpBar, Top, new Vector2(0f, -150f), new Vector2(720f, 64f));
         var back = bar.gameObject.AddComponent<Image>();
         back.color = new Color(0.15f, 0.12f, 0.25f, 0.75f);
         back.raycastTarget = false;
-        var exp = UiFactory.Panel(bar.transform, "Exp", Center, Vector2.Zero, new Vector2(700f, 44f), Color.FromHex("#FFD166"));
+        var exp = UiFactory.Panel(bar.transform, StartPanelLayout.Exp, Center, Vector2.Zero, new Vector2(700f, 44f), Color.FromHex("#FFD166"));
         exp.type = ImageType.Filled;
         exp.fillMethod = FillMethod.Horizontal;
         exp.fillAmount = 0f;
         exp.raycastTarget = false;
         var badge = UiFactory.Panel(bar.transform, "LevelBadge", new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(120f, 120f), Color.FromHex("#7B5CFF"));
         badge.raycastTarget = false;
-        UiFactory.Label(bar.transform, "Level", new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(120f, 120f), "1", 64, Color.White);
+        UiFactory.Label(bar.transform, StartPanelLayout.Level, new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(120f, 120f), "1", 64, Color.White);
         UiFactory.Label(bar.transform, "Caption", Center, new Vector2(0f, -70f), new Vector2(700f, 60f), "EXP", 36, Color.White);
 
-        var vib = UiFactory.Panel(root.transform, "VibButton", TopRight, new Vector2(-110f, -150f), new Vector2(140f, 140f), Color.FromHex("#FFFFFF"));
-        var off = UiFactory.Panel(vib.transform, "Off", Center, Vector2.Zero, new Vector2(120f, 18f), Color.FromHex("#E63946"));
+        var vib = UiFactory.Panel(root.transform, StartPanelLayout.VibButton, TopRight, new Vector2(-110f, -150f), new Vector2(140f, 140f), Color.FromHex("#FFFFFF"));
+        var off = UiFactory.Panel(vib.transform, StartPanelLayout.VibOff, Center, Vector2.Zero, new Vector2(120f, 18f), Color.FromHex("#E63946"));
         off.transform.localRotation = Platform.Mathematics.Rotation.Euler(0f, 0f, 45f);
         off.raycastTarget = false;
         UiFactory.Label(vib.transform, "Icon", Center, Vector2.Zero, new Vector2(140f, 140f), "VIB", 40, Ink).outline = false;
@@ -83,12 +83,12 @@ public static class PanelTemplates
         var root = Root(EndPanel.name);
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = Dim;
-        var card = UiFactory.Panel(root.transform, "Card", Center, Vector2.Zero, new Vector2(880f, 1150f), Color.FromHex("#FFF6E5"));
+        var card = UiFactory.Panel(root.transform, MenuPanelContent.Card, Center, Vector2.Zero, new Vector2(880f, 1150f), Color.FromHex("#FFF6E5"));
         card.raycastTarget = false;
         UiFactory.Label(card.transform, "Title", Top, new Vector2(0f, -90f), new Vector2(820f, 140f), "GAME OVER", 100, Color.FromHex("#E63946"));
         UiFactory.Label(card.transform, "Hint", Top, new Vector2(0f, -180f), new Vector2(820f, 70f), "The creature was defeated", 44, Ink).outline = false;
         MenuPanelContent.EndFigures(card.transform);
-        var again = UiFactory.Panel(root.transform, "AgainButton", Center, new Vector2(0f, -410f), new Vector2(560f, 140f), Color.FromHex("#06D6A0"));
+        var again = UiFactory.Panel(root.transform, EndPanelLayout.AgainButton, Center, new Vector2(0f, -410f), new Vector2(560f, 140f), Color.FromHex("#06D6A0"));
         UiFactory.Label(again.transform, "Label", Center, Vector2.Zero, new Vector2(560f, 140f), "Again", 80, Color.White);
         again.gameObject.AddComponent<Button>().targetGraphic = again;
         return root.gameObject;

@@ -34,11 +34,11 @@ public static class SkillHudContent
     public static RectTransform Build(Transform root, StartPanelItems items)
     {
         var row = UiFactory.Rect(root, SkillBarName, Bottom, new Vector2(0f, RowY), new Vector2((4f * Pitch) + TileSize + 10f, TileSize + 60f));
-        items.ammo = Slot(root, "Ammo", -2, SkillIcon.Bullet, "BULLET");
-        items.shield = Slot(root, "Shield", -1, SkillIcon.Shield, "SHIELD");
-        items.meteor = Slot(root, "Meteor", 0, SkillIcon.Meteorite, "METEOR");
-        items.hole = Slot(root, "Hole", 1, SkillIcon.Hole, "HOLE");
-        items.missile = Slot(root, "Missile", 2, SkillIcon.Missile, "MISSILE");
+        items.ammo = Slot(root, StartPanelLayout.AmmoSlot, -2, SkillIcon.Bullet, "BULLET");
+        items.shield = Slot(root, StartPanelLayout.ShieldSlot, -1, SkillIcon.Shield, "SHIELD");
+        items.meteor = Slot(root, StartPanelLayout.MeteorSlot, 0, SkillIcon.Meteorite, "METEOR");
+        items.hole = Slot(root, StartPanelLayout.HoleSlot, 1, SkillIcon.Hole, "HOLE");
+        items.missile = Slot(root, StartPanelLayout.MissileSlot, 2, SkillIcon.Missile, "MISSILE");
         items.bankNoteEffect = Popup(root);
         return row;
     }
@@ -53,14 +53,14 @@ public static class SkillHudContent
         SkillIcons.Build(tile.transform, icon, new Vector2(0f, 8f), TileSize * 0.78f);
 
         var slot = UiFactory.Rect(parent, name, Bottom, at, new Vector2(TileSize));
-        var fill = UiFactory.Panel(slot.transform, "Fill", Centre, Vector2.Zero, new Vector2(TileSize), Cooling);
+        var fill = UiFactory.Panel(slot.transform, StartPanelLayout.SlotFill, Centre, Vector2.Zero, new Vector2(TileSize), Cooling);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Radial360;
         fill.fillOrigin = 2;
         fill.fillClockwise = true;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
-        var shade = UiFactory.Panel(slot.transform, "Shade", Centre, Vector2.Zero, new Vector2(TileSize), Locked);
+        var shade = UiFactory.Panel(slot.transform, StartPanelLayout.SlotShade, Centre, Vector2.Zero, new Vector2(TileSize), Locked);
         shade.raycastTarget = false;
         UiFactory.Label(slot.transform, "Caption", Centre, new Vector2(0f, -(TileSize * 0.5f) - 26f), new Vector2(TileSize + 30f, 44f), caption, 30, Color.White);
         return slot.transform;

@@ -9,6 +9,9 @@ namespace Gorge.Game.Content;
 /// <summary>Small helpers that lay out UI objects in canvas units (the canvas is 1080 x 1920).</summary>
 public static class UiFactory
 {
+    /// <summary>The name of the scene's canvas, which the panels and the HUD find it by.</summary>
+    public const string CanvasName = "Canvas01";
+
     /// <summary>A UI object under <paramref name="parent"/>, anchored at <paramref name="anchor"/> of its parent.</summary>
     public static RectTransform Rect(Transform? parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool template = false)
     {

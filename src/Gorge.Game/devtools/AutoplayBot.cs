@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.Enemies;
 using Gorge.Game.Player;
@@ -162,11 +163,11 @@ public sealed class AutoplayBot
             var b = buttons[i];
             bool wanted = b.interactable && b.isActiveAndEnabled && panel switch
             {
-                "EndPanel" => b.name == "AgainButton",
+                "EndPanel" => b.name == EndPanelLayout.AgainButton,
 
                 // A pause (the window lost focus) is left the way a player comes back: resume, never quit.
-                "PausePanel" => b.name == "ResumeButton",
-                "SettingsPanel" => b.name == "BackButton",
+                "PausePanel" => b.name == PausePanelLayout.ResumeButton,
+                "SettingsPanel" => b.name == SettingsPanelLayout.BackButton,
                 _ => true,
             };
             if (!wanted)
@@ -211,7 +212,7 @@ public sealed class AutoplayBot
         {
             var (level, cap) = LevelOf(skills, offered[i].name);
             // A person who keeps getting shot takes the shield first.
-            int rank = level == 0 ? (offered[i].name == "ShieldButton" ? -1 : 0) : level <= cap ? 1 : 2;
+            int rank = level == 0 ? (offered[i].name == LevelPanelLayout.ShieldButton ? -1 : 0) : level <= cap ? 1 : 2;
             if (rank < best)
             {
                 best = rank;
@@ -231,12 +232,12 @@ public sealed class AutoplayBot
     // The level of the skill behind an upgrade button, and the highest level at which a pick is still accepted.
     private static (int Level, int Cap) LevelOf(SkillManager skills, string button) => button switch
     {
-        "MissileButton" => (skills.levelMissile, skills.maxLevelNumber),
-        "BulletButton" => (skills.levelHoleBullet, skills.maxLevelNumber),
-        "HoleButton" => (skills.levelHole, skills.maxLevelNumber),
-        "MeteroriteButton" => (skills.levelMeteorite, skills.maxLevelNumber),
-        "ShieldButton" => (skills.levelShield, skills.maxLevelNumber),
-        "BiggerButton" => (skills.levelBigger, 2 * skills.maxLevelNumber),
+        LevelPanelLayout.MissileButton => (skills.levelMissile, skills.maxLevelNumber),
+        LevelPanelLayout.BulletButton => (skills.levelHoleBullet, skills.maxLevelNumber),
+        LevelPanelLayout.HoleButton => (skills.levelHole, skills.maxLevelNumber),
+        LevelPanelLayout.MeteroriteButton => (skills.levelMeteorite, skills.maxLevelNumber),
+        LevelPanelLayout.ShieldButton => (skills.levelShield, skills.maxLevelNumber),
+        LevelPanelLayout.BiggerButton => (skills.levelBigger, 2 * skills.maxLevelNumber),
         _ => (1, int.MaxValue),
     };
 

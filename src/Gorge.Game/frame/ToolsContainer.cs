@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Platform.Core;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Rendering;
@@ -72,7 +73,7 @@ public static class ToolsContainer
         {
             if (_canvas is null || !_canvas.IsAlive)
             {
-                _canvas = GameObject.Find("Canvas01")?.GetComponent<Canvas>();
+                _canvas = GameObject.Find(UiFactory.CanvasName)?.GetComponent<Canvas>();
                 if (_canvas is null)
                 {
                     return Vector2.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Input;
@@ -50,11 +51,11 @@ public sealed class MoveControllerBehavior : Behaviour
 
     protected override void Awake()
     {
-        var circle = transform.Find("MoveController");
+        var circle = transform.Find(MoveRockerLayout.Ring);
         rockerCircle = circle?.GetComponent<RectTransform>();
-        if (circle is not null && circle.childCount > 0)
+        if (circle is not null && circle.childCount > MoveRockerLayout.KnobIndex)
         {
-            rockerCenter = circle.GetChild(0).GetComponent<RectTransform>();
+            rockerCenter = circle.GetChild(MoveRockerLayout.KnobIndex).GetComponent<RectTransform>();
         }
 
         if (rockerCenter != null)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Platform.UI;
@@ -15,15 +16,6 @@ public sealed class EndPanel : BasePanel
 
     public const string path = "Panel/EndPanel";
 
-    /// <summary>Parent of the figure rows; each row has a "Caption" and a "Value" label.</summary>
-    public const string FiguresPath = "Card/Figures";
-
-    public const string LevelRow = "Level";
-    public const string TimeRow = "Time";
-
-    /// <summary>The swallowed-by-kind rows, in <see cref="EnemyKind"/> order.</summary>
-    public static readonly string[] KindRows = ["Soldiers", "Tanks", "Helicopters", "Jets", "Mech"];
-
     private static readonly UIType uIType = new(path, name);
 
     public PlayerBehavior? playerBehavior;
@@ -38,7 +30,7 @@ public sealed class EndPanel : BasePanel
         base.OnStart();
         if (activeOb != null)
         {
-            UIMethod.AddOrGetComponent<Button>(activeOb, "AgainButton").onClick.AddListener(OnStartPanel);
+            UIMethod.AddOrGetComponent<Button>(activeOb, EndPanelLayout.AgainButton).onClick.AddListener(OnStartPanel);
         }
 
         playerBehavior = gameManager?.playerBehavior;
@@ -54,16 +46,16 @@ public sealed class EndPanel : BasePanel
         }
 
         int level = playerBehavior != null ? playerBehavior.level : 1;
-        SetValue(LevelRow, level.ToString(CultureInfo.InvariantCulture));
-        SetValue(TimeRow, RunFigures.FormatDuration(figures.SecondsSurvived));
-        for (int i = 0; i < KindRows.Length; i++)
+        SetValue(EndPanelLayout.LevelRow, level.ToString(CultureInfo.InvariantCulture));
+        SetValue(EndPanelLayout.TimeRow, RunFigures.FormatDuration(figures.SecondsSurvived));
+        for (int i = 0; i < EndPanelLayout.KindRows.Length; i++)
         {
-            SetValue(KindRows[i], figures.Swallowed((EnemyKind)i).ToString(CultureInfo.InvariantCulture));
+            SetValue(EndPanelLayout.KindRows[i], figures.Swallowed((EnemyKind)i).ToString(CultureInfo.InvariantCulture));
         }
     }
 
     private void SetValue(string row, string value) =>
-        UIMethod.AddOrGetComponent<Text>(activeOb!, FiguresPath + "/" + row + "/Value").text = value;
+        UIMethod.AddOrGetComponent<Text>(activeOb!, EndPanelLayout.FiguresPath + "/" + row + "/" + EndPanelLayout.RowValue).text = value;
 
     public override void OnEnable() => base.OnEnable();
 

@@ -1,3 +1,4 @@
+using Gorge.Game.Content;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
@@ -62,27 +63,27 @@ public sealed class LevelUpPanel : BasePanel
         b = GameRandom.Range(0, 3);
         if (a == 0)
         {
-            Offer("MissileButton", OnMissileUp, skillManager.levelMissile, out missileBtn, out missText);
+            Offer(LevelPanelLayout.MissileButton, OnMissileUp, skillManager.levelMissile, out missileBtn, out missText);
         }
         else
         {
-            Offer("BulletButton", OnBulletUp, skillManager.levelHoleBullet, out bulletBtn, out bulltText);
+            Offer(LevelPanelLayout.BulletButton, OnBulletUp, skillManager.levelHoleBullet, out bulletBtn, out bulltText);
         }
 
         switch (b)
         {
             case 0:
-                Offer("HoleButton", OnHoleUp, skillManager.levelHole, out HoleBtn, out holeText);
+                Offer(LevelPanelLayout.HoleButton, OnHoleUp, skillManager.levelHole, out HoleBtn, out holeText);
                 break;
             case 1:
-                Offer("MeteroriteButton", OnMetoriteUp, skillManager.levelMeteorite, out metoriteBtn, out metorText);
+                Offer(LevelPanelLayout.MeteroriteButton, OnMetoriteUp, skillManager.levelMeteorite, out metoriteBtn, out metorText);
                 break;
             default:
-                Offer("ShieldButton", OnShieldUp, skillManager.levelShield, out ShieldBtn, out shieldText);
+                Offer(LevelPanelLayout.ShieldButton, OnShieldUp, skillManager.levelShield, out ShieldBtn, out shieldText);
                 break;
         }
 
-        Offer("BiggerButton", OnBiggerUp, skillManager.levelBigger, out biggerBtn, out biggerText);
+        Offer(LevelPanelLayout.BiggerButton, OnBiggerUp, skillManager.levelBigger, out biggerBtn, out biggerText);
     }
 
     /// <summary>Fills <paramref name="results"/> with the buttons this opening offers, in offer order (empty before it opened).</summary>
@@ -108,7 +109,7 @@ public sealed class LevelUpPanel : BasePanel
     private void Offer(string buttonPath, Action handler, int level, out Button? button, out Text? label)
     {
         button = UIMethod.AddOrGetComponent<Button>(activeOb!, buttonPath);
-        label = UIMethod.AddOrGetComponent<Text>(activeOb!, buttonPath + "/Level");
+        label = UIMethod.AddOrGetComponent<Text>(activeOb!, LevelPanelLayout.LevelPathOf(buttonPath));
         button.gameObject.SetActive(true);
         button.onClick.AddListener(handler);
         GiveTextValue(label, level);

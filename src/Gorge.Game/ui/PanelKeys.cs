@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Input;
@@ -50,7 +51,7 @@ public sealed class PanelKeys : Behaviour
             case EndPanel endPanel:
                 if (Confirmed() && endPanel.activeOb is { } end)
                 {
-                    Press(UIMethod.AddOrGetComponent<Button>(end, "AgainButton"));
+                    Press(UIMethod.AddOrGetComponent<Button>(end, EndPanelLayout.AgainButton));
                 }
 
                 break;

@@ -1,3 +1,4 @@
+using Gorge.Game.Content;
 using Gorge.Platform.UI;
 
 namespace Gorge.Game.UI;
@@ -8,10 +9,6 @@ public sealed class PausePanel : BasePanel
     public const string name = "PausePanel";
 
     public const string path = "Panel/PausePanel";
-
-    public const string ResumeButtonPath = "Card/ResumeButton";
-    public const string SettingsButtonPath = "Card/SettingsButton";
-    public const string QuitButtonPath = "Card/QuitButton";
 
     private static readonly UIType uIType = new(path, name);
 
@@ -31,8 +28,8 @@ public sealed class PausePanel : BasePanel
             return;
         }
 
-        UIMethod.AddOrGetComponent<Button>(activeOb, ResumeButtonPath).onClick.AddListener(controller.Resume);
-        UIMethod.AddOrGetComponent<Button>(activeOb, SettingsButtonPath).onClick.AddListener(controller.OpenSettings);
-        UIMethod.AddOrGetComponent<Button>(activeOb, QuitButtonPath).onClick.AddListener(controller.Quit);
+        UIMethod.AddOrGetComponent<Button>(activeOb, PausePanelLayout.ResumeButtonPath).onClick.AddListener(controller.Resume);
+        UIMethod.AddOrGetComponent<Button>(activeOb, PausePanelLayout.SettingsButtonPath).onClick.AddListener(controller.OpenSettings);
+        UIMethod.AddOrGetComponent<Button>(activeOb, PausePanelLayout.QuitButtonPath).onClick.AddListener(controller.Quit);
     }
 }

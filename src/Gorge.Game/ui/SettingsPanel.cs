@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Platform.UI;
 
@@ -14,17 +15,6 @@ public sealed class SettingsPanel : BasePanel
     public const string name = "SettingsPanel";
 
     public const string path = "Panel/SettingsPanel";
-
-    public const string FullscreenButtonPath = "Card/FullscreenButton";
-    public const string FocusPauseButtonPath = "Card/FocusPauseButton";
-    public const string EffectsDownPath = "Card/EffectsRow/DownButton";
-    public const string EffectsUpPath = "Card/EffectsRow/UpButton";
-    public const string EffectsValuePath = "Card/EffectsRow/Value";
-    public const string MusicDownPath = "Card/MusicRow/DownButton";
-    public const string MusicUpPath = "Card/MusicRow/UpButton";
-    public const string MusicValuePath = "Card/MusicRow/Value";
-    public const string VibrationButtonPath = "Card/VibrationButton";
-    public const string BackButtonPath = "Card/BackButton";
 
     /// <summary>How much one press of a volume button changes it.</summary>
     public const float VolumeStep = 0.1f;
@@ -58,16 +48,16 @@ public sealed class SettingsPanel : BasePanel
         }
 
         settings = GameSettings.Current;
-        fullscreenLabel = Wire(FullscreenButtonPath, () => settings.fullscreen = !settings.fullscreen);
-        focusPauseLabel = Wire(FocusPauseButtonPath, () => settings.pauseOnFocusLoss = !settings.pauseOnFocusLoss);
-        Wire(EffectsDownPath, () => settings.effectsVolume = Step(settings.effectsVolume, -1));
-        Wire(EffectsUpPath, () => settings.effectsVolume = Step(settings.effectsVolume, 1));
-        Wire(MusicDownPath, () => settings.musicVolume = Step(settings.musicVolume, -1));
-        Wire(MusicUpPath, () => settings.musicVolume = Step(settings.musicVolume, 1));
-        vibrationLabel = Wire(VibrationButtonPath, Vibrator.Switch);
-        Wire(BackButtonPath, controller.CloseSettings);
-        effectsValue = UIMethod.AddOrGetComponent<Text>(activeOb, EffectsValuePath);
-        musicValue = UIMethod.AddOrGetComponent<Text>(activeOb, MusicValuePath);
+        fullscreenLabel = Wire(SettingsPanelLayout.FullscreenButtonPath, () => settings.fullscreen = !settings.fullscreen);
+        focusPauseLabel = Wire(SettingsPanelLayout.FocusPauseButtonPath, () => settings.pauseOnFocusLoss = !settings.pauseOnFocusLoss);
+        Wire(SettingsPanelLayout.EffectsDownPath, () => settings.effectsVolume = Step(settings.effectsVolume, -1));
+        Wire(SettingsPanelLayout.EffectsUpPath, () => settings.effectsVolume = Step(settings.effectsVolume, 1));
+        Wire(SettingsPanelLayout.MusicDownPath, () => settings.musicVolume = Step(settings.musicVolume, -1));
+        Wire(SettingsPanelLayout.MusicUpPath, () => settings.musicVolume = Step(settings.musicVolume, 1));
+        vibrationLabel = Wire(SettingsPanelLayout.VibrationButtonPath, Vibrator.Switch);
+        Wire(SettingsPanelLayout.BackButtonPath, controller.CloseSettings);
+        effectsValue = UIMethod.AddOrGetComponent<Text>(activeOb, SettingsPanelLayout.EffectsValuePath);
+        musicValue = UIMethod.AddOrGetComponent<Text>(activeOb, SettingsPanelLayout.MusicValuePath);
         settings.Changed += refresh;
         Vibrator.Changed += refreshVibration;
         Refresh();

@@ -1,3 +1,4 @@
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Platform.Core;
@@ -47,16 +48,16 @@ public sealed class StartPanel : BasePanel
             return;
         }
 
-        vibButton = UIMethod.AddOrGetComponent<Button>(activeOb, "VibButton");
+        vibButton = UIMethod.AddOrGetComponent<Button>(activeOb, StartPanelLayout.VibButton);
         vibButton.onClick.AddListener(OnVibButton);
-        vibOffOb = vibButton.transform.childCount > 0 ? vibButton.transform.GetChild(0).gameObject : null;
+        vibOffOb = vibButton.transform.childCount > StartPanelLayout.VibOffIndex ? vibButton.transform.GetChild(StartPanelLayout.VibOffIndex).gameObject : null;
         offVib = !Vibrator.Enabled;
         vibOffOb?.SetActive(offVib);
 
         // The settings panel flips the same switch; the marker follows it there too.
         Vibrator.Changed += followVibrator;
-        levelText = UIMethod.AddOrGetComponent<Text>(activeOb, "Expbar/Level");
-        expSlider = UIMethod.AddOrGetComponent<Image>(activeOb, "Expbar/Exp");
+        levelText = UIMethod.AddOrGetComponent<Text>(activeOb, StartPanelLayout.LevelPath);
+        expSlider = UIMethod.AddOrGetComponent<Image>(activeOb, StartPanelLayout.ExpPath);
         playerBehavior = gameManager?.playerBehavior;
         if (playerBehavior == null)
         {

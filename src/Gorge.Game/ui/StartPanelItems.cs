@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Platform.Core;
@@ -47,16 +48,16 @@ public sealed class StartPanelItems : Behaviour
     {
         gameManager = GameManager.IsInitialized ? GameManager.Instance : null;
         playerBehavior = gameManager?.playerBehavior;
-        ammoImage = ImageOf(ammo, 0);
-        ammoShade = ImageOf(ammo, 1);
-        shieldImage = ImageOf(shield, 0);
-        shieldShade = ImageOf(shield, 1);
-        meteorImage = ImageOf(meteor, 0);
-        meteorShade = ImageOf(meteor, 1);
-        missileImage = ImageOf(missile, 0);
-        missilShade = ImageOf(missile, 1);
-        holeImage = ImageOf(hole, 0);
-        holeShade = ImageOf(hole, 1);
+        ammoImage = ImageOf(ammo, StartPanelLayout.SlotFillIndex);
+        ammoShade = ImageOf(ammo, StartPanelLayout.SlotShadeIndex);
+        shieldImage = ImageOf(shield, StartPanelLayout.SlotFillIndex);
+        shieldShade = ImageOf(shield, StartPanelLayout.SlotShadeIndex);
+        meteorImage = ImageOf(meteor, StartPanelLayout.SlotFillIndex);
+        meteorShade = ImageOf(meteor, StartPanelLayout.SlotShadeIndex);
+        missileImage = ImageOf(missile, StartPanelLayout.SlotFillIndex);
+        missilShade = ImageOf(missile, StartPanelLayout.SlotShadeIndex);
+        holeImage = ImageOf(hole, StartPanelLayout.SlotFillIndex);
+        holeShade = ImageOf(hole, StartPanelLayout.SlotShadeIndex);
     }
 
     /// <summary>Bullet slot: the share of the cool-down still to run (1 just fired, 0 or below ready).</summary>
@@ -71,7 +72,7 @@ public sealed class StartPanelItems : Behaviour
         }
         else
         {
-            shieldImage = ImageOf(shield, 0);
+            shieldImage = ImageOf(shield, StartPanelLayout.SlotFillIndex);
         }
     }
 
@@ -88,7 +89,7 @@ public sealed class StartPanelItems : Behaviour
         }
         else
         {
-            missileImage = ImageOf(missile, 0);
+            missileImage = ImageOf(missile, StartPanelLayout.SlotFillIndex);
         }
     }
 

@@ -1,3 +1,4 @@
+using Gorge.Game.Content;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 
@@ -13,7 +14,7 @@ public sealed class UIMethod
     /// <summary>The scene object "Canvas01", or null with the error "canvas获取失败".</summary>
     public GameObject? FindCanvas()
     {
-        var canvas = GameObject.Find("Canvas01");
+        var canvas = GameObject.Find(UiFactory.CanvasName);
         if (canvas is null)
         {
             Log.Error("canvas获取失败");

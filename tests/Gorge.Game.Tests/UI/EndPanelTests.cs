@@ -35,10 +35,10 @@ public sealed class EndPanelTests
         Assert.True(host.StepUntil(() => GameSession.TopPanelName == EndPanel.name, 120));
 
         var card = GameSession.Panels!.Top!.activeOb!.transform;
-        string Value(string row) => card.Find(EndPanel.FiguresPath + "/" + row + "/Value")!.GetComponent<Text>()!.text;
-        Assert.Equal("4", Value(EndPanel.LevelRow));
-        Assert.Equal("0:05", Value(EndPanel.TimeRow));
-        Assert.Equal(["3", "0", "1", "0", "0"], EndPanel.KindRows.Select(Value));
+        string Value(string row) => card.Find(EndPanelLayout.FiguresPath + "/" + row + "/Value")!.GetComponent<Text>()!.text;
+        Assert.Equal("4", Value(EndPanelLayout.LevelRow));
+        Assert.Equal("0:05", Value(EndPanelLayout.TimeRow));
+        Assert.Equal(["3", "0", "1", "0", "0"], EndPanelLayout.KindRows.Select(Value));
         Assert.Equal("GAME OVER", card.Find("Card/Title")!.GetComponent<Text>()!.text);
     }
 

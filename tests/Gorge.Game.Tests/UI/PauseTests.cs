@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
@@ -122,7 +123,7 @@ public sealed class PauseTests
         host.Tap(GameSession.ScreenCenterOf(level.biggerBtn!));
         Assert.Equal(0, SkillManager.Instance!.levelBigger);
 
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanel.ResumeButtonPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanelLayout.ResumeButtonPath)));
         Assert.Equal(LevelUpPanel.name, GameSession.TopPanelName);
         host.StepSeconds(0.6f);
         Assert.Equal(0f, Time.timeScale);
@@ -160,7 +161,7 @@ public sealed class PauseTests
         host.Input.TapKey(KeyCode.Escape);
         host.Step();
         store.SetInt("Exp", 42);
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanel.QuitButtonPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanelLayout.QuitButtonPath)));
         Assert.True(Application.quitRequested);
         Assert.Equal(42, PersistentStore.Open(folder.Path).GetInt("Exp"));
     }
@@ -172,39 +173,39 @@ public sealed class PauseTests
         var settings = GameSettings.Current;
         host.Input.TapKey(KeyCode.Escape);
         host.Step();
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanel.SettingsButtonPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanelLayout.SettingsButtonPath)));
         Assert.Equal(SettingsPanel.name, GameSession.TopPanelName);
-        var label = ButtonOnTop(SettingsPanel.FullscreenButtonPath).GetComponentInChildren<Text>()!;
+        var label = ButtonOnTop(SettingsPanelLayout.FullscreenButtonPath).GetComponentInChildren<Text>()!;
         Assert.Equal("Fullscreen: Off", label.text);
 
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanel.FullscreenButtonPath)));
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanel.FocusPauseButtonPath)));
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanel.MusicDownPath)));
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanel.MusicDownPath)));
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanel.EffectsUpPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanelLayout.FullscreenButtonPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanelLayout.FocusPauseButtonPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanelLayout.MusicDownPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanelLayout.MusicDownPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanelLayout.EffectsUpPath)));
         Assert.True(settings.fullscreen);
         Assert.False(settings.pauseOnFocusLoss);
         Assert.Equal(0.6f, settings.musicVolume, 4);
         Assert.Equal(1f, settings.effectsVolume);
         Assert.Equal("Fullscreen: On", label.text);
         var top = GameSession.Panels!.Top!.activeOb!.transform;
-        Assert.Equal("60%", top.Find(SettingsPanel.MusicValuePath)!.GetComponent<Text>()!.text);
+        Assert.Equal("60%", top.Find(SettingsPanelLayout.MusicValuePath)!.GetComponent<Text>()!.text);
 
         // The vibration switch is the HUD's: its marker follows.
         bool vibration = Vibrator.Enabled;
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanel.VibrationButtonPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanelLayout.VibrationButtonPath)));
         Assert.Equal(!vibration, Vibrator.Enabled);
         Assert.Equal(vibration, GameManager.Instance!.startPanel!.vibOffOb!.activeSelf);
 
         host.Input.TapKey(KeyCode.Escape);
         host.Step();
         Assert.Equal(PausePanel.name, GameSession.TopPanelName);
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanel.SettingsButtonPath)));
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanel.BackButtonPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanelLayout.SettingsButtonPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(SettingsPanelLayout.BackButtonPath)));
         Assert.Equal(PausePanel.name, GameSession.TopPanelName);
 
         // The gamepad's East steps back out of the menus and resumes, but does not pause the game.
-        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanel.SettingsButtonPath)));
+        host.Tap(GameSession.ScreenCenterOf(ButtonOnTop(PausePanelLayout.SettingsButtonPath)));
         host.Input.TapGamepadButton(GamepadButton.East);
         host.Step();
         Assert.Equal(PausePanel.name, GameSession.TopPanelName);

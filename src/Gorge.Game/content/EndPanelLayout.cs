@@ -1,0 +1,37 @@
+using Gorge.Platform.UI;
+
+namespace Gorge.Game.Content;
+
+/// <summary>The game-over panel's structure that <see cref="UI.EndPanel"/> looks up: the "Again" button and the figure rows.</summary>
+public static class EndPanelLayout
+{
+    public const string AgainButton = "AgainButton";
+    public const string Figures = "Figures";
+
+    /// <summary>Parent of the figure rows; each row has a "Caption" and a "Value" label.</summary>
+    public const string FiguresPath = MenuPanelContent.Card + "/" + Figures;
+
+    public const string RowValue = "Value";
+
+    public const string LevelRow = "Level";
+    public const string TimeRow = "Time";
+
+    /// <summary>The swallowed-by-kind rows, in <see cref="Enemies.EnemyKind"/> order.</summary>
+    public static readonly string[] KindRows = ["Soldiers", "Tanks", "Helicopters", "Jets", "Mech"];
+
+    public static TemplateLookup[] Lookups()
+    {
+        var lookups = new List<TemplateLookup>
+        {
+            TemplateLookup.At<Button>(AgainButton),
+            TemplateLookup.At<Text>(FiguresPath + "/" + LevelRow + "/" + RowValue),
+            TemplateLookup.At<Text>(FiguresPath + "/" + TimeRow + "/" + RowValue),
+        };
+        foreach (var row in KindRows)
+        {
+            lookups.Add(TemplateLookup.At<Text>(FiguresPath + "/" + row + "/" + RowValue));
+        }
+
+        return [.. lookups];
+    }
+}
