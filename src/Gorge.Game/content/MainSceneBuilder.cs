@@ -24,9 +24,6 @@ public static class MainSceneBuilder
     /// <summary>Where the camera sits relative to the creature before any growth.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 17f, -12f);
 
-    /// <summary>Highest "Bigger" level (the skill's cap).</summary>
-    public const int MaxBiggerLevel = 11;
-
     public static void Build(Scene scene)
     {
         var shared = new Material("City") { color = Color.White };
@@ -61,7 +58,7 @@ public static class MainSceneBuilder
         var follow = cameraObject.AddComponent<CameraFollowDriver>();
         follow.followTarget = player.transform;
         follow.followOffset = CameraOffset;
-        for (int level = 0; level <= MaxBiggerLevel; level++)
+        for (int level = 0; level <= SkillTuning.HighestBiggerLevel; level++)
         {
             // The camera backs off along its view line as the creature grows, a little faster than the creature.
             var placement = CameraOffset * (1f + (0.42f * level));

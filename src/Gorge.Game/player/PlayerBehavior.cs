@@ -315,7 +315,7 @@ public sealed class PlayerBehavior : Behaviour
     public void Bigger()
     {
         int l = skillManager != null ? skillManager.levelBigger : 0;
-        var grown = new Vector3(1f + (0.5f * l));
+        var grown = new Vector3(SkillTuning.BiggerBaseScale + (SkillTuning.BiggerUpgradeScaleStep * l));
         transform.DOPunchScale(transform.localScale * 0.1f, 0.4f, 10, 1f)
             .SetLoops(3, LoopType.Yoyo)
             .OnComplete(() => transform.DOScale(grown, 0.5f).SetEase(Ease.OutBack));

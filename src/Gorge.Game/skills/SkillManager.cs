@@ -50,7 +50,7 @@ public sealed class SkillManager : Singleleton<SkillManager>
     public PlayerBehavior? playerBehavior;
 
     /// <summary>The cap: the five timed skills stop at cap + 1, Bigger at twice the cap + 1.</summary>
-    public int maxLevelNumber = 5;
+    public int maxLevelNumber = SkillTuning.LevelCap;
 
     public float timerMissile;
     public float countDownTimeMissile;
@@ -113,11 +113,11 @@ public sealed class SkillManager : Singleleton<SkillManager>
         player = playerBehavior?.posInhalation;
         layerMask = playerBehavior != null ? playerBehavior.layerMask : 0;
 
-        timerMissile = 10f;
-        timerBullet = 2f;
-        holeTime = 10f;
-        holdTime = 10f;
-        _scale = 1.5f;
+        timerMissile = SkillTuning.MissilePeriod;
+        timerBullet = SkillTuning.BulletPeriod;
+        holeTime = SkillTuning.HolePeriod;
+        holdTime = SkillTuning.HoleHoldTime;
+        _scale = SkillTuning.HoleScale;
 
         // Restoration after a restart: these formulas count the first level too, unlike the live upgrades.
         if (levelMeteorite != 0)
@@ -128,37 +128,37 @@ public sealed class SkillManager : Singleleton<SkillManager>
         if (levelShield != 0)
         {
             ActiveSkill(SkillType.levelShield, levelShield, true);
-            Unlock(1);
+            Unlock(HudSlots.Shield);
         }
 
         if (levelMissile != 0)
         {
-            StartCoroutine(DelayEvent.DelayAction(0.5f, () =>
+            StartCoroutine(DelayEvent.DelayAction(SkillTuning.RestoreDelay, () =>
             {
                 activeMiss = true;
-                Unlock(4);
+                Unlock(HudSlots.Missile);
             }));
-            timerMissile = Math.Clamp(10f - (0.8f * levelMissile), 6f, 10f);
+            timerMissile = Math.Clamp(SkillTuning.MissilePeriod - (SkillTuning.MissilePeriodStep * levelMissile), SkillTuning.MissileShortestPeriod, SkillTuning.MissilePeriod);
         }
 
         if (levelHoleBullet != 0)
         {
-            StartCoroutine(DelayEvent.DelayAction(0.5f, () => activeBullet = true));
-            timerBullet = Math.Clamp(2f - (0.2f * levelHoleBullet), 1f, 2f);
-            Unlock(0);
+            StartCoroutine(DelayEvent.DelayAction(SkillTuning.RestoreDelay, () => activeBullet = true));
+            timerBullet = Math.Clamp(SkillTuning.BulletPeriod - (SkillTuning.BulletPeriodStep * levelHoleBullet), SkillTuning.BulletShortestPeriod, SkillTuning.BulletPeriod);
+            Unlock(HudSlots.Bullet);
         }
 
         if (levelBigger != 0 && playerBehavior != null)
         {
-            playerBehavior.transform.localScale = new Vector3(1f + (0.2f * levelBigger));
+            playerBehavior.transform.localScale = new Vector3(SkillTuning.BiggerBaseScale + (SkillTuning.BiggerRestoredScaleStep * levelBigger));
         }
 
         if (levelHole != 0)
         {
-            StartCoroutine(DelayEvent.DelayAction(0.5f, () => activeHole = true));
-            holdTime = 10f - (0.5f * levelHole);
-            _scale = 1f + (0.2f * levelHole);
-            Unlock(3);
+            StartCoroutine(DelayEvent.DelayAction(SkillTuning.RestoreDelay, () => activeHole = true));
+            holdTime = SkillTuning.HoleHoldTime - (SkillTuning.HoleHoldStep * levelHole);
+            _scale = SkillTuning.HoleBaseScale + (SkillTuning.HoleRestoredScaleStep * levelHole);
+            Unlock(HudSlots.Hole);
         }
 
         var templates = gameManager?.bulletListPrefabs;
@@ -359,11 +359,11 @@ public sealed class SkillManager : Singleleton<SkillManager>
         if (levelMissile == 0)
         {
             activeMiss = true;
-            Unlock(4);
+            Unlock(HudSlots.Missile);
         }
         else
         {
-            timerMissile = Math.Clamp(timerMissile - 0.8f, 6f, 10f);
+            timerMissile = Math.Clamp(timerMissile - SkillTuning.MissilePeriodStep, SkillTuning.MissileShortestPeriod, SkillTuning.MissilePeriod);
         }
 
         levelMissile++;
@@ -380,11 +380,11 @@ public sealed class SkillManager : Singleleton<SkillManager>
         if (levelHoleBullet == 0)
         {
             activeBullet = true;
-            Unlock(0);
+            Unlock(HudSlots.Bullet);
         }
         else
         {
-            timerBullet = Math.Clamp(timerBullet - 0.2f, 1f, 2f);
+            timerBullet = Math.Clamp(timerBullet - SkillTuning.BulletPeriodStep, SkillTuning.BulletShortestPeriod, SkillTuning.BulletPeriod);
         }
 
         levelHoleBullet++;
@@ -421,7 +421,7 @@ public sealed class SkillManager : Singleleton<SkillManager>
         if (levelShield == 0)
         {
             ActiveSkill(SkillType.levelShield, 1, true);
-            Unlock(1);
+            Unlock(HudSlots.Shield);
         }
         else
         {
@@ -442,12 +442,12 @@ public sealed class SkillManager : Singleleton<SkillManager>
         if (levelHole == 0)
         {
             activeHole = true;
-            Unlock(3);
+            Unlock(HudSlots.Hole);
         }
         else
         {
-            holdTime = 10f - (0.5f * levelHole);
-            _scale = 1f + (0.1f * levelHole);
+            holdTime = SkillTuning.HoleHoldTime - (SkillTuning.HoleHoldStep * levelHole);
+            _scale = SkillTuning.HoleBaseScale + (SkillTuning.HoleUpgradeScaleStep * levelHole);
         }
 
         levelHole++;
@@ -512,7 +512,7 @@ public sealed class SkillManager : Singleleton<SkillManager>
             if (at)
             {
                 component.ActiveSkill = true;
-                Unlock(2);
+                Unlock(HudSlots.Meteor);
             }
 
             component.Level = lv;

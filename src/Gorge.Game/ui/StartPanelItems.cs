@@ -98,11 +98,11 @@ public sealed class StartPanelItems : Behaviour
     {
         var shade = _index switch
         {
-            0 => ammoShade,
-            1 => shieldShade,
-            2 => meteorShade,
-            3 => holeShade,
-            4 => missilShade,
+            HudSlots.Bullet => ammoShade,
+            HudSlots.Shield => shieldShade,
+            HudSlots.Meteor => meteorShade,
+            HudSlots.Hole => holeShade,
+            HudSlots.Missile => missilShade,
             _ => null,
         };
         if (shade != null)

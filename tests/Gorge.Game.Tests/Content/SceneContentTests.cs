@@ -52,7 +52,7 @@ public sealed class SceneContentTests
         var camera = Camera.main!;
         Assert.Equal("MainCamera", camera.tag);
         var follow = camera.GetComponent<CameraFollowDriver>()!;
-        Assert.Equal(MainSceneBuilder.MaxBiggerLevel + 1, follow.posOffSetContainer.Count);
+        Assert.Equal(SkillTuning.HighestBiggerLevel + 1, follow.posOffSetContainer.Count);
         Assert.Equal(Vector3.Zero, follow.posOffSetContainer[0]);
         Assert.NotNull(GameObject.Find("Canvas01")!.GetComponent<Canvas>());
         Assert.Equal(1, Gorge.Platform.Rendering.Light.All.Count);

@@ -27,7 +27,7 @@ public sealed class SkillHudTests
         var slots = new[] { items.ammo, items.shield, items.meteor, items.hole, items.missile };
         var fills = new[] { items.ammoImage, items.shieldImage, items.meteorImage, items.holeImage, items.missileImage };
         var shades = Shades(items);
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < HudSlots.Count; i++)
         {
             Assert.Same(slots[i]!.GetChild(0).GetComponent<Image>(), fills[i]);
             Assert.Same(slots[i]!.GetChild(1).GetComponent<Image>(), shades[i]);
@@ -36,11 +36,11 @@ public sealed class SkillHudTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [InlineData(HudSlots.Bullet)]
+    [InlineData(HudSlots.Shield)]
+    [InlineData(HudSlots.Meteor)]
+    [InlineData(HudSlots.Hole)]
+    [InlineData(HudSlots.Missile)]
     public void UnlockingASlotFadesOnlyItsShadeToClearWhite(int index)
     {
         var (host, items) = City();
@@ -49,7 +49,7 @@ public sealed class SkillHudTests
         var shades = Shades(items);
         Assert.InRange(shades[index]!.color.a, 0.05f, 0.8f);
         host.StepSeconds(0.3f);
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < HudSlots.Count; i++)
         {
             if (i == index)
             {
@@ -67,7 +67,7 @@ public sealed class SkillHudTests
     {
         var (host, items) = City();
         var before = Shades(items).Select(s => s!.color).ToArray();
-        items.UnlockSkill(5);
+        items.UnlockSkill(HudSlots.Count);
         items.UnlockSkill(-1);
         host.StepSeconds(0.6f);
         Assert.Equal(before, Shades(items).Select(s => s!.color).ToArray());
