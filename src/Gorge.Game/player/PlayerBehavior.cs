@@ -261,8 +261,8 @@ public sealed class PlayerBehavior : Behaviour
     {
         Invoke(nameof(ShowUpPanel), 1f);
 
-        // The requirement doubles each level; it stops at the largest integer instead of wrapping.
-        maxExp = maxExp > int.MaxValue / 2 ? int.MaxValue : maxExp * 2;
+        // Called once the level has risen: the old requirement was that of the level below, so this doubles it.
+        maxExp = RequirementForLevel(level);
         Prefs.SetInt(ComStringStatic.MaxExpName, maxExp);
         return maxExp;
     }
