@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Scenarios = new(StringComparer.Ordinal)
     {
         ["loop"] = LoopBench.Run,
+        ["tweens"] = TweenBench.Run,
         ["game"] = GameBench.Run,
         ["crowd"] = CrowdBench.Run,
         ["draw"] = DrawBench.Run,
