@@ -155,7 +155,7 @@ public sealed class PauseTests
     [Fact]
     public void QuitSavesTheProgressAndClosesTheGame()
     {
-        using var folder = new Services.TempFolder();
+        using var folder = new TempFolder();
         var store = PersistentStore.Open(folder.Path);
         var host = City(store);
         host.Input.TapKey(KeyCode.Escape);

@@ -1,11 +1,11 @@
-namespace Gorge.Game.Tests.Services;
+namespace Gorge.Tests.Shared;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted with the fixture.</summary>
 internal sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gorge-test-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gorge-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
