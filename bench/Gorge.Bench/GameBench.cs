@@ -140,7 +140,7 @@ public static class GameBench
                 float a = ring++ * 2.39996f;
                 float r = 12f + (ring % 7 * 2.5f);
                 var at = new Vector3(centre.X + (MathF.Cos(a) * r), 0.1f, centre.Z + (MathF.Sin(a) * r));
-                var soldier = pool.CreatItem(CreatTytpe.LevelEnemy01, template, enemies.enemyContainer, at);
+                var soldier = pool.CreatItem(PoolCategories.Soldier, template, enemies.enemyContainer, at);
                 enemies.enemyList.Add(soldier.transform);
             }
         }

@@ -59,7 +59,7 @@ public static class ProjectileTemplates
         EffectTemplates.Register();
     }
 
-    /// <summary>Appends the three templates in the skill manager's order (missile, player bullet, black hole).</summary>
+    /// <summary>Appends the three templates in the order of <see cref="SkillProjectileSlots"/> (missile, player bullet, black hole).</summary>
     public static void AddTo(List<GameObject> bulletListPrefabs)
     {
         AddLoaded(bulletListPrefabs, MissilePath);

@@ -15,15 +15,6 @@ namespace Gorge.Game.Enemies;
 /// </summary>
 public sealed class EnemyManager : Singleleton<EnemyManager>
 {
-    /// <summary>
-    /// Pool category of the helicopters. Each vehicle kind keeps a category of its own: the pool hands out any idle
-    /// object of a category, and a shared one would bring an idle tank back where a helicopter was asked for.
-    /// </summary>
-    public const CreatTytpe HelicopterCategory = CreatTytpe.LevelEnemy04;
-
-    /// <summary>Pool category of the jets.</summary>
-    public const CreatTytpe JetCategory = CreatTytpe.LevelEnemy05;
-
     /// <summary>Templates: 0 soldier, 1 tank, 2 helicopter, 3 jet fighter.</summary>
     public List<GameObject> enemyPrefabsContainer = new();
 
@@ -180,7 +171,7 @@ public sealed class EnemyManager : Singleleton<EnemyManager>
         {
             var c = GameRandom.insideUnitCircle;
             var at = new Vector3(centre.X + (20f * c.X), centre.Y + 0.1f, centre.Z + (20f * c.Y));
-            var soldier = poolManager!.CreatItem(CreatTytpe.LevelEnemy01, template, enemyContainer, at);
+            var soldier = poolManager!.CreatItem(PoolCategories.Soldier, template, enemyContainer, at);
             enemyList.Add(soldier.transform);
             GameStats.Current.CountSpawn(EnemyKind.soldier);
         }
@@ -195,7 +186,7 @@ public sealed class EnemyManager : Singleleton<EnemyManager>
             return;
         }
 
-        var tank = poolManager!.CreatItem(CreatTytpe.LevelEnemy03, template, enemyContainer, creatTankPos[CreatRandomNUmber()]);
+        var tank = poolManager!.CreatItem(PoolCategories.Tank, template, enemyContainer, creatTankPos[CreatRandomNUmber()]);
         enemyList.Add(tank.transform);
         GameStats.Current.CountSpawn(EnemyKind.tank);
     }
@@ -215,7 +206,7 @@ public sealed class EnemyManager : Singleleton<EnemyManager>
                 return;
             }
 
-            var helicopter = poolManager!.CreatItem(HelicopterCategory, template, enemyContainer, creatTankPos[i]);
+            var helicopter = poolManager!.CreatItem(PoolCategories.Helicopter, template, enemyContainer, creatTankPos[i]);
             enemyListTwo.Add(helicopter.transform);
             GameStats.Current.CountSpawn(EnemyKind.helicopter);
         }
@@ -241,7 +232,7 @@ public sealed class EnemyManager : Singleleton<EnemyManager>
                 return;
             }
 
-            var jet = poolManager!.CreatItem(JetCategory, template, enemyContainer, creatTankPos[i]);
+            var jet = poolManager!.CreatItem(PoolCategories.Jet, template, enemyContainer, creatTankPos[i]);
             enemyListTwo.Add(jet.transform);
             GameStats.Current.CountSpawn(EnemyKind.jet);
         }

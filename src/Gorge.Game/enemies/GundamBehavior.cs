@@ -223,7 +223,7 @@ public class GundamBehavior : EnemyBehavior
         poolManager ??= PoolManager.IsInitialized ? PoolManager.Instance : null;
         if (poolManager != null && pointOfMissileProfabs is not null)
         {
-            pointOfMissile = poolManager.CreatItem(CreatTytpe.PointOfEnemeyMissile, pointOfMissileProfabs, enemyContainer, tempPlayerPos).transform;
+            pointOfMissile = poolManager.CreatItem(PoolCategories.MechMissileMarker, pointOfMissileProfabs, enemyContainer, tempPlayerPos).transform;
             pointOfMissile.DOKill();
             pointOfMissile.localScale = Vector3.Zero;
             SetPointScale(MarkerScale);

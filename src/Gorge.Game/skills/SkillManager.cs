@@ -162,9 +162,9 @@ public sealed class SkillManager : Singleleton<SkillManager>
         }
 
         var templates = gameManager?.bulletListPrefabs;
-        missilePrefabs = TemplateAt(templates, 0);
-        bulletPrefabs = TemplateAt(templates, 1);
-        holePrefabs = TemplateAt(templates, 2);
+        missilePrefabs = TemplateAt(templates, SkillProjectileSlots.Missile);
+        bulletPrefabs = TemplateAt(templates, SkillProjectileSlots.PlayerBullet);
+        holePrefabs = TemplateAt(templates, SkillProjectileSlots.Hole);
 
         _activeS = true;
         if (playerBehavior != null)

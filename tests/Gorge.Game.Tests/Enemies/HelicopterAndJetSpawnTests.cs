@@ -78,7 +78,7 @@ public sealed class HelicopterAndJetSpawnTests
         Assert.Equal(enemies.creatTankPos[0].position, first.position);
 
         // The second helicopter of the first pair is still flying: the second pair needs one new one.
-        Assert.Equal(3, PoolManager.Instance!.CountItems(EnemyManager.HelicopterCategory));
-        Assert.Equal(1, PoolManager.Instance.CountItems(EnemyManager.JetCategory));
+        Assert.Equal(3, PoolManager.Instance!.CountItems(PoolCategories.Helicopter));
+        Assert.Equal(1, PoolManager.Instance.CountItems(PoolCategories.Jet));
     }
 }

@@ -14,7 +14,7 @@ public sealed class HelicopterTests
     private static helicopterBehavior Spawn(WeaponsCity city, Vector3 at)
     {
         var template = Resources.Load(HelicopterTemplate.ResourcePath)!;
-        var ob = city.Pool.CreatItem(EnemyManager.HelicopterCategory, template, city.Enemies.enemyContainer, at);
+        var ob = city.Pool.CreatItem(PoolCategories.Helicopter, template, city.Enemies.enemyContainer, at);
         city.Enemies.enemyListTwo.Add(ob.transform);
         city.Host.Step();
         return ob.GetComponent<helicopterBehavior>()!;

@@ -16,7 +16,7 @@ public sealed class JetTests
     private static RafaleBehavior Spawn(WeaponsCity city, Vector3 at)
     {
         var template = Resources.Load(JetTemplate.ResourcePath)!;
-        var ob = city.Pool.CreatItem(EnemyManager.JetCategory, template, city.Enemies.enemyContainer, at);
+        var ob = city.Pool.CreatItem(PoolCategories.Jet, template, city.Enemies.enemyContainer, at);
         city.Enemies.enemyListTwo.Add(ob.transform);
         city.Host.Step();
         return ob.GetComponentInChildren<RafaleBehavior>()!;

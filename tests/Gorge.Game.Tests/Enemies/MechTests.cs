@@ -188,7 +188,7 @@ public sealed class MechTests
         Assert.Equal(1, mech.indexShoot);
 
         // Markers go back to the pool after each attack, so three attacks share one.
-        Assert.Equal(1, PoolManager.Instance!.CountItems(CreatTytpe.PointOfEnemeyMissile));
+        Assert.Equal(1, PoolManager.Instance!.CountItems(PoolCategories.MechMissileMarker));
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public sealed class MechTests
         host.StepSeconds(6f);
         Assert.Equal(0, MissilesFired);
         Assert.True(mech.timer < 0f);
-        Assert.Equal(0, PoolManager.Instance!.CountItems(CreatTytpe.PointOfEnemeyMissile));
+        Assert.Equal(0, PoolManager.Instance!.CountItems(PoolCategories.MechMissileMarker));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class SoldierTests
     private static EnemyBehavior Spawn(HeadlessHost host, EnemyManager enemies, Vector3 at)
     {
         var template = Resources.Load(SoldierTemplate.ResourcePath)!;
-        var ob = PoolManager.Instance!.CreatItem(CreatTytpe.LevelEnemy01, template, enemies.enemyContainer, at);
+        var ob = PoolManager.Instance!.CreatItem(PoolCategories.Soldier, template, enemies.enemyContainer, at);
         enemies.enemyList.Add(ob.transform);
         ob.GetComponent<NavAgent>()!.maxSpeed = 0f;
         host.Step();
@@ -176,7 +176,7 @@ public sealed class SoldierTests
         player.IsActive = false;
         var template = Resources.Load(SoldierTemplate.ResourcePath)!;
         var enemies = EnemyManager.Instance;
-        var ob = PoolManager.Instance!.CreatItem(CreatTytpe.LevelEnemy01, template, enemies.enemyContainer, new Vector3(x, y, z));
+        var ob = PoolManager.Instance!.CreatItem(PoolCategories.Soldier, template, enemies.enemyContainer, new Vector3(x, y, z));
         float start = Vector3.Distance(ob.transform.position, player.transform.position);
         host.StepSeconds(12f);
         float end = Vector3.Distance(ob.transform.position, player.transform.position);

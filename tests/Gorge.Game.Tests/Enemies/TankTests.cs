@@ -39,7 +39,7 @@ public sealed class TankTests
     private TankBehavior Spawn(Vector3 at, bool parked = true)
     {
         var template = Resources.Load(TankTemplate.ResourcePath)!;
-        var ob = PoolManager.Instance!.CreatItem(CreatTytpe.LevelEnemy03, template, enemies.enemyContainer, at);
+        var ob = PoolManager.Instance!.CreatItem(PoolCategories.Tank, template, enemies.enemyContainer, at);
         enemies.enemyList.Add(ob.transform);
         if (parked)
         {
@@ -212,7 +212,7 @@ public sealed class TankTests
         Assert.All(tank.absorbedItemContianer, p => Assert.False(p.gameObject.activeSelf));
         float countdown = tank.timer;
 
-        var again = PoolManager.Instance!.CreatItem(CreatTytpe.LevelEnemy03, Resources.Load(TankTemplate.ResourcePath)!, enemies.enemyContainer, new Vector3(-20f, 0f, 20f));
+        var again = PoolManager.Instance!.CreatItem(PoolCategories.Tank, Resources.Load(TankTemplate.ResourcePath)!, enemies.enemyContainer, new Vector3(-20f, 0f, 20f));
         Assert.Same(tank.gameObject, again);
         again.transform.rotation = Rotation.Euler(0f, 70f, 0f);
         host.Step();
@@ -282,7 +282,7 @@ public sealed class TankTests
         host.StepSeconds(2.1f);
         Assert.False(tank.gameObject.activeSelf);
 
-        var again = PoolManager.Instance!.CreatItem(CreatTytpe.LevelEnemy03, Resources.Load(TankTemplate.ResourcePath)!, enemies.enemyContainer, new Vector3(0f, 0f, 12f));
+        var again = PoolManager.Instance!.CreatItem(PoolCategories.Tank, Resources.Load(TankTemplate.ResourcePath)!, enemies.enemyContainer, new Vector3(0f, 0f, 12f));
         Assert.Same(tank.gameObject, again);
         host.StepSeconds(3f);
         Assert.True(tank.gameObject.activeSelf);
@@ -337,7 +337,7 @@ public sealed class TankTests
         var tank = spawner.enemyList.Find(t => t.GetComponent<TankBehavior>() != null)!;
         Assert.NotNull(tank);
         Assert.Contains(spawner.creatTankPos, p => Vector3.Distance(new Vector3(p.position.X, 0f, p.position.Z), new Vector3(tank.position.X, 0f, tank.position.Z)) < 0.5f);
-        Assert.Same(tank.gameObject, PoolManager.Instance!.itemContainer[CreatTytpe.LevelEnemy03][0]);
+        Assert.Same(tank.gameObject, PoolManager.Instance!.itemContainer[PoolCategories.Tank][0]);
 
         float start = Vector3.Distance(tank.position, creature.transform.position);
         city.StepSeconds(8f);

@@ -52,13 +52,13 @@ public sealed class VehicleRewardTests
     {
         if (kind == EnemyKind.tank)
         {
-            var tank = city.Pool.CreatItem(CreatTytpe.LevelEnemy03, Resources.Load(TankTemplate.ResourcePath)!, city.Enemies.enemyContainer, new Vector3(0f, 0f, 12f));
+            var tank = city.Pool.CreatItem(PoolCategories.Tank, Resources.Load(TankTemplate.ResourcePath)!, city.Enemies.enemyContainer, new Vector3(0f, 0f, 12f));
             city.Enemies.enemyList.Add(tank.transform);
             city.Host.Step();
             return tank.GetComponent<TankBehavior>()!;
         }
 
-        var heli = city.Pool.CreatItem(EnemyManager.HelicopterCategory, Resources.Load(HelicopterTemplate.ResourcePath)!, city.Enemies.enemyContainer, new Vector3(-48f, 0f, 48f));
+        var heli = city.Pool.CreatItem(PoolCategories.Helicopter, Resources.Load(HelicopterTemplate.ResourcePath)!, city.Enemies.enemyContainer, new Vector3(-48f, 0f, 48f));
         city.Enemies.enemyListTwo.Add(heli.transform);
         city.Host.Step();
         return heli.GetComponent<helicopterBehavior>()!;

@@ -138,7 +138,7 @@ public sealed class EnemyWeaponsTests
         var wave = new List<Animator>();
         for (int i = 0; i < 6; i++)
         {
-            var ob = city.Pool.CreatItem(CreatTytpe.LevelEnemy01, template, city.Enemies.enemyContainer, new Vector3(-6f, 0.1f, 2f * i));
+            var ob = city.Pool.CreatItem(PoolCategories.Soldier, template, city.Enemies.enemyContainer, new Vector3(-6f, 0.1f, 2f * i));
             city.Enemies.enemyList.Add(ob.transform);
             wave.Add(ob.GetComponentInChildren<Animator>()!);
         }

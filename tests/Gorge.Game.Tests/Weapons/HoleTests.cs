@@ -57,7 +57,7 @@ public sealed class HoleTests
     private static EnemyBehavior RunningSoldier(WeaponsCity city, Vector3 at)
     {
         var template = Resources.Load(SoldierTemplate.ResourcePath)!;
-        var ob = city.Pool.CreatItem(CreatTytpe.LevelEnemy01, template, city.Enemies.enemyContainer, at);
+        var ob = city.Pool.CreatItem(PoolCategories.Soldier, template, city.Enemies.enemyContainer, at);
         city.Enemies.enemyList.Add(ob.transform);
         city.Host.Step();
         return ob.GetComponent<EnemyBehavior>()!;
@@ -106,7 +106,7 @@ public sealed class HoleTests
         Assert.False(soldier.gameObject.activeSelf);
 
         var template = Resources.Load(SoldierTemplate.ResourcePath)!;
-        var again = city.Pool.CreatItem(CreatTytpe.LevelEnemy01, template, city.Enemies.enemyContainer, new Vector3(12f, 0.1f, -12f));
+        var again = city.Pool.CreatItem(PoolCategories.Soldier, template, city.Enemies.enemyContainer, new Vector3(12f, 0.1f, -12f));
         Assert.Same(soldier.gameObject, again);
         Assert.Equal(7, again.layer);
         Assert.Equal(running, agent.maxSpeed);

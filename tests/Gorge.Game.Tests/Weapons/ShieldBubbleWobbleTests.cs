@@ -28,7 +28,7 @@ public sealed class ShieldBubbleWobbleTests
         Assert.Equal(1f, bubble.localScale.X, 3);
 
         var template = Resources.Load(SoldierTemplate.ResourcePath)!;
-        var soldier = PoolManager.Instance!.CreatItem(CreatTytpe.LevelEnemy01, template, enemies.enemyContainer, player.transform.position + new Vector3(8f, 0f, 0f));
+        var soldier = PoolManager.Instance!.CreatItem(PoolCategories.Soldier, template, enemies.enemyContainer, player.transform.position + new Vector3(8f, 0f, 0f));
         soldier.GetComponent<NavAgent>()!.maxSpeed = 0f;
         host.Step(2);
         Assert.False(wobble!.tween.IsActive());

@@ -67,7 +67,7 @@ internal sealed class WeaponsCity
     public EnemyBehavior Soldier(Vector3 at)
     {
         var template = Resources.Load(SoldierTemplate.ResourcePath)!;
-        var ob = Pool.CreatItem(CreatTytpe.LevelEnemy01, template, Enemies.enemyContainer, at);
+        var ob = Pool.CreatItem(PoolCategories.Soldier, template, Enemies.enemyContainer, at);
         Enemies.enemyList.Add(ob.transform);
         ob.GetComponent<NavAgent>()!.maxSpeed = 0f;
         Host.Step();
