@@ -9,6 +9,9 @@ using Gorge.Platform.Timing;
 
 namespace Gorge.Game.Content;
 
+// The layout draws from a fixed-seed stream of its own, not from GameRandom: every run gets the same city.
+#pragma warning disable RS0030
+
 /// <summary>
 /// The city block: a ground plate with a grid of streets and blocks of colourful buildings. Buildings are solid
 /// on layer 8 and are the navigation obstacles; the crossings stay free for the creature to start on.

@@ -9,6 +9,9 @@ using Gorge.Platform.Rendering;
 
 namespace Gorge.Game.Content;
 
+// The props draw from a fixed-seed stream of its own, not from GameRandom: every run gets the same street furniture.
+#pragma warning disable RS0030
+
 /// <summary>
 /// The city's swallowable street furniture, lined along the sidewalks: hydrants, benches, bins, mailboxes and
 /// cones (level 0), street lamps and street trees (level 1), parked cars (level 2) and newspaper kiosks (level 3),

@@ -13,6 +13,10 @@ using Gorge.Platform.UI;
 
 namespace Gorge.Game.DevTools;
 
+// The bot draws its choices from a seeded stream of its own: drawing from GameRandom would shift the game's own
+// sequence, which a person's play does not.
+#pragma warning disable RS0030
+
 /// <summary>
 /// Plays the game through the pointer only, as a person would: holds a finger down and drags the floating
 /// joystick toward enemies it can swallow and away from those it cannot, taps one of the offered upgrades when

@@ -186,7 +186,10 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
+            // The record is stamped with the wall clock, not game time: it is read beside other days' records.
+#pragma warning disable RS0030
             json.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+#pragma warning restore RS0030
             json.WriteString("type", type);
             if (status is not null)
             {

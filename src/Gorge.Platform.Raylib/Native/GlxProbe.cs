@@ -109,7 +109,10 @@ internal static unsafe partial class GlxProbe
         {
             nint dpy = XOpenDisplay(null);
             if (dpy != 0 || attempt >= 20) return dpy;
+            // Runs once before the window and the frame loop exist, so blocking stalls nothing.
+#pragma warning disable RS0030
             Thread.Sleep(50);
+#pragma warning restore RS0030
         }
     }
 
