@@ -19,10 +19,9 @@ public abstract class Collider : Behaviour
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes.</summary>
     public bool isTrigger;
 
-    // Registration state: rebuilt on every enable, never copied by Instantiate.
+    // Registration state: rebuilt on every enable, never copied by Instantiate. What the world knows of the
+    // collider while it is registered is the world's record at recordIndex; the shapes are built here.
     internal PhysicsWorld? world;
-    internal Rigidbody? body;
-    internal Jitter2.Dynamics.RigidBody? ownBody;
     internal readonly List<RigidBodyShape> shapes = new(1);
 
     // The shapes of the last registration, kept while the collider is off so that switching it on again
@@ -33,36 +32,26 @@ public abstract class Collider : Behaviour
     internal Vector3 spareOffset;
     internal Quaternion spareRotation;
     internal Vector3 spareScale;
-    internal bool registered;
-    internal bool registeredAsTrigger;
-    internal bool movedSinceRegistration;
-    internal int gridLayer;
     internal bool dirty;
     internal bool shapeOnly;
     internal int id;
     internal int epoch;
-    internal int transformVersion = -1;
-    internal Vector3 registeredScale;
-    internal Vector3 relativePosition;
-    internal Quaternion relativeRotation = Quaternion.Identity;
-    internal int allIndex = -1;
-    internal int staticIndex = -1;
-    internal int triggerIndex = -1;
-    internal int queryStamp;
-    internal int listenerCheckCount = -1;
-    internal bool wantsCollisionEvents;
 
-    // The query grid's last entry for a one-shape collider, reused while its body sleeps.
-    internal GridEntry cachedEntry;
-    internal bool hasCachedEntry;
+    /// <summary>The collider's record in <see cref="world"/> (its place in the world's collider list), or -1.</summary>
+    internal int recordIndex = -1;
 
     /// <summary>The rigid body this collider moves with, or null when it follows its transform.</summary>
-    public Rigidbody? attachedRigidbody => registered ? body : PhysicsWorld.FindRigidbody(this);
+    public Rigidbody? attachedRigidbody => registered ? registeredBody : PhysicsWorld.FindRigidbody(this);
 
     /// <summary>The world-space box around the collider, from its current transform.</summary>
     public Bounds bounds => ComputeBounds(transform.localToWorldMatrix);
 
     internal int Id => id != 0 ? id : id = ++nextId;
+
+    internal bool registered => recordIndex >= 0;
+
+    /// <summary>The rigid body of the collider's registration (null when it is not registered or is static).</summary>
+    internal Rigidbody? registeredBody => recordIndex >= 0 ? world!.RecordOf(this).body : null;
 
     protected internal override void OnEnable() => PhysicsWorld.Current.MarkDirty(this);
 

@@ -103,7 +103,7 @@ public sealed partial class PhysicsWorld
         var list = rb.colliders;
         for (int i = 0; i < list.Count; i++)
         {
-            list[i].hasCachedEntry = false;
+            records[list[i].recordIndex].hasCachedEntry = false;
         }
 
         movingGridDirty = true;

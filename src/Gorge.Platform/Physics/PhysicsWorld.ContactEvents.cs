@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggerColliders.Count; i++)
         {
             var trigger = triggerColliders[i];
+            var triggerBody = records[trigger.recordIndex].body;
             for (int s = 0; s < trigger.shapes.Count; s++)
             {
                 var shapeA = trigger.shapes[s];
@@ -42,7 +43,8 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
 
-                    if (other.body is not null && ReferenceEquals(other.body, trigger.body))
+                    var otherBody = records[other.recordIndex].body;
+                    if (otherBody is not null && ReferenceEquals(otherBody, triggerBody))
                     {
                         continue;
                     }
@@ -165,16 +167,17 @@ public sealed partial class PhysicsWorld
 
     private bool WantsCollisionEvents(Collider c)
     {
+        ref var record = ref records[c.recordIndex];
         var own = c.gameObject;
-        var bodyObject = c.body?.gameObject;
+        var bodyObject = record.body?.gameObject;
         int count = own.components.Count + (bodyObject is null || ReferenceEquals(bodyObject, own) ? 0 : bodyObject.components.Count);
-        if (count != c.listenerCheckCount)
+        if (count != record.listenerCheckCount)
         {
-            c.listenerCheckCount = count;
-            c.wantsCollisionEvents = HasCollisionListener(own) || (bodyObject is not null && !ReferenceEquals(bodyObject, own) && HasCollisionListener(bodyObject));
+            record.listenerCheckCount = count;
+            record.wantsCollisionEvents = HasCollisionListener(own) || (bodyObject is not null && !ReferenceEquals(bodyObject, own) && HasCollisionListener(bodyObject));
         }
 
-        return c.wantsCollisionEvents;
+        return record.wantsCollisionEvents;
     }
 
     private static bool HasCollisionListener(GameObject obj)
@@ -314,7 +317,7 @@ public sealed partial class PhysicsWorld
     {
         var own = self.gameObject;
         DeliverTo(own, other, e, collision);
-        var bodyObject = self.body?.gameObject ?? e.BodyObjectOf(self);
+        var bodyObject = self.registeredBody?.gameObject ?? e.BodyObjectOf(self);
         if (bodyObject is not null && !ReferenceEquals(bodyObject, own))
         {
             DeliverTo(bodyObject, other, e, collision);

@@ -13,11 +13,11 @@ public sealed partial class PhysicsWorld
             seenLayerChanges = GameObject.LayerChanges;
             for (int i = 0; i < allColliders.Count; i++)
             {
-                var c = allColliders[i];
-                int layer = c.gameObject.layer;
-                if (layer != c.gridLayer)
+                ref var record = ref records[i];
+                int layer = allColliders[i].gameObject.layer;
+                if (layer != record.gridLayer)
                 {
-                    c.gridLayer = layer;
+                    record.gridLayer = layer;
                     staticGridDirty = true;
                     movingGridDirty = true;
                 }
@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < staticColliders.Count; i++)
             {
                 var c = staticColliders[i];
-                if (c.movedSinceRegistration)
+                if (records[c.recordIndex].movedSinceRegistration)
                 {
                     continue;
                 }
@@ -78,14 +78,15 @@ public sealed partial class PhysicsWorld
                     if (c.shapes.Count == 1)
                     {
                         // A sleeping body has not moved since the last build: its entry still holds.
-                        if (!resting || !c.hasCachedEntry)
+                        ref var record = ref records[c.recordIndex];
+                        if (!resting || !record.hasCachedEntry)
                         {
-                            c.cachedEntry = GridEntry.Of(c.shapes[0], c);
-                            c.hasCachedEntry = true;
+                            record.cachedEntry = GridEntry.Of(c.shapes[0], c);
+                            record.hasCachedEntry = true;
                         }
 
-                        c.cachedEntry.layer = c.gameObject.layer;
-                        movingGrid.Add(in c.cachedEntry);
+                        record.cachedEntry.layer = c.gameObject.layer;
+                        movingGrid.Add(in record.cachedEntry);
                         continue;
                     }
 
@@ -99,7 +100,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < staticColliders.Count; i++)
             {
                 var c = staticColliders[i];
-                if (!c.movedSinceRegistration)
+                if (!records[c.recordIndex].movedSinceRegistration)
                 {
                     continue;
                 }
@@ -116,7 +117,8 @@ public sealed partial class PhysicsWorld
 
     private void GridsChanged(Collider c)
     {
-        if (c.ownBody is not null && !c.movedSinceRegistration)
+        ref var record = ref records[c.recordIndex];
+        if (record.ownBody is not null && !record.movedSinceRegistration)
         {
             staticGridDirty = true;
         }

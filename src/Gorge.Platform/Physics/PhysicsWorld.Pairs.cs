@@ -9,7 +9,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < allColliders.Count; i++)
         {
             var c = allColliders[i];
-            if (c.isTrigger != c.registeredAsTrigger)
+            ref var record = ref records[i];
+            if (c.isTrigger != record.registeredAsTrigger)
             {
                 MarkDirty(c);
             }
@@ -19,9 +20,9 @@ public sealed partial class PhysicsWorld
             }
 
             int layer = c.gameObject.layer;
-            if (layer != c.gridLayer)
+            if (layer != record.gridLayer)
             {
-                c.gridLayer = layer;
+                record.gridLayer = layer;
                 staticGridDirty = true;
                 movingGridDirty = true;
                 RefreshPairs(c);
@@ -75,6 +76,6 @@ public sealed partial class PhysicsWorld
             return Physics.LayersCollide(a.gameObject.layer, b.gameObject.layer);
         }
 
-        private static bool IsDynamic(Collider c) => c.body is { isKinematic: false };
+        private static bool IsDynamic(Collider c) => c.registeredBody is { isKinematic: false };
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         EnsureGrids();
         var reach = new Vector3(radius);
         float r2 = radius * radius;
-        var visitor = new SphereVisitor(results, ++queryStamp, mask, hitTriggers, centre, r2);
+        var visitor = new SphereVisitor(results, records, ++queryStamp, mask, hitTriggers, centre, r2);
         staticGrid.Gather(centre - reach, centre + reach, mask, centre, r2, ref visitor);
         movingGrid.Gather(centre - reach, centre + reach, mask, centre, r2, ref visitor);
         return visitor.count;
@@ -253,15 +253,17 @@ public sealed partial class PhysicsWorld
     {
         public int count;
         private readonly Collider[] results;
+        private readonly ColliderRecord[] records;
         private readonly int stamp;
         private readonly int mask;
         private readonly bool hitTriggers;
         private readonly Vector3 centre;
         private readonly float radiusSquared;
 
-        public SphereVisitor(Collider[] results, int stamp, int mask, bool hitTriggers, Vector3 centre, float radiusSquared)
+        public SphereVisitor(Collider[] results, ColliderRecord[] records, int stamp, int mask, bool hitTriggers, Vector3 centre, float radiusSquared)
         {
             this.results = results;
+            this.records = records;
             this.stamp = stamp;
             this.mask = mask;
             this.hitTriggers = hitTriggers;
@@ -273,14 +275,14 @@ public sealed partial class PhysicsWorld
         public void Visit(in GridEntry entry)
         {
             var c = entry.owner;
-            if (count >= results.Length || c.queryStamp == stamp || !c.registered || (c.isTrigger && !hitTriggers) || (mask & (1 << c.gameObject.layer)) == 0)
+            if (count >= results.Length || !c.registered || records[c.recordIndex].queryStamp == stamp || (c.isTrigger && !hitTriggers) || (mask & (1 << c.gameObject.layer)) == 0)
             {
                 return;
             }
 
             if (entry.TouchesSphere(centre, radiusSquared))
             {
-                c.queryStamp = stamp;
+                records[c.recordIndex].queryStamp = stamp;
                 results[count++] = c;
             }
         }

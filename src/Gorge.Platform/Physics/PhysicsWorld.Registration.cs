@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
             int epoch = c.epoch;
 
             // A collider that moves (the creature, growing and shrinking as it goes) stays in the moving grid.
-            bool moving = keepPairs && c.movedSinceRegistration;
+            bool moving = keepPairs && c.world!.RecordOf(c).movedSinceRegistration;
             c.shapeOnly = false;
             Unregister(c);
             if (!c.destroyed && c.isActiveAndEnabled)
@@ -126,6 +126,9 @@ public sealed partial class PhysicsWorld
 
         return null;
     }
+
+    /// <summary>The world's record of a collider registered in it.</summary>
+    internal ref ColliderRecord RecordOf(Collider c) => ref records[c.recordIndex];
 
     internal static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
     {
@@ -211,13 +214,15 @@ public sealed partial class PhysicsWorld
         var scale = t.lossyScale;
         c.shapes.Clear();
         bool built;
+        var relativePosition = Vector3.Zero;
+        var relativeRotation = Quaternion.Identity;
         if (rb is not null)
         {
             var bodyRotation = rb.transform.rotation;
             var inverse = Quaternion.Inverse(bodyRotation);
-            c.relativePosition = ReferenceEquals(t, rb.transform) ? Vector3.Zero : Vector3.Transform(position - rb.transform.position, inverse);
-            c.relativeRotation = ReferenceEquals(t, rb.transform) ? Quaternion.Identity : Quaternion.Normalize(inverse * rotation);
-            built = BuildOrReuseShapes(c, c.relativePosition, c.relativeRotation, scale);
+            relativePosition = ReferenceEquals(t, rb.transform) ? Vector3.Zero : Vector3.Transform(position - rb.transform.position, inverse);
+            relativeRotation = ReferenceEquals(t, rb.transform) ? Quaternion.Identity : Quaternion.Normalize(inverse * rotation);
+            built = BuildOrReuseShapes(c, relativePosition, relativeRotation, scale);
         }
         else
         {
@@ -230,19 +235,33 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // The record takes the slot at the end of the collider list; the collider joins the list below.
+        int slot = allColliders.Count;
+        if (slot == records.Length)
+        {
+            Array.Resize(ref records, records.Length * 2);
+        }
+
         c.world = this;
-        c.registered = true;
-        c.movedSinceRegistration = moving;
-        c.hasCachedEntry = false;
-        c.gridLayer = c.gameObject.layer;
-        c.registeredScale = scale;
-        c.registeredAsTrigger = c.isTrigger;
+        c.recordIndex = slot;
+        ref var record = ref records[slot];
+        record = new ColliderRecord
+        {
+            body = rb,
+            movedSinceRegistration = moving,
+            gridLayer = c.gameObject.layer,
+            registeredScale = scale,
+            registeredAsTrigger = c.isTrigger,
+            relativePosition = relativePosition,
+            relativeRotation = relativeRotation,
+            staticIndex = -1,
+            triggerIndex = -1,
+            listenerCheckCount = -1,
+        };
         c.epoch++;
         _ = c.Id;
-        c.listenerCheckCount = -1;
         if (rb is not null)
         {
-            c.body = rb;
             rb.colliders.Add(c);
             var b = rb.body!;
             for (int i = 0; i < c.shapes.Count; i++)
@@ -265,23 +284,22 @@ public sealed partial class PhysicsWorld
                 b.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
             }
 
-            c.ownBody = b;
-            c.staticIndex = staticColliders.Count;
+            record.ownBody = b;
+            record.staticIndex = staticColliders.Count;
             staticColliders.Add(c);
         }
 
-        c.transformVersion = t.version;
+        record.transformVersion = t.version;
         GridsChanged(c);
         for (int i = 0; i < c.shapes.Count; i++)
         {
             shapeOwners[c.shapes[i].ShapeId] = c;
         }
 
-        c.allIndex = allColliders.Count;
         allColliders.Add(c);
         if (c.isTrigger)
         {
-            c.triggerIndex = triggerColliders.Count;
+            record.triggerIndex = triggerColliders.Count;
             triggerColliders.Add(c);
         }
     }
@@ -299,10 +317,7 @@ public sealed partial class PhysicsWorld
             c.shapes.Clear();
             c.spareShapes.Clear();
             c.spareVersion = -1;
-            c.body = null;
-            c.ownBody = null;
-            c.allIndex = c.staticIndex = c.triggerIndex = -1;
-            c.registered = false;
+            c.recordIndex = -1;
             return;
         }
 
@@ -312,7 +327,7 @@ public sealed partial class PhysicsWorld
             shapeOwners.Remove(c.shapes[i].ShapeId);
         }
 
-        if (c.body is { } rb)
+        if (records[c.recordIndex].body is { } rb)
         {
             var b = rb.body;
             if (b is not null)
@@ -327,27 +342,39 @@ public sealed partial class PhysicsWorld
             }
 
             rb.colliders.Remove(c);
-            c.body = null;
         }
 
-        if (c.ownBody is { } own)
+        ref var record = ref records[c.recordIndex];
+        if (record.ownBody is { } own)
         {
             ParkBody(own);
-            c.ownBody = null;
-            RemoveAt(staticColliders, c.staticIndex, static (x, i) => x.staticIndex = i);
-            c.staticIndex = -1;
+            if (TakeOut(staticColliders, record.staticIndex) is { } moved)
+            {
+                records[moved.recordIndex].staticIndex = record.staticIndex;
+            }
         }
 
-        if (c.triggerIndex >= 0)
+        if (record.triggerIndex >= 0 && TakeOut(triggerColliders, record.triggerIndex) is { } movedTrigger)
         {
-            RemoveAt(triggerColliders, c.triggerIndex, static (x, i) => x.triggerIndex = i);
-            c.triggerIndex = -1;
+            records[movedTrigger.recordIndex].triggerIndex = record.triggerIndex;
         }
 
-        RemoveAt(allColliders, c.allIndex, static (x, i) => x.allIndex = i);
-        c.allIndex = -1;
+        // The last collider and its record move into the freed place.
+        int slot = c.recordIndex;
+        int last = allColliders.Count - 1;
+        if (slot <= last)
+        {
+            if (TakeOut(allColliders, slot) is { } movedLast)
+            {
+                records[slot] = records[last];
+                movedLast.recordIndex = slot;
+            }
+
+            records[last] = default;
+        }
+
+        c.recordIndex = -1;
         KeepSpareShapes(c);
-        c.registered = false;
 
         // Pairs of the old registration end at the next step, even if the collider comes back before it.
         c.epoch++;
@@ -434,6 +461,29 @@ public sealed partial class PhysicsWorld
         }
 
         c.shapes.Clear();
+    }
+
+    /// <summary>
+    /// Takes the collider at <paramref name="index"/> out of <paramref name="list"/> by moving the last one into its
+    /// place. Returns the moved collider, whose index the caller notes, or null when none moved.
+    /// </summary>
+    private static Collider? TakeOut(List<Collider> list, int index)
+    {
+        int last = list.Count - 1;
+        if (index < 0 || index > last)
+        {
+            return null;
+        }
+
+        Collider? moved = null;
+        if (index != last)
+        {
+            moved = list[last];
+            list[index] = moved;
+        }
+
+        list.RemoveAt(last);
+        return moved;
     }
 
     private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)

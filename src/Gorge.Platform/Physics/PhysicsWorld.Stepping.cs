@@ -79,22 +79,23 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
+            ref var record = ref records[c.recordIndex];
             var t = c.transform;
-            if (t.version == c.transformVersion)
+            if (t.version == record.transformVersion)
             {
                 continue;
             }
 
             var scale = t.lossyScale;
-            if (!NearlyEqual(scale, c.registeredScale))
+            if (!NearlyEqual(scale, record.registeredScale))
             {
                 MarkShapeDirty(c);
                 continue;
             }
 
-            var b = c.ownBody!;
+            var b = record.ownBody!;
             var at = t.position;
-            c.transformVersion = t.version;
+            record.transformVersion = t.version;
             var turn = t.rotation;
             if (!Rigidbody.IsFinite(at) || !Rigidbody.IsFinite(turn))
             {
@@ -105,9 +106,9 @@ public sealed partial class PhysicsWorld
             b.Orientation = turn.ToJ();
 
             // A collider that moves once is likely to move again: it leaves the resting grid for the moving one.
-            if (!c.movedSinceRegistration)
+            if (!record.movedSinceRegistration)
             {
-                c.movedSinceRegistration = true;
+                record.movedSinceRegistration = true;
                 staticGridDirty = true;
             }
 
@@ -191,19 +192,20 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < list.Count; k++)
         {
             var c = list[k];
+            ref var record = ref records[c.recordIndex];
             var ct = c.transform;
-            if (ct.version == c.transformVersion)
+            if (ct.version == record.transformVersion)
             {
                 continue;
             }
 
-            bool changed = !NearlyEqual(ct.lossyScale, c.registeredScale);
+            bool changed = !NearlyEqual(ct.lossyScale, record.registeredScale);
             if (!changed && !ReferenceEquals(ct, rb.transform))
             {
                 var inverse = Quaternion.Inverse(rb.transform.rotation);
                 var relPos = Vector3.Transform(ct.position - rb.transform.position, inverse);
                 var relRot = Quaternion.Normalize(inverse * ct.rotation);
-                changed = !NearlyEqual(relPos, c.relativePosition) || MathF.Abs(Quaternion.Dot(relRot, c.relativeRotation)) < 0.99999f;
+                changed = !NearlyEqual(relPos, record.relativePosition) || MathF.Abs(Quaternion.Dot(relRot, record.relativeRotation)) < 0.99999f;
             }
 
             if (changed)
@@ -212,7 +214,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                c.transformVersion = ct.version;
+                record.transformVersion = ct.version;
             }
         }
     }
@@ -287,7 +289,7 @@ public sealed partial class PhysicsWorld
             {
                 if (ReferenceEquals(list[k].transform, tr))
                 {
-                    list[k].transformVersion = tr.version;
+                    records[list[k].recordIndex].transformVersion = tr.version;
                 }
             }
         }

@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     private readonly List<Collider> dirtyColliders = new(64);
     private readonly List<Rigidbody> dirtyBodies = new(32);
     private readonly List<Collider> allColliders = new(256);
+
+    // The record of each registered collider, at the collider's index in allColliders.
+    private ColliderRecord[] records = new ColliderRecord[256];
     private readonly List<Collider> staticColliders = new(256);
     private readonly List<Collider> triggerColliders = new(64);
     private readonly List<Rigidbody> bodies = new(128);
