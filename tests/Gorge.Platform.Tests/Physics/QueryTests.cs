@@ -93,6 +93,81 @@ public sealed class QueryTests
         Assert.Single(Physics.OverlapSphere(new Vector3(3f, 0f, 10f), 0.2f, 128));
     }
 
+    // Switching colliders off and on in any order must leave every other one with its own body, place and
+    // trigger standing: the world moves the last one into each freed place. Each number switches that box over.
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 5 })]
+    [InlineData(new[] { 2, 3 })]
+    [InlineData(new[] { 4, 1 })]
+    [InlineData(new[] { 0, 2, 4 })]
+    [InlineData(new[] { 5, 0, 3, 1, 2 })]
+    [InlineData(new[] { 1, 1, 4 })]
+    [InlineData(new[] { 4, 4, 1 })]
+    [InlineData(new[] { 2, 0, 2, 5, 0, 1 })]
+    public void Colliders_switched_off_and_on_in_any_order_leave_the_others_where_they_are(int[] switches)
+    {
+        const int Count = 6;
+        var host = new HeadlessHost();
+        var boxes = new BoxCollider[Count];
+        host.BuildScene("Row", _ =>
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                boxes[i] = Box("b" + i, new Vector3(3f * i, 0f, 0f), Vector3.One, layer: 7, trigger: i is 1 or 4);
+            }
+
+            Body(boxes[2], kinematic: true);
+        });
+        host.Step();
+
+        // Each switch reaches the world before the next one (a sync brings it up to date at once).
+        Physics.SyncTransforms();
+        foreach (int i in switches)
+        {
+            boxes[i].enabled = !boxes[i].enabled;
+            Physics.SyncTransforms();
+        }
+
+        // Every box that is still on moves away: each must take its own shape along.
+        for (int i = 0; i < Count; i++)
+        {
+            boxes[i].transform.position = new Vector3(3f * i, 0f, 5f);
+        }
+
+        host.Step(2);
+        for (int i = 0; i < Count; i++)
+        {
+            bool on = boxes[i].enabled;
+            Assert.Empty(Physics.OverlapSphere(new Vector3(3f * i, 0f, 0f), 0.2f, 128, QueryTriggerInteraction.Collide));
+            var found = Physics.OverlapSphere(new Vector3(3f * i, 0f, 5f), 0.2f, 128, QueryTriggerInteraction.Collide);
+            Assert.Equal(on ? new[] { "b" + i } : [], found.Select(c => c.name).ToArray());
+        }
+
+        // All on again, and both triggers still report a body that walks into them.
+        foreach (var box in boxes)
+        {
+            box.enabled = true;
+        }
+
+        var probe = Ball("probe", new Vector3(0f, 0f, -5f), 0.2f, layer: 7);
+        Body(probe, kinematic: true);
+        var seen = probe.gameObject.AddComponent<ContactRecorder>();
+        host.Step();
+        foreach (int i in new[] { 1, 4 })
+        {
+            probe.transform.position = new Vector3(3f * i, 0f, 5f);
+            host.Step(2);
+            Assert.Equal(1, seen.Count("TriggerEnter"));
+            probe.transform.position = new Vector3(0f, 0f, -5f);
+            host.Step(2);
+            Assert.Equal("TriggerExit:b" + i, seen.journal[^1]);
+            seen.journal.Clear();
+        }
+
+        Assert.Equal(Count + 1, Physics.OverlapSphere(new Vector3(7.5f, 0f, 5f), 20f, 128, QueryTriggerInteraction.Collide).Length);
+    }
+
     [Fact]
     public void Overlap_sphere_non_alloc_stops_at_the_end_of_the_buffer()
     {
