@@ -20,6 +20,10 @@ public static class EffectTemplates
     public const string ExplosionPath = "Effect/Explosion";
     public const string PlayerBloodPath = "Effect/PlayerBlood";
 
+    /// <summary>The meteorite skill object in the city, and its falling stone.</summary>
+    public const string MeteoriteName = "Meteorite";
+    public const string MeteoriteStone = "stone";
+
     /// <summary>Number of glass fragments of a shattered shield.</summary>
     public const int FragmentCount = 16;
 
@@ -41,8 +45,8 @@ public static class EffectTemplates
 
     public static void Register()
     {
-        Resources.Register(ExplosionPath, BuildExplosion);
-        Resources.Register(PlayerBloodPath, BuildPlayerBlood);
+        TemplateContracts.Register(ExplosionPath, BuildExplosion, TemplateLookup.At<ParticleSystem>(string.Empty));
+        TemplateContracts.Register(PlayerBloodPath, BuildPlayerBlood, TemplateLookup.At<ParticleSystem>(string.Empty));
     }
 
     /// <summary>
@@ -52,7 +56,7 @@ public static class EffectTemplates
     /// </summary>
     public static void AddToScene(PlayerBehavior player, SkillManager skills, Camera? camera)
     {
-        var shield = player.transform.Find("Shield")?.GetComponent<ShieldBehavior>();
+        var shield = player.transform.Find(PlayerLayout.Shield)?.GetComponent<ShieldBehavior>();
         if (shield != null)
         {
             shield.skillType = SkillType.levelShield;
@@ -77,12 +81,12 @@ public static class EffectTemplates
 
     private static void AddWobble(ShieldBehavior shield)
     {
-        if (shield.transform.childCount == 0)
+        if (shield.transform.childCount <= PlayerLayout.BubbleIndex)
         {
             return;
         }
 
-        var bubble = shield.transform.GetChild(0).gameObject;
+        var bubble = shield.transform.GetChild(PlayerLayout.BubbleIndex).gameObject;
         if (bubble.GetComponent<ShielfPunch>() != null)
         {
             return;
@@ -220,11 +224,11 @@ public static class EffectTemplates
     /// </summary>
     public static MeteoriteBehavior BuildMeteorite(Vector3 near)
     {
-        var root = new GameObject("Meteorite");
+        var root = new GameObject(MeteoriteName);
         root.transform.position = new Vector3(near.X, 0.05f, near.Z);
         root.transform.rotation = Rotation.Euler(-62f, 20f, 0f);
 
-        var stone = new GameObject("stone", root.transform);
+        var stone = new GameObject(MeteoriteStone, root.transform);
         stoneMesh ??= BuildStoneMesh();
         var rock = new Material("Meteorite") { color = Color.White, emission = 0.35f };
         CityBuilder.Attach(stone, stoneMesh, rock, castShadows: true);

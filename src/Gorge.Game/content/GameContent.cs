@@ -1,3 +1,5 @@
+using Gorge.Game.Skills;
+using Gorge.Platform.Core;
 using Gorge.Platform.Scenes;
 using Gorge.Platform.UI;
 
@@ -22,5 +24,10 @@ public static class GameContent
         JetTemplate.Register();
         ProjectileTemplates.Register();
         TemplateContracts.DescribeSceneObject(UiFactory.CanvasName, TemplateLookup.At<Canvas>(string.Empty));
+        TemplateContracts.DescribeSceneObject(PlayerLayout.Player, PlayerLayout.Lookups());
+        TemplateContracts.DescribeSceneObject(
+            EffectTemplates.MeteoriteName,
+            TemplateLookup.At<MeteoriteBehavior>(string.Empty),
+            TemplateLookup.At<Transform>(EffectTemplates.MeteoriteStone));
     }
 }

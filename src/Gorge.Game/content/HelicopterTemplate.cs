@@ -45,9 +45,17 @@ public static class HelicopterTemplate
     private static Mesh? tailRotor;
     private static AnimatorController? controller;
 
+    /// <summary>The body the helicopter tilts and rests: its first child.</summary>
+    public const string BodyName = "Body";
+    public const int BodyIndex = 0;
+
     public static void Register()
     {
-        Resources.Register(ResourcePath, Build);
+        TemplateContracts.Register(
+            ResourcePath,
+            Build,
+            TemplateLookup.At<helicopterBehavior>(string.Empty),
+            TemplateLookup.ChildOf<Animator>(string.Empty, BodyIndex, BodyName));
     }
 
     private static GameObject Build()
@@ -57,7 +65,7 @@ public static class HelicopterTemplate
 
         var root = GameObject.CreateTemplate("Helicopter");
         root.layer = layer;
-        var body = new GameObject("Body", root.transform) { layer = layer };
+        var body = new GameObject(BodyName, root.transform) { layer = layer };
         var animator = body.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller ??= BuildController();
 

@@ -42,9 +42,17 @@ public static class JetTemplate
     private static Mesh? airframe;
     private static AnimatorController? controller;
 
+    /// <summary>The flying child that carries the jet's behaviour; the root it reads its path from is its parent.</summary>
+    public const string JetName = "Jet";
+
     public static void Register()
     {
-        Resources.Register(ResourcePath, Build);
+        TemplateContracts.Register(
+            ResourcePath,
+            Build,
+            TemplateLookup.At<RafaleBehavior>(JetName),
+            TemplateLookup.At<DestinationSetter>(string.Empty),
+            TemplateLookup.At<NavAgent>(string.Empty));
     }
 
     private static GameObject Build()
@@ -62,7 +70,7 @@ public static class JetTemplate
         agent.slowdownDistance = 3f;
         root.AddComponent<DestinationSetter>();
 
-        var jet = new GameObject("Jet", root.transform) { layer = layer };
+        var jet = new GameObject(JetName, root.transform) { layer = layer };
         jet.transform.localPosition = new Vector3(0f, CruiseHeight, 0f);
         var frame = new GameObject("Airframe", jet.transform) { layer = layer };
         var hull = CityBuilder.Attach(frame, airframe ??= BuildAirframe(), material, castShadows: true);

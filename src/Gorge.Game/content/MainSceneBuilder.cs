@@ -67,7 +67,7 @@ public static class MainSceneBuilder
         }
 
         player.cameraFollow = follow;
-        BuildingContent.WatchFrom(cameraObject, player.transform.Find("inhalationPos") ?? player.transform);
+        BuildingContent.WatchFrom(cameraObject, player.transform.Find(PlayerLayout.Mouth) ?? player.transform);
 
         var canvasObject = UiFactory.Canvas(UiFactory.CanvasName).gameObject;
         player.bloodBar = BloodBar(canvasObject.transform);

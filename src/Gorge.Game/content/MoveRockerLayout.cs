@@ -7,12 +7,13 @@ namespace Gorge.Game.Content;
 public static class MoveRockerLayout
 {
     public const string Ring = "MoveController";
+    public const string Knob = "Knob";
     public const int KnobIndex = 0;
 
     public static TemplateLookup[] Lookups() =>
     [
         TemplateLookup.At<MoveControllerBehavior>(string.Empty),
         TemplateLookup.At<RectTransform>(Ring),
-        TemplateLookup.ChildOf<RectTransform>(Ring, KnobIndex),
+        TemplateLookup.ChildOf<RectTransform>(Ring, KnobIndex, Knob),
     ];
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gorge.Game.UI;
 using Gorge.Platform.Core;
 using Gorge.Platform.Mathematics;
-using Gorge.Platform.Scenes;
 using Gorge.Platform.UI;
 
 namespace Gorge.Game.Content;
@@ -40,7 +39,7 @@ public static class PanelTemplates
         var ring = UiFactory.Panel(root.transform, MoveRockerLayout.Ring, Center, Vector2.Zero, new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.7f));
         ring.sprite = "ring";
         ring.raycastTarget = false;
-        var knob = UiFactory.Panel(ring.transform, "Knob", Center, Vector2.Zero, new Vector2(140f, 140f), new Color(1f, 1f, 1f, 0.85f));
+        var knob = UiFactory.Panel(ring.transform, MoveRockerLayout.Knob, Center, Vector2.Zero, new Vector2(140f, 140f), new Color(1f, 1f, 1f, 0.85f));
         knob.sprite = "circle";
         knob.raycastTarget = false;
         root.gameObject.AddComponent<Player.MoveControllerBehavior>();

@@ -20,11 +20,11 @@ public static class PlayerBuilder
     public static PlayerBehavior Build(Vector3 position)
     {
         var material = new Material("Creature") { color = Color.White };
-        var player = new GameObject("Player");
+        var player = new GameObject(PlayerLayout.Player);
         player.layer = GameLayers.Player;
         player.transform.position = position;
 
-        var body = new GameObject("Body", player.transform);
+        var body = new GameObject(PlayerLayout.Body, player.transform);
         body.layer = GameLayers.Player;
         var animator = body.AddComponent<Animator>();
         animator.runtimeAnimatorController = BuildController();
@@ -37,9 +37,9 @@ public static class PlayerBuilder
         footR.transform.localPosition = new Vector3(0.38f, 0f, 0.05f);
         CityBuilder.Attach(footR, Models.CreatureFoot, material);
 
-        var shield = new GameObject("Shield", player.transform);
+        var shield = new GameObject(PlayerLayout.Shield, player.transform);
         shield.layer = GameLayers.Player;
-        var bubble = new GameObject("Bubble", shield.transform);
+        var bubble = new GameObject(PlayerLayout.Bubble, shield.transform);
         var glass = new Material("ShieldGlass") { color = Palette.Shield, transparent = true, renderQueue = 3000 };
         CityBuilder.Attach(bubble, Models.ShieldBubble, glass, castShadows: false);
         bubble.SetActive(false);
@@ -50,7 +50,7 @@ public static class PlayerBuilder
         puppet.layer = GameLayers.Player;
         puppet.AddComponent<RagdollPuppet>().targetRoot = body.transform;
 
-        var mouth = new GameObject("inhalationPos", player.transform);
+        var mouth = new GameObject(PlayerLayout.Mouth, player.transform);
         mouth.transform.localPosition = new Vector3(0f, 1.05f, 0.85f);
 
         var hit = player.AddComponent<CapsuleCollider>();

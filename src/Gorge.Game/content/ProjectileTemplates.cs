@@ -51,11 +51,11 @@ public static class ProjectileTemplates
 
     public static void Register()
     {
-        Resources.Register(MissilePath, BuildMissile);
-        Resources.Register(PlayerBulletPath, BuildPlayerBullet);
-        Resources.Register(HolePath, BuildHole);
-        Resources.Register(EnemyBulletPath, BuildEnemyBullet);
-        Resources.Register(EnemyMissilePath, BuildEnemyMissile);
+        TemplateContracts.Register(MissilePath, BuildMissile, MissileLayout.Lookups());
+        TemplateContracts.Register(PlayerBulletPath, BuildPlayerBullet, TemplateLookup.At<PlayerBulletBehavior>(string.Empty));
+        TemplateContracts.Register(HolePath, BuildHole, TemplateLookup.At<HoleBehavior>(string.Empty));
+        TemplateContracts.Register(EnemyBulletPath, BuildEnemyBullet, TemplateLookup.At<EnemyBullet>(string.Empty));
+        TemplateContracts.Register(EnemyMissilePath, BuildEnemyMissile, MissileLayout.EnemyLookups());
         EffectTemplates.Register();
     }
 
@@ -89,20 +89,18 @@ public static class ProjectileTemplates
         b.Box(new Vector3(0f, -0.45f, 0f), new Vector3(0.04f, 0.22f, 0.62f), MissileRed);
         CityBuilder.Attach(root, b.Build("Missile"), material);
 
-        var trail = new GameObject("Trail", root.transform);
+        var (trail, puff, mark) = MissileLayout.AddChildren(root.transform);
         var flame = new MeshBuilder { Placement = Matrix4x4.CreateRotationX(-MathF.PI / 2f) };
         flame.Cylinder(new Vector3(0f, 0.5f, 0f), 0.14f, 0.55f, 7, Flame, topRadius: 0f);
         var glow = new Material("MissileFlame") { color = Color.White, emission = 0.8f };
         CityBuilder.Attach(trail, flame.Build("MissileFlame"), glow, castShadows: false);
 
-        var puff = new GameObject("Smoke", root.transform);
         puff.transform.localPosition = new Vector3(0f, 0f, -1.25f);
         var smokeMesh = new MeshBuilder();
         smokeMesh.Ball(Vector3.Zero, new Vector3(0.22f), 6, 4, new Color(0.85f, 0.85f, 0.88f));
         CityBuilder.Attach(puff, smokeMesh.Build("MissileSmoke"), material, castShadows: false);
 
         // The impact mark: a dark smoke cloud left where the missile burst, grown for 3 s after the blast.
-        var mark = new GameObject("Hole", root.transform);
         mark.transform.localScale = Vector3.Zero;
         var markMesh = new MeshBuilder();
         markMesh.Ball(Vector3.Zero, new Vector3(1.2f, 0.9f, 1.2f), 9, 5, Color.White);
@@ -215,7 +213,7 @@ public static class ProjectileTemplates
         b.Box(new Vector3(0f, -0.45f, 0f), new Vector3(0.04f, 0.22f, 0.62f), EnemyMissileBody);
         CityBuilder.Attach(root, b.Build("EnemyMissile"), material);
 
-        var flame = new GameObject("Flame", root.transform);
+        var flame = new GameObject(MissileLayout.EnemyTrail, root.transform);
         var f = new MeshBuilder { Placement = Matrix4x4.CreateRotationX(-MathF.PI / 2f) };
         f.Cylinder(new Vector3(0f, 0.5f, 0f), 0.14f, 0.5f, 7, Flame, topRadius: 0f);
         CityBuilder.Attach(flame, f.Build("EnemyMissileFlame"), new Material("EnemyMissileFlame") { color = Color.White, emission = 0.9f }, castShadows: false);

@@ -7,7 +7,6 @@ using Gorge.Platform.Mathematics;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Rendering;
-using Gorge.Platform.Scenes;
 
 namespace Gorge.Game.Content;
 
@@ -23,7 +22,7 @@ public static class SoldierTemplate
 
     public static void Register()
     {
-        Resources.Register(ResourcePath, Build);
+        TemplateContracts.Register(ResourcePath, Build, TemplateLookup.At<EnemyBehavior>(string.Empty));
     }
 
     private static GameObject Build()

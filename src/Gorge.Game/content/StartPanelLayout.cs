@@ -39,7 +39,7 @@ public static class StartPanelLayout
         var lookups = new List<TemplateLookup>
         {
             TemplateLookup.At<Button>(VibButton),
-            TemplateLookup.ChildOf<Transform>(VibButton, VibOffIndex),
+            TemplateLookup.ChildOf<Transform>(VibButton, VibOffIndex, VibOff),
             TemplateLookup.At<Text>(LevelPath),
             TemplateLookup.At<Image>(ExpPath),
             TemplateLookup.At<StartPanelItems>(string.Empty),
@@ -47,8 +47,8 @@ public static class StartPanelLayout
         };
         foreach (var slot in SkillSlots)
         {
-            lookups.Add(TemplateLookup.ChildOf<Image>(slot, SlotFillIndex));
-            lookups.Add(TemplateLookup.ChildOf<Image>(slot, SlotShadeIndex));
+            lookups.Add(TemplateLookup.ChildOf<Image>(slot, SlotFillIndex, SlotFill));
+            lookups.Add(TemplateLookup.ChildOf<Image>(slot, SlotShadeIndex, SlotShade));
         }
 
         return [.. lookups];

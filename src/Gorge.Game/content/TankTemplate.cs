@@ -50,7 +50,7 @@ public static class TankTemplate
 
     public static void Register()
     {
-        Resources.Register(ResourcePath, Build);
+        TemplateContracts.Register(ResourcePath, Build, TemplateLookup.At<TankBehavior>(string.Empty));
     }
 
     private static GameObject Build()

@@ -13,11 +13,13 @@ public sealed class TemplateLookup
 
     private readonly string path;
     private readonly int childIndex;
+    private readonly string? childName;
 
-    private TemplateLookup(string path, int childIndex, Type component)
+    private TemplateLookup(string path, int childIndex, string? childName, Type component)
     {
         this.path = path;
         this.childIndex = childIndex;
+        this.childName = childName;
         Component = component;
     }
 
@@ -26,11 +28,14 @@ public sealed class TemplateLookup
 
     /// <summary>The descendant at <paramref name="path"/> (the root itself when empty), carrying a <typeparamref name="T"/>.</summary>
     public static TemplateLookup At<T>(string path)
-        where T : Component => new(path, NoChild, typeof(T));
+        where T : Component => new(path, NoChild, null, typeof(T));
 
-    /// <summary>Child number <paramref name="index"/> of the descendant at <paramref name="path"/> (the root when empty).</summary>
-    public static TemplateLookup ChildOf<T>(string path, int index)
-        where T : Component => new(path, index, typeof(T));
+    /// <summary>
+    /// Child number <paramref name="index"/> of the descendant at <paramref name="path"/> (the root when empty); when
+    /// <paramref name="name"/> is given, that child must be the one of that name, so a reordering is caught too.
+    /// </summary>
+    public static TemplateLookup ChildOf<T>(string path, int index, string? name = null)
+        where T : Component => new(path, index, name, typeof(T));
 
     /// <summary>The object this lookup reaches from <paramref name="root"/>, or null when the structure lacks it.</summary>
     public Transform? Resolve(Transform root)
@@ -41,12 +46,19 @@ public sealed class TemplateLookup
             return node;
         }
 
-        return childIndex < node.childCount ? node.GetChild(childIndex) : null;
+        var child = childIndex < node.childCount ? node.GetChild(childIndex) : null;
+        return child is null || childName is null || child.gameObject.name == childName ? child : null;
     }
 
     public override string ToString()
     {
         var where = path.Length == 0 ? "the root" : "\"" + path + "\"";
-        return childIndex == NoChild ? where + " with " + Component.Name : "child " + childIndex + " of " + where + " with " + Component.Name;
+        if (childIndex == NoChild)
+        {
+            return where + " with " + Component.Name;
+        }
+
+        var child = childName is null ? "child " + childIndex : "child " + childIndex + " \"" + childName + "\"";
+        return child + " of " + where + " with " + Component.Name;
     }
 }

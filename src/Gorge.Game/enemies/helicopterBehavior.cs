@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gorge.Game.City;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Game.Weapons;
@@ -79,7 +80,7 @@ public class helicopterBehavior : EnemyBehavior
     protected override void Awake()
     {
         base.Awake();
-        controllTr ??= transform.childCount > 0 ? transform.GetChild(0) : null;
+        controllTr ??= transform.childCount > HelicopterTemplate.BodyIndex ? transform.GetChild(HelicopterTemplate.BodyIndex) : null;
         if (controllTr != null)
         {
             bodyRestPosition = controllTr.localPosition;
@@ -113,7 +114,7 @@ public class helicopterBehavior : EnemyBehavior
             pointOfMissile.localScale = Vector3.Zero;
         }
 
-        controllTr = transform.childCount > 0 ? transform.GetChild(0) : null;
+        controllTr = transform.childCount > HelicopterTemplate.BodyIndex ? transform.GetChild(HelicopterTemplate.BodyIndex) : null;
         if (enemyManager != null)
         {
             randomPOs.Clear();

@@ -1,3 +1,4 @@
+using Gorge.Game.Content;
 using Gorge.Game.Player;
 using Gorge.Game.Skills;
 using Gorge.Game.UI;
@@ -84,7 +85,7 @@ public sealed class GameManager : Singleleton<GameManager>
         uiManager = new UIManager();
         runFigures = new RunFigures(GameStats.Current);
         scenceController = new ScenceController();
-        var player = GameObject.Find("Player");
+        var player = GameObject.Find(PlayerLayout.Player);
         if (player is null)
         {
             Gorge.Platform.Diagnostics.Log.Error("The scene has no \"Player\".");
@@ -92,7 +93,7 @@ public sealed class GameManager : Singleleton<GameManager>
         }
 
         playerBehavior = player.GetComponent<PlayerBehavior>();
-        shieldBehavior = player.transform.Find("Shield")?.GetComponent<ShieldBehavior>();
+        shieldBehavior = player.transform.Find(PlayerLayout.Shield)?.GetComponent<ShieldBehavior>();
     }
 
     protected override void Start()

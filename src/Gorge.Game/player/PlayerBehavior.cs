@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
@@ -136,7 +137,7 @@ public sealed class PlayerBehavior : Behaviour
         }
         ragdoll = GetComponentInChildren<RagdollPuppet>(true);
         ragdoll?.gameObject.SetActive(false);
-        posInhalation = transform.Find("inhalationPos");
+        posInhalation = transform.Find(PlayerLayout.Mouth);
     }
 
     protected override void OnEnable()

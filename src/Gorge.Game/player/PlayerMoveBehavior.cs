@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.UI;
 using Gorge.Platform.Animation;
@@ -61,9 +62,9 @@ public sealed class PlayerMoveBehavior : Behaviour
     private void Initialize()
     {
         transform.rotation = Quaternion.Identity;
-        if (transform.childCount > 0)
+        if (transform.childCount > PlayerLayout.BodyIndex)
         {
-            var first = transform.GetChild(0);
+            var first = transform.GetChild(PlayerLayout.BodyIndex);
             first.localPosition = Vector3.Zero;
             first.localRotation = Quaternion.Identity;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Platform.Core;
@@ -84,7 +85,7 @@ public class MeteoriteBehavior : SkillBehaviour
 
     protected override void Awake()
     {
-        stone = transform.Find("stone");
+        stone = transform.Find(EffectTemplates.MeteoriteStone);
         sprite = GetComponentInChildren<SpriteRenderer>(true);
         timer = DropPeriod;
         impulseSource = GetComponent<ImpulseSource>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Tweening;
@@ -89,7 +90,7 @@ public class ShieldBehavior : SkillBehaviour
     {
         base.Start();
         activeShieldSkill = false;
-        shieldOb = transform.childCount > 0 ? transform.GetChild(0).gameObject : null;
+        shieldOb = transform.childCount > PlayerLayout.BubbleIndex ? transform.GetChild(PlayerLayout.BubbleIndex).gameObject : null;
         glassFragmentsContainer?.gameObject.SetActive(false);
         count = glassFragmentsContainer is not null ? glassFragmentsContainer.childCount : 0;
         timer = RaisePeriod;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Platform.Core;
@@ -83,15 +84,15 @@ public class MissileBehavior : Behaviour
 
     protected override void Start()
     {
-        if (transform.childCount > 2)
+        if (transform.childCount > MissileLayout.ImpactMarkIndex)
         {
-            hole = transform.GetChild(2);
+            hole = transform.GetChild(MissileLayout.ImpactMarkIndex);
             hole.localScale = Vector3.Zero;
         }
 
-        if (transform.childCount > 0)
+        if (transform.childCount > MissileLayout.TrailIndex)
         {
-            missileTrail = transform.GetChild(0).gameObject;
+            missileTrail = transform.GetChild(MissileLayout.TrailIndex).gameObject;
         }
 
         _renderer = GetComponent<MeshRenderer>();
