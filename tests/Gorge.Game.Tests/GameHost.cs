@@ -1,4 +1,5 @@
 using Gorge.Game.Content;
+using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.UI;
 using Gorge.Platform.Diagnostics;
@@ -32,6 +33,14 @@ internal static class GameHost
         var host = Create(seed, store);
         host.LoadScene(GameContent.MainSceneName);
         host.Step();
+        return host;
+    }
+
+    /// <summary>The city after its first frame with the spawner switched off: the test places or feeds what it needs.</summary>
+    public static HeadlessHost InQuietCity(int seed = 1, PersistentStore? store = null)
+    {
+        var host = InCity(seed, store);
+        EnemyManager.Instance!.enabled = false;
         return host;
     }
 

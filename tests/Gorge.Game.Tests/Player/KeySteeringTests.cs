@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Platform.Hosting;
@@ -14,8 +13,7 @@ public sealed class KeySteeringTests
 
     private static (HeadlessHost Host, PlayerBehavior Player, MoveControllerBehavior Stick) City()
     {
-        var host = GameHost.InCity();
-        EnemyManager.Instance!.enabled = false;
+        var host = GameHost.InQuietCity();
         var player = GameSession.Player!;
         return (host, player, player.GetComponent<PlayerMoveBehavior>()!.moveControllerBehavior!);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Platform.Hosting;
@@ -16,8 +15,7 @@ public sealed class MovementTests
 
     private static (HeadlessHost Host, PlayerBehavior Player, PlayerMoveBehavior Move, MoveControllerBehavior Stick, List<Vector2> Offsets) City()
     {
-        var host = GameHost.InCity();
-        EnemyManager.Instance!.enabled = false;
+        var host = GameHost.InQuietCity();
         var player = GameSession.Player!;
         var move = player.GetComponent<PlayerMoveBehavior>()!;
         var stick = move.moveControllerBehavior!;

@@ -18,10 +18,7 @@ public sealed class PlayerProgressionTests
     {
         var store = GameHost.StoreWith(saved);
 
-        var host = GameHost.InCity(store: store);
-
-        // No waves: these tests feed experience by hand.
-        EnemyManager.Instance!.enabled = false;
+        var host = GameHost.InQuietCity(store: store);
         return (host, GameSession.Player!, store);
     }
 

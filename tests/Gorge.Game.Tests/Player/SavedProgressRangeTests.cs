@@ -1,4 +1,3 @@
-using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Platform.Core;
@@ -57,8 +56,7 @@ public sealed class SavedProgressRangeTests
         store.SetInt("Exp", int.MaxValue - 10);
         using var log = new LogCapture();
 
-        GameHost.InCity(store: store);
-        EnemyManager.Instance!.enabled = false;
+        GameHost.InQuietCity(store: store);
         var player = GameSession.Player!;
         Assert.Equal(int.MaxValue, player.maxExp);
         Assert.Single(log.Warnings, w => w.Contains("\"MaxExp\"", StringComparison.Ordinal));

@@ -16,10 +16,7 @@ public sealed class SkillManagerTests
     {
         var store = GameHost.StoreWith(saved);
 
-        var host = GameHost.InCity(store: store);
-
-        // No waves: targets are placed by hand.
-        EnemyManager.Instance!.enabled = false;
+        var host = GameHost.InQuietCity(store: store);
         return (host, SkillManager.Instance!, store);
     }
 

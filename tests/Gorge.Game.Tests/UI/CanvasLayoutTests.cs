@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.UI;
 using Gorge.Platform.Core;
@@ -26,8 +25,7 @@ public sealed class CanvasLayoutTests
     [MemberData(nameof(WindowSizes))]
     public void The_hud_and_the_level_up_panel_stay_whole_on_screen_after_a_resize(int width, int height)
     {
-        var host = GameHost.InCity();
-        EnemyManager.Instance!.enabled = false;
+        var host = GameHost.InQuietCity();
         Screen.SetSize(width, height);
         host.Step();
         AssertOnScreen(GameSession.Panels!.Top!.activeOb!, width, height);

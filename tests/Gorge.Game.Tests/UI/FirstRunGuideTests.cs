@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gorge.Game.Content;
-using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.UI;
 using Gorge.Platform.Core;
@@ -20,8 +19,7 @@ public sealed class FirstRunGuideTests
     {
         var store = GameHost.StoreWith(saved);
 
-        var host = GameHost.InCity(1, store);
-        EnemyManager.Instance!.enabled = false;
+        var host = GameHost.InQuietCity(1, store);
         host.Step();
         var guide = GameSession.Guide;
         Assert.NotNull(guide);

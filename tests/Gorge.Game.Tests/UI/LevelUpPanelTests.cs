@@ -1,4 +1,3 @@
-using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Game.UI;
@@ -18,8 +17,7 @@ public sealed class LevelUpPanelTests
     {
         var store = GameHost.StoreWith(saved);
 
-        var host = GameHost.InCity(seed, store);
-        EnemyManager.Instance!.enabled = false;
+        var host = GameHost.InQuietCity(seed, store);
         return host;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Game.UI;
@@ -13,8 +12,7 @@ public sealed class LevelUpPointerTests
 {
     private static (HeadlessHost Host, LevelUpPanel Panel) LevelUpWhile(Action<HeadlessHost>? beforeOpening = null)
     {
-        var host = GameHost.InCity();
-        EnemyManager.Instance!.enabled = false;
+        var host = GameHost.InQuietCity();
         beforeOpening?.Invoke(host);
         GameHost.LevelUp(host);
         host.StepSeconds(0.6f);

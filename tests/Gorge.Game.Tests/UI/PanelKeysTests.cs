@@ -1,4 +1,3 @@
-using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.UI;
 using Gorge.Platform.Hosting;
@@ -12,8 +11,7 @@ public sealed class PanelKeysTests
 {
     private static (HeadlessHost Host, List<Button> Offered) LevelUp()
     {
-        var host = GameHost.InCity();
-        EnemyManager.Instance!.enabled = false;
+        var host = GameHost.InQuietCity();
         GameHost.LevelUp(host);
         var offered = new List<Button>();
         ((LevelUpPanel)GameSession.Panels!.Top!).GetOfferedButtons(offered);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.UI;
 using Gorge.Platform.Hosting;
@@ -12,8 +11,7 @@ public sealed class SkillHudTests
 {
     private static (HeadlessHost Host, StartPanelItems Items) City()
     {
-        var host = GameHost.InCity(store: new PersistentStore());
-        EnemyManager.Instance!.enabled = false;
+        var host = GameHost.InQuietCity(store: new PersistentStore());
         return (host, GameManager.Instance!.panelItems!);
     }
 

@@ -1,4 +1,3 @@
-using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.UI;
 using Gorge.Platform.Storage;
@@ -9,8 +8,7 @@ public sealed class StartPanelTests
 {
     private static StartPanel City(PersistentStore store)
     {
-        GameHost.InCity(store: store);
-        EnemyManager.Instance!.enabled = false;
+        GameHost.InQuietCity(store: store);
         return GameManager.Instance!.startPanel!;
     }
 
