@@ -64,34 +64,14 @@ public sealed class StartPanelItems : Behaviour
     public void ammoDownTime(float _value) => SetFill(ammoImage, _value);
 
     /// <summary>Shield slot. A fill image that is gone is fetched again; that call's value is then not shown.</summary>
-    public void ShieldDownTime(float _value)
-    {
-        if (shieldImage != null)
-        {
-            shieldImage.fillAmount = _value;
-        }
-        else
-        {
-            shieldImage = ImageOf(shield, StartPanelLayout.SlotFillIndex);
-        }
-    }
+    public void ShieldDownTime(float _value) => SetFillOrFetch(ref shieldImage, shield, _value);
 
     public void MeteorDownTime(float _value) => SetFill(meteorImage, _value);
 
     public void HoleDownTime(float _value) => SetFill(holeImage, _value);
 
     /// <summary>Missile slot. A fill image that is gone is fetched again; that call's value is then not shown.</summary>
-    public void MissileDownTime(float _value)
-    {
-        if (missileImage != null)
-        {
-            missileImage.fillAmount = _value;
-        }
-        else
-        {
-            missileImage = ImageOf(missile, StartPanelLayout.SlotFillIndex);
-        }
-    }
+    public void MissileDownTime(float _value) => SetFillOrFetch(ref missileImage, missile, _value);
 
     /// <summary>Fades the shade of slot <paramref name="_index"/> away in 0.5 s; an index outside 0..4 does nothing.</summary>
     public void UnlockSkill(int _index)
@@ -155,6 +135,18 @@ public sealed class StartPanelItems : Behaviour
         if (image != null)
         {
             image.fillAmount = value;
+        }
+    }
+
+    private static void SetFillOrFetch(ref Image? image, Transform? slot, float value)
+    {
+        if (image != null)
+        {
+            image.fillAmount = value;
+        }
+        else
+        {
+            image = ImageOf(slot, StartPanelLayout.SlotFillIndex);
         }
     }
 }
