@@ -106,10 +106,8 @@ public sealed class AutoplayBot
 
     private void HandleGuide(HoleMaskBehaviourScript shown)
     {
-        if (steering)
+        if (LiftSteeringFinger())
         {
-            input.SetPointer(input.PointerPosition, false);
-            steering = false;
             return;
         }
 
@@ -126,20 +124,16 @@ public sealed class AutoplayBot
             return;
         }
 
-        tapAt = CentreOnScreen(shown.rectSelf);
-        input.SetPointer(tapAt, true);
-        tapping = true;
+        Press(shown.rectSelf);
         GuideTaps++;
         guideStepSeen = -1;
     }
 
     private void HandlePanel(string panel)
     {
-        if (steering)
+        // Lift the finger before reaching for a button.
+        if (LiftSteeringFinger())
         {
-            // Lift the finger before reaching for a button.
-            input.SetPointer(input.PointerPosition, false);
-            steering = false;
             return;
         }
 
@@ -188,9 +182,7 @@ public sealed class AutoplayBot
         int pick = panel != "LevelPanel" ? random.Next(buttons.Count)
             : ChooseUpgrade is not null ? Math.Clamp(ChooseUpgrade(buttons, random), 0, buttons.Count - 1)
             : PreferNewSkill(buttons, random);
-        tapAt = CentreOnScreen(buttons[pick].rectTransform);
-        input.SetPointer(tapAt, true);
-        tapping = true;
+        Press(buttons[pick].rectTransform);
         Taps++;
 
         // Wait again before the next tap on whatever comes next.
@@ -245,17 +237,33 @@ public sealed class AutoplayBot
         _ => (1, int.MaxValue),
     };
 
+    /// <summary>Lifts the steering finger if it is down; true when it was (that frame does nothing else).</summary>
+    private bool LiftSteeringFinger()
+    {
+        if (!steering)
+        {
+            return false;
+        }
+
+        input.SetPointer(input.PointerPosition, false);
+        steering = false;
+        return true;
+    }
+
+    /// <summary>Puts the finger down on the centre of <paramref name="target"/>; it comes up the next frame.</summary>
+    private void Press(RectTransform target)
+    {
+        tapAt = CentreOnScreen(target);
+        input.SetPointer(tapAt, true);
+        tapping = true;
+    }
+
     private void Steer()
     {
         var player = GameSession.Player;
         if (player == null || !GameSession.InCity)
         {
-            if (steering)
-            {
-                input.SetPointer(input.PointerPosition, false);
-                steering = false;
-            }
-
+            LiftSteeringFinger();
             return;
         }
 
