@@ -199,7 +199,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Path tweens: turn the target along the path, looking <paramref name="lookAhead"/> (share of the path, 0..1) ahead.</summary>
     public Tween SetLookAt(float lookAhead)
     {
-        if (Live is { kind: TweenKind.Path } c)
+        if (Live is { kind.FollowsPath: true } c)
         {
             c.lookAlongPath = true;
             c.hasLookAtPoint = false;
@@ -212,7 +212,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Path tweens: keep the target looking at a fixed world point while it moves.</summary>
     public Tween SetLookAt(Vector3 worldPoint)
     {
-        if (Live is { kind: TweenKind.Path } c)
+        if (Live is { kind.FollowsPath: true } c)
         {
             c.lookAlongPath = false;
             c.hasLookAtPoint = true;

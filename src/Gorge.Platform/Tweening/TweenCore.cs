@@ -1,7 +1,5 @@
 using System.Numerics;
 using Gorge.Platform.Core;
-using Gorge.Platform.Mathematics;
-using MColor = Gorge.Platform.Mathematics.Color;
 
 namespace Gorge.Platform.Tweening;
 
@@ -18,10 +16,8 @@ internal sealed class TweenCore
     internal bool killed;
     internal TweenEngine? owner;
 
-    internal TweenKind kind;
-    internal TweenChannel channel;
+    internal TweenKind kind = null!;
     internal int axis = -1;
-    internal bool local;
     internal object? target;
     internal EngineObject? targetObject;
     internal Transform? transform;
@@ -95,6 +91,8 @@ internal sealed class TweenCore
     /// <summary>Time played since the delay ended, including completed loops.</summary>
     internal float Elapsed => (completedLoops * duration) + loopTime;
 
+    internal bool IsSequence => ReferenceEquals(kind, TweenKinds.Sequence);
+
     internal void Begin(TweenEngine engine, TweenKind tweenKind, object? tweenTarget, float tweenDuration, Ease defaultEase)
     {
         owner = engine;
@@ -118,7 +116,6 @@ internal sealed class TweenCore
     {
         owner = null;
         axis = -1;
-        local = false;
         target = null;
         targetObject = null;
         transform = null;
@@ -168,6 +165,13 @@ internal sealed class TweenCore
         onStepComplete = null;
         onComplete = null;
         onKill = null;
+    }
+
+    /// <summary>Sets the start value and the end value: the end input, or the start plus it for a relative tween.</summary>
+    internal void StartFrom(Vector4 start)
+    {
+        startValue = start;
+        endValue = relative ? start + endInput : endInput;
     }
 
     internal void SetPath(ReadOnlySpan<Vector3> waypoints)
@@ -227,7 +231,7 @@ internal sealed class TweenCore
                 return;
             }
 
-            if (kind == TweenKind.Sequence)
+            if (IsSequence)
             {
                 // Play out the loop first, so the callbacks and end values near its end are not skipped.
                 float over = loopTime;
@@ -242,7 +246,7 @@ internal sealed class TweenCore
 
             loopTime = MathF.Max(0f, loopTime - duration);
             completedLoops++;
-            if (kind == TweenKind.Sequence && loopType == LoopType.Restart)
+            if (IsSequence && loopType == LoopType.Restart)
             {
                 RewindSequence();
             }
@@ -314,7 +318,7 @@ internal sealed class TweenCore
         playing = true;
         if (started)
         {
-            if (kind == TweenKind.Sequence)
+            if (IsSequence)
             {
                 RewindSequence();
             }
@@ -378,7 +382,7 @@ internal sealed class TweenCore
         {
             started = true;
             delayDone = true;
-            Startup();
+            kind.Start(this);
             Invoke(onStart, "OnStart");
         }
 
@@ -416,7 +420,7 @@ internal sealed class TweenCore
     }
 
     /// <summary>Moves the sequence's timeline to <paramref name="position"/>: forward in order, backward in reverse order.</summary>
-    private void GotoSequence(float position)
+    internal void GotoSequence(float position)
     {
         float previous = sequencePosition;
         sequencePosition = position;
@@ -483,7 +487,7 @@ internal sealed class TweenCore
                 continue;
             }
 
-            if (child.kind == TweenKind.Sequence)
+            if (child.IsSequence)
             {
                 child.RewindSequence();
             }
@@ -501,7 +505,7 @@ internal sealed class TweenCore
     private void BeginPlay()
     {
         started = true;
-        Startup();
+        kind.Start(this);
         Invoke(onStart, "OnStart");
     }
 
@@ -542,329 +546,7 @@ internal sealed class TweenCore
             t = 1f - t;
         }
 
-        Apply(Easing.Evaluate(ease, t, overshoot), t);
-    }
-
-    /// <summary>Reads the start values from the target, now that the tween begins.</summary>
-    private void Startup()
-    {
-        switch (kind)
-        {
-            case TweenKind.TransformVector:
-            {
-                var current = ReadChannel();
-                if (axis >= 0)
-                {
-                    float start = Component(current, axis);
-                    startValue = new Vector4(start, 0f, 0f, 0f);
-                    endValue = new Vector4(relative ? start + endInput.X : endInput.X, 0f, 0f, 0f);
-                }
-                else
-                {
-                    startValue = new Vector4(current, 0f);
-                    endValue = relative ? startValue + endInput : endInput;
-                }
-
-                break;
-            }
-
-            case TweenKind.Punch:
-                if (channel == TweenChannel.LocalRotation)
-                {
-                    startRotation = transform!.localRotation;
-                }
-                else
-                {
-                    startValue = new Vector4(ReadChannel(), 0f);
-                }
-
-                break;
-            case TweenKind.Jump:
-                startValue = new Vector4(ReadChannel(), 0f);
-                endValue = relative ? startValue + endInput : endInput;
-                break;
-            case TweenKind.Path:
-            {
-                var start = ReadChannel();
-                pathPoints[0] = start;
-                if (relative)
-                {
-                    for (int i = 1; i < pathCount; i++)
-                    {
-                        pathPoints[i] += start;
-                    }
-                }
-
-                int samples = ((pathCount - 1) * pathResolution) + 1;
-                if (pathLengths.Length < samples)
-                {
-                    pathLengths = new float[Math.Max(samples, pathLengths.Length * 2)];
-                }
-
-                pathTotal = TweenPath.Measure(pathPoints, pathCount, pathType, pathResolution, pathLengths);
-                break;
-            }
-
-            case TweenKind.Rotate:
-            {
-                startRotation = local ? transform!.localRotation : transform!.rotation;
-                var startEuler = Rotation.ToEuler(startRotation);
-                var end = new Vector3(endInput.X, endInput.Y, endInput.Z);
-                if (relative)
-                {
-                    end += startEuler;
-                }
-
-                startValue = new Vector4(startEuler, 0f);
-                endValue = new Vector4(end, 0f);
-                endRotation = Rotation.Euler(end);
-                break;
-            }
-
-            case TweenKind.LookAt:
-            {
-                startRotation = transform!.rotation;
-                var direction = new Vector3(endInput.X, endInput.Y, endInput.Z) - transform.position;
-                endRotation = direction.LengthSquared() < 1e-12f ? startRotation : Rotation.LookRotation(direction, up);
-                if (axisConstraint != AxisConstraint.None)
-                {
-                    var from = Rotation.ToEuler(startRotation);
-                    var to = Rotation.ToEuler(endRotation);
-                    var kept = axisConstraint switch
-                    {
-                        AxisConstraint.X => new Vector3(to.X, from.Y, from.Z),
-                        AxisConstraint.Y => new Vector3(from.X, to.Y, from.Z),
-                        _ => new Vector3(from.X, from.Y, to.Z),
-                    };
-                    endRotation = Rotation.Euler(kept);
-                }
-
-                break;
-            }
-
-            case TweenKind.Float:
-                startValue = hasFrom ? fromInput : new Vector4(getter is Func<float> f ? f() : 0f, 0f, 0f, 0f);
-                endValue = relative ? startValue + endInput : endInput;
-                break;
-            case TweenKind.Vector2:
-                startValue = hasFrom ? fromInput : new Vector4(((Func<Vector2>)getter!)(), 0f, 0f);
-                endValue = relative ? startValue + endInput : endInput;
-                break;
-            case TweenKind.Vector3:
-                startValue = hasFrom ? fromInput : new Vector4(((Func<Vector3>)getter!)(), 0f);
-                endValue = relative ? startValue + endInput : endInput;
-                break;
-            case TweenKind.Color:
-            {
-                var c = ((Func<MColor>)getter!)();
-                startValue = hasFrom ? fromInput : new Vector4(c.r, c.g, c.b, c.a);
-                endValue = relative ? startValue + endInput : endInput;
-                break;
-            }
-
-            case TweenKind.Accessor:
-                startValue = hasFrom ? fromInput : accessorGet!(this);
-                endValue = relative ? startValue + endInput : endInput;
-                break;
-        }
-    }
-
-    /// <summary>Writes the value for eased progress <paramref name="e"/>; <paramref name="t"/> is the plain progress of the loop.</summary>
-    private void Apply(float e, float t)
-    {
-        switch (kind)
-        {
-            case TweenKind.TransformVector:
-                if (axis >= 0)
-                {
-                    var v = ReadChannel();
-                    WriteChannel(WithComponent(v, axis, startValue.X + ((endValue.X - startValue.X) * e)));
-                }
-                else
-                {
-                    WriteChannel(Xyz(Vector4.Lerp(startValue, endValue, e)));
-                }
-
-                break;
-            case TweenKind.Punch:
-            {
-                var offset = Xyz(endInput) * PunchShape(Math.Clamp(e, 0f, 1f));
-                if (channel == TweenChannel.LocalRotation)
-                {
-                    transform!.localRotation = startRotation * Rotation.Euler(offset);
-                }
-                else
-                {
-                    WriteChannel(Xyz(startValue) + offset);
-                }
-
-                break;
-            }
-
-            case TweenKind.Jump:
-            {
-                var p = Xyz(Vector4.Lerp(startValue, endValue, e));
-                int jumps = Math.Max(1, jumpCount);
-                float u = t * jumps;
-                u -= MathF.Floor(u);
-                if (t >= 1f)
-                {
-                    u = 0f;
-                }
-
-                p.Y += jumpPower * 4f * u * (1f - u);
-                WriteChannel(p);
-                break;
-            }
-
-            case TweenKind.Path:
-            {
-                float percent = Math.Clamp(e, 0f, 1f);
-                var position = TweenPath.Evaluate(pathPoints, pathCount, pathType, pathResolution, pathLengths, pathTotal, percent);
-                WriteChannel(position);
-                if (lookAlongPath || hasLookAtPoint)
-                {
-                    OrientOnPath(position, percent);
-                }
-
-                break;
-            }
-
-            case TweenKind.Rotate:
-            {
-                var q = rotateMode == RotateMode.FastBeyond360
-                    ? Rotation.Euler(Xyz(Vector4.Lerp(startValue, endValue, e)))
-                    : Quaternion.Slerp(startRotation, endRotation, e);
-                if (local)
-                {
-                    transform!.localRotation = q;
-                }
-                else
-                {
-                    transform!.rotation = q;
-                }
-
-                break;
-            }
-
-            case TweenKind.LookAt:
-                transform!.rotation = Quaternion.Slerp(startRotation, endRotation, e);
-                break;
-            case TweenKind.Float:
-                ((Action<float>)setter!)(startValue.X + ((endValue.X - startValue.X) * e));
-                break;
-            case TweenKind.Vector2:
-            {
-                var v = Vector4.Lerp(startValue, endValue, e);
-                ((Action<Vector2>)setter!)(new Vector2(v.X, v.Y));
-                break;
-            }
-
-            case TweenKind.Vector3:
-                ((Action<Vector3>)setter!)(Xyz(Vector4.Lerp(startValue, endValue, e)));
-                break;
-            case TweenKind.Color:
-            {
-                var v = Vector4.Lerp(startValue, endValue, e);
-                ((Action<MColor>)setter!)(new MColor(v.X, v.Y, v.Z, v.W));
-                break;
-            }
-
-            case TweenKind.Accessor:
-                accessorSet!(this, Vector4.Lerp(startValue, endValue, e));
-                break;
-            case TweenKind.Sequence:
-                GotoSequence(Math.Clamp(e * duration, 0f, duration));
-                break;
-        }
-    }
-
-    /// <summary>
-    /// The punch's swing at progress t: half-swings of falling height, the first one full, every
-    /// backward one scaled by the elasticity; zero at both ends.
-    /// </summary>
-    private float PunchShape(float t)
-    {
-        int swings = Math.Max(2, (int)(vibrato * duration));
-        float s = t * swings;
-        int k = Math.Min((int)s, swings - 1);
-        float u = s - k;
-        float height = 1f - (k / (float)swings);
-        if ((k & 1) == 1)
-        {
-            height = -height * elasticity;
-        }
-
-        return t >= 1f ? 0f : height * MathF.Sin(u * MathF.PI);
-    }
-
-    private void OrientOnPath(Vector3 position, float percent)
-    {
-        Vector3 direction;
-        if (hasLookAtPoint)
-        {
-            direction = lookAtPoint - (local && transform!.parent is not null ? transform.parent.TransformPoint(position) : position);
-        }
-        else
-        {
-            float ahead = MathF.Max(lookAhead, 0.001f);
-            if (percent + ahead <= 1f)
-            {
-                direction = TweenPath.Evaluate(pathPoints, pathCount, pathType, pathResolution, pathLengths, pathTotal, percent + ahead) - position;
-            }
-            else
-            {
-                // Past the end: keep the heading of the last stretch of the path.
-                direction = position - TweenPath.Evaluate(pathPoints, pathCount, pathType, pathResolution, pathLengths, pathTotal, MathF.Max(0f, 1f - ahead));
-            }
-        }
-
-        if (pathMode == PathMode.TopDown2D)
-        {
-            direction.Y = 0f;
-        }
-
-        if (direction.LengthSquared() < 1e-12f)
-        {
-            return;
-        }
-
-        var look = Rotation.LookRotation(direction, up);
-        if (local && !hasLookAtPoint)
-        {
-            transform!.localRotation = look;
-        }
-        else
-        {
-            transform!.rotation = look;
-        }
-    }
-
-    private Vector3 ReadChannel() => channel switch
-    {
-        TweenChannel.Position => transform!.position,
-        TweenChannel.LocalPosition => transform!.localPosition,
-        TweenChannel.LocalScale => transform!.localScale,
-        _ => transform!.localEulerAngles,
-    };
-
-    private void WriteChannel(Vector3 value)
-    {
-        switch (channel)
-        {
-            case TweenChannel.Position:
-                transform!.position = value;
-                break;
-            case TweenChannel.LocalPosition:
-                transform!.localPosition = value;
-                break;
-            case TweenChannel.LocalScale:
-                transform!.localScale = value;
-                break;
-            default:
-                transform!.localEulerAngles = value;
-                break;
-        }
+        kind.Apply(this, Easing.Evaluate(ease, t, overshoot), t);
     }
 
     private void Invoke(Action? callback, string moment)
@@ -882,32 +564,5 @@ internal sealed class TweenCore
         {
             Engine.ReportException(e, target as Component, "Tween " + moment);
         }
-    }
-
-    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
-
-    private static float Component(Vector3 v, int index) => index switch
-    {
-        0 => v.X,
-        1 => v.Y,
-        _ => v.Z,
-    };
-
-    private static Vector3 WithComponent(Vector3 v, int index, float value)
-    {
-        switch (index)
-        {
-            case 0:
-                v.X = value;
-                break;
-            case 1:
-                v.Y = value;
-                break;
-            default:
-                v.Z = value;
-                break;
-        }
-
-        return v;
     }
 }

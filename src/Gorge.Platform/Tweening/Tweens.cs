@@ -22,7 +22,7 @@ public static class Tweens
     /// <summary>Tweens a float from <paramref name="getter"/>'s value (read when the tween starts) to <paramref name="endValue"/>.</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration)
     {
-        var core = TweenEngine.Current.Rent(TweenKind.Float, null, duration);
+        var core = TweenEngine.Current.Rent(TweenKinds.Float, null, duration);
         core.getter = getter;
         core.setter = setter;
         core.endInput = new Vector4(endValue, 0f, 0f, 0f);
@@ -31,7 +31,7 @@ public static class Tweens
 
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
     {
-        var core = TweenEngine.Current.Rent(TweenKind.Vector2, null, duration);
+        var core = TweenEngine.Current.Rent(TweenKinds.Vector2, null, duration);
         core.getter = getter;
         core.setter = setter;
         core.endInput = new Vector4(endValue, 0f, 0f);
@@ -40,7 +40,7 @@ public static class Tweens
 
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
     {
-        var core = TweenEngine.Current.Rent(TweenKind.Vector3, null, duration);
+        var core = TweenEngine.Current.Rent(TweenKinds.Vector3, null, duration);
         core.getter = getter;
         core.setter = setter;
         core.endInput = new Vector4(endValue, 0f);
@@ -49,7 +49,7 @@ public static class Tweens
 
     public static Tween To(Func<MColor> getter, Action<MColor> setter, MColor endValue, float duration)
     {
-        var core = TweenEngine.Current.Rent(TweenKind.Color, null, duration);
+        var core = TweenEngine.Current.Rent(TweenKinds.Color, null, duration);
         core.getter = getter;
         core.setter = setter;
         core.endInput = new Vector4(endValue.r, endValue.g, endValue.b, endValue.a);
@@ -59,7 +59,7 @@ public static class Tweens
     /// <summary>Tweens a float that lives nowhere: <paramref name="onUpdate"/> receives each value from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Tween Float(float from, float to, float duration, Action<float> onUpdate)
     {
-        var core = TweenEngine.Current.Rent(TweenKind.Float, null, duration);
+        var core = TweenEngine.Current.Rent(TweenKinds.Float, null, duration);
         core.setter = onUpdate;
         core.hasFrom = true;
         core.fromInput = new Vector4(from, 0f, 0f, 0f);
@@ -70,7 +70,7 @@ public static class Tweens
     /// <summary>A tween that only waits: its callbacks (OnComplete) run after <paramref name="seconds"/> of game time.</summary>
     public static Tween Delay(float seconds, Action? onComplete = null)
     {
-        var core = TweenEngine.Current.Rent(TweenKind.Float, null, seconds);
+        var core = TweenEngine.Current.Rent(TweenKinds.Float, null, seconds);
         core.setter = IgnoreFloat;
         core.hasFrom = true;
         core.ease = Ease.Linear;
@@ -81,7 +81,7 @@ public static class Tweens
     /// <summary>An empty sequence to fill with Append, Join, Insert and callbacks; it starts on the next tween frame.</summary>
     public static Sequence Sequence()
     {
-        var core = TweenEngine.Current.Rent(TweenKind.Sequence, null, 0f);
+        var core = TweenEngine.Current.Rent(TweenKinds.Sequence, null, 0f);
         core.ease = Ease.Linear;
         return new Sequence(core);
     }
@@ -107,7 +107,7 @@ public static class Tweens
     /// </summary>
     internal static Tween Custom(object target, Func<TweenCore, Vector4> get, Action<TweenCore, Vector4> set, Vector4 endValue, float duration, string? property = null)
     {
-        var core = TweenEngine.Current.Rent(TweenKind.Accessor, target, duration);
+        var core = TweenEngine.Current.Rent(TweenKinds.Accessor, target, duration);
         core.accessorGet = get;
         core.accessorSet = set;
         core.property = property;

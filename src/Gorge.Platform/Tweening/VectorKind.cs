@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Gorge.Platform.Tweening;
+
+/// <summary>Moves or scales a transform vector to an end value, whole or on one axis (the tween's axis, 0 to 2); the other axes then stay free.</summary>
+internal sealed class VectorKind<TChannel> : TweenKind
+    where TChannel : struct, ITransformChannel
+{
+    public override void Start(TweenCore tween)
+    {
+        var current = TChannel.Read(tween.transform!);
+        if (tween.axis >= 0)
+        {
+            float start = Component(current, tween.axis);
+            tween.startValue = new Vector4(start, 0f, 0f, 0f);
+            tween.endValue = new Vector4(tween.relative ? start + tween.endInput.X : tween.endInput.X, 0f, 0f, 0f);
+        }
+        else
+        {
+            tween.StartFrom(new Vector4(current, 0f));
+        }
+    }
+
+    public override void Apply(TweenCore tween, float eased, float progress)
+    {
+        var transform = tween.transform!;
+        if (tween.axis >= 0)
+        {
+            var v = TChannel.Read(transform);
+            float value = tween.startValue.X + ((tween.endValue.X - tween.startValue.X) * eased);
+            TChannel.Write(transform, WithComponent(v, tween.axis, value));
+        }
+        else
+        {
+            TChannel.Write(transform, Xyz(Vector4.Lerp(tween.startValue, tween.endValue, eased)));
+        }
+    }
+
+    private static float Component(Vector3 v, int index) => index switch
+    {
+        0 => v.X,
+        1 => v.Y,
+        _ => v.Z,
+    };
+
+    private static Vector3 WithComponent(Vector3 v, int index, float value)
+    {
+        switch (index)
+        {
+            case 0:
+                v.X = value;
+                break;
+            case 1:
+                v.Y = value;
+                break;
+            default:
+                v.Z = value;
+                break;
+        }
+
+        return v;
+    }
+}
