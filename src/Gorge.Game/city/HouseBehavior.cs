@@ -1,3 +1,4 @@
+using Gorge.Game.Content;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Rendering;
@@ -11,9 +12,6 @@ namespace Gorge.Game.City;
 /// </summary>
 public sealed class HouseBehavior : Behaviour
 {
-    /// <summary>Group, under the building's grandparent, that holds the substitutes by building name.</summary>
-    public const string SubstituteGroup = "house2";
-
     /// <summary>The building's substitute, placed at the building's position at first start.</summary>
     public GameObject? tempOb;
 
@@ -35,7 +33,7 @@ public sealed class HouseBehavior : Behaviour
         }
 
         var group = transform.parent?.parent;
-        tempOb = group?.Find(SubstituteGroup + "/" + gameObject.name)?.gameObject;
+        tempOb = group?.Find(BuildingContent.SubstituteGroup + "/" + gameObject.name)?.gameObject;
         if (tempOb is null)
         {
             Log.Warning("查找失败！");

@@ -20,6 +20,9 @@ public static class BuildingContent
     /// <summary>Group, in each block, of the swappable buildings.</summary>
     public const string BuildingGroup = "house1";
 
+    /// <summary>Group, under a building's grandparent, that holds the substitutes by building name; <see cref="HouseBehavior"/> finds its own there.</summary>
+    public const string SubstituteGroup = "house2";
+
     /// <summary>Opacity of a building's stand-in.</summary>
     public const float SeeThroughAlpha = 0.18f;
 
@@ -74,7 +77,7 @@ public static class BuildingContent
             var block = new GameObject(name, city);
             var houses = new GameObject(BuildingGroup, block.transform);
             houses.AddComponent<CombineMesh>();
-            var substitutes = new GameObject(HouseBehavior.SubstituteGroup, block.transform).transform;
+            var substitutes = new GameObject(BuildingContent.SubstituteGroup, block.transform).transform;
             foreach (var part in parts)
             {
                 part.SetParent(houses.transform, worldPositionStays: true);

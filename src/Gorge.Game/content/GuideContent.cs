@@ -24,6 +24,9 @@ public static class GuideContent
     /// <summary>The start panel's child that carries the spotlight.</summary>
     public const string MaskPanelName = "HoleMaskPanel";
 
+    /// <summary>The spotlight panel's child that carries the ring, which <see cref="HoleMaskPanel"/> animates.</summary>
+    public const string HoleMaskName = "HoleMask";
+
     /// <summary>
     /// Where a finger goes down to steer: the lower middle of the screen, as a share of the canvas, so that in a
     /// short landscape canvas too the opening stays above the skill slots and its line below the health bar.
@@ -47,7 +50,7 @@ public static class GuideContent
         var moveArea = UiFactory.Rect(root, "MoveArea", MoveAreaAnchor, Vector2.Zero, new Vector2(300f, 300f));
 
         var maskPanel = UiFactory.Stretch(root, MaskPanelName);
-        var ring = UiFactory.Rect(maskPanel.transform, HoleMaskPanel.HoleMaskName, Centre, Vector2.Zero, new Vector2(2f * MaskRadius, 2f * MaskRadius))
+        var ring = UiFactory.Rect(maskPanel.transform, GuideContent.HoleMaskName, Centre, Vector2.Zero, new Vector2(2f * MaskRadius, 2f * MaskRadius))
             .gameObject.AddComponent<CircleImage>();
         ring.fill = false;
         ring.thickness = 0f;

@@ -112,9 +112,9 @@ public static class PlayerBuilder
         walk.Track("FootL").AddPosition(0f, new Vector3(-0.38f, 0f, 0.3f)).AddPosition(t * 0.5f, new Vector3(-0.38f, 0.12f, -0.2f)).AddPosition(t, new Vector3(-0.38f, 0f, 0.3f));
         walk.Track("FootR").AddPosition(0f, new Vector3(0.38f, 0.12f, -0.2f)).AddPosition(t * 0.5f, new Vector3(0.38f, 0f, 0.3f)).AddPosition(t, new Vector3(0.38f, 0.12f, -0.2f));
         var controller = new AnimatorController("Creature");
-        controller.AddParameter("Speed");
-        controller.AddState("Idle", idle).AddTransition("Walk", 0.15f).When("Speed", AnimatorConditionMode.Greater, 0.05f);
-        controller.AddState("Walk", walk).AddTransition("Idle", 0.2f).When("Speed", AnimatorConditionMode.Less, 0.05f);
+        controller.AddParameter(PlayerLayout.SpeedParameter);
+        controller.AddState("Idle", idle).AddTransition("Walk", 0.15f).When(PlayerLayout.SpeedParameter, AnimatorConditionMode.Greater, 0.05f);
+        controller.AddState("Walk", walk).AddTransition("Idle", 0.2f).When(PlayerLayout.SpeedParameter, AnimatorConditionMode.Less, 0.05f);
         controller.defaultState = "Idle";
         return controller;
     }

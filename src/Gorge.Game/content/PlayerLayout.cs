@@ -23,6 +23,9 @@ public static class PlayerLayout
 
     public const string Mouth = "inhalationPos";
 
+    /// <summary>The body's animator parameter that the walk follows.</summary>
+    public const string SpeedParameter = "Speed";
+
     public static TemplateLookup[] Lookups() =>
     [
         TemplateLookup.At<PlayerBehavior>(string.Empty),

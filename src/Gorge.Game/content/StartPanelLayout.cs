@@ -43,7 +43,7 @@ public static class StartPanelLayout
             TemplateLookup.At<Text>(LevelPath),
             TemplateLookup.At<Image>(ExpPath),
             TemplateLookup.At<StartPanelItems>(string.Empty),
-            TemplateLookup.At<RectTransform>(GuideContent.MaskPanelName + "/" + HoleMaskPanel.HoleMaskName),
+            TemplateLookup.At<RectTransform>(GuideContent.MaskPanelName + "/" + GuideContent.HoleMaskName),
         };
         foreach (var slot in SkillSlots)
         {

@@ -18,7 +18,7 @@ namespace Gorge.Game.Player;
 /// </summary>
 public sealed class PlayerMoveBehavior : Behaviour
 {
-    private static readonly int AnimSpeedHash = Animator.StringToHash("Speed");
+    private static readonly int AnimSpeedHash = Animator.StringToHash(PlayerLayout.SpeedParameter);
 
     public Animator? playerAnimator;
     public GameManager? gameManager;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Platform.Core;
 using Gorge.Platform.Timing;
 using Gorge.Platform.UI;
@@ -15,9 +16,6 @@ namespace Gorge.Game.UI;
 public sealed class HoleMaskPanel : Behaviour
 {
     static HoleMaskPanel() => Engine.Resetting += static () => Instance = null;
-
-    /// <summary>The child that carries the ring.</summary>
-    public const string HoleMaskName = "HoleMask";
 
     /// <summary>The panel created last.</summary>
     public static HoleMaskPanel? Instance { get; private set; }
@@ -109,7 +107,7 @@ public sealed class HoleMaskPanel : Behaviour
 
     protected override void Awake()
     {
-        _holeMaskRect = transform.Find(HoleMaskName)?.GetComponent<RectTransform>();
+        _holeMaskRect = transform.Find(GuideContent.HoleMaskName)?.GetComponent<RectTransform>();
         _circleImage = _holeMaskRect?.gameObject.GetComponent<CircleImage>();
         _fullThickness = _holeMaskRect != null ? _holeMaskRect.sizeDelta.X * 0.5f : 0f;
         _designThickness = _fullThickness;

@@ -150,7 +150,7 @@ public sealed class BuildingOcclusionTests
             {
                 var city = new GameObject("City").transform;
                 var houses = new GameObject(BuildingContent.BuildingGroup, city).transform;
-                var substitutes = new GameObject(HouseBehavior.SubstituteGroup, city).transform;
+                var substitutes = new GameObject(BuildingContent.SubstituteGroup, city).transform;
                 var glass = BuildingContent.SeeThroughMaterial();
                 var material = new Material("City");
                 A = Building(houses, substitutes, glass, material, "BuildingA", new Vector3(0f, 0f, -6f));

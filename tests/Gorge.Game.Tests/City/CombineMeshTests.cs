@@ -230,7 +230,7 @@ public sealed class CombineMeshTests
             {
                 Assert.True(b.GetComponent<BoxCollider>()!.enabled && b.gameObject.activeInHierarchy);
                 Assert.Equal(GameLayers.Building, b.gameObject.layer);
-                Assert.Same(block.Find(HouseBehavior.SubstituteGroup + "/" + b.name)!.gameObject, b.tempOb);
+                Assert.Same(block.Find(BuildingContent.SubstituteGroup + "/" + b.name)!.gameObject, b.tempOb);
             });
         }
 

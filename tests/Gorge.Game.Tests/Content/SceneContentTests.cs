@@ -85,7 +85,7 @@ public sealed class SceneContentTests
     [InlineData(StartPanel.path, "VibButton")]
     [InlineData(StartPanel.path, "Expbar/Level")]
     [InlineData(StartPanel.path, "Expbar/Exp")]
-    [InlineData(StartPanel.path, GuideContent.MaskPanelName + "/" + HoleMaskPanel.HoleMaskName)]
+    [InlineData(StartPanel.path, GuideContent.MaskPanelName + "/" + GuideContent.HoleMaskName)]
     [InlineData(EndPanel.path, "AgainButton")]
     [InlineData(LevelUpPanel.path, "BiggerButton/Level")]
     [InlineData(EndPanel.path, EndPanelLayout.FiguresPath + "/Mech/Value")]

@@ -68,7 +68,7 @@ internal sealed class SpotlightScene
         {
             var canvas = scene.BuildCanvas();
             var panel = UiFactory.Stretch(canvas, "HoleMaskPanel");
-            scene.Ring = UiFactory.Rect(panel.transform, HoleMaskPanel.HoleMaskName, new Vector2(0.5f), Vector2.Zero, new Vector2(2f * radius)).gameObject.AddComponent<CircleImage>();
+            scene.Ring = UiFactory.Rect(panel.transform, GuideContent.HoleMaskName, new Vector2(0.5f), Vector2.Zero, new Vector2(2f * radius)).gameObject.AddComponent<CircleImage>();
             scene.Ring.fill = false;
             scene.Ring.thickness = 0f;
             scene.Ring.sprite = "solid";
