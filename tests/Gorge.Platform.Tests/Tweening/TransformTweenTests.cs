@@ -29,6 +29,60 @@ public sealed class TransformTweenTests
         TweenAssert.Near(new Vector3(0.25f), uniform.localScale);
     }
 
+    [Theory]
+    [InlineData("DOMoveX", "world", 4f, 1f, 1f)]
+    [InlineData("DOMoveY", "world", 11f, 4f, 1f)]
+    [InlineData("DOMoveZ", "world", 11f, 1f, 4f)]
+    [InlineData("DOLocalMoveX", "local", 4f, 1f, 1f)]
+    [InlineData("DOLocalMoveY", "local", 1f, 4f, 1f)]
+    [InlineData("DOLocalMoveZ", "local", 1f, 1f, 4f)]
+    [InlineData("DOScaleX", "scale", 4f, 1f, 1f)]
+    [InlineData("DOScaleY", "scale", 1f, 4f, 1f)]
+    [InlineData("DOScaleZ", "scale", 1f, 1f, 4f)]
+    [InlineData("DOLocalJump", "local", 4f, 4f, 4f)]
+    [InlineData("DOLocalPath", "local", 4f, 4f, 4f)]
+    public void Each_tween_ends_on_its_own_vector_and_axis(string method, string vector, float x, float y, float z)
+    {
+        // A child of a moved parent, so world and local positions differ and a tween driving the wrong one shows.
+        var stage = new TweenStage();
+        var parent = TweenStage.Make("parent", new Vector3(10f, 0f, 0f));
+        var child = TweenStage.Make("child", new Vector3(11f, 1f, 1f), parent);
+        _ = method switch
+        {
+            "DOMoveX" => child.DOMoveX(4f, 0.5f),
+            "DOMoveY" => child.DOMoveY(4f, 0.5f),
+            "DOMoveZ" => child.DOMoveZ(4f, 0.5f),
+            "DOLocalMoveX" => child.DOLocalMoveX(4f, 0.5f),
+            "DOLocalMoveY" => child.DOLocalMoveY(4f, 0.5f),
+            "DOLocalMoveZ" => child.DOLocalMoveZ(4f, 0.5f),
+            "DOScaleX" => child.DOScaleX(4f, 0.5f),
+            "DOScaleY" => child.DOScaleY(4f, 0.5f),
+            "DOScaleZ" => child.DOScaleZ(4f, 0.5f),
+            "DOLocalJump" => child.DOLocalJump(new Vector3(4f), 2f, 2, 0.5f),
+            _ => child.DOLocalPath([new Vector3(2f, 3f, 1f), new Vector3(4f)], 0.5f, PathType.CatmullRom),
+        };
+
+        stage.Frames();
+        Assert.True(Tweens.IsTweening(child, playingOnly: true));
+        stage.Seconds(0.5f);
+
+        var actual = vector switch
+        {
+            "world" => child.position,
+            "local" => child.localPosition,
+            _ => child.localScale,
+        };
+        TweenAssert.Near(new Vector3(x, y, z), actual);
+        if (vector == "scale")
+        {
+            TweenAssert.Near(new Vector3(1f), child.localPosition);
+        }
+        else
+        {
+            TweenAssert.Near(Vector3.One, child.localScale);
+        }
+    }
+
     [Fact]
     public void Default_ease_is_out_quad_and_linear_is_even()
     {
