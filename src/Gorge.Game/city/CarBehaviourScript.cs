@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Navigation;
@@ -90,6 +91,7 @@ public sealed class CarBehaviourScript : Behaviour
         pathAgent.maxSpeed = Physics.CheckSphere(transform.position, StopRadius, GameLayerMasks.CarStop, QueryTriggerInteraction.Ignore) ? 0f : DriveSpeed;
     }
 
+    [SuppressMessage("Style", "IDE0051", Justification = "Runs as the delayed call \"Delay\"")]
     private void Delay()
     {
         if (TryGetComponent<Rigidbody>(out var body))

@@ -14,7 +14,6 @@ public static class PanelTemplates
 {
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Color Ink = Color.FromHex("#2B2340");
     private static readonly Color Dim = new(0.08f, 0.05f, 0.15f, 0.6f);

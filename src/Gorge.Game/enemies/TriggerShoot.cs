@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Gorge.Game.Frame;
 using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
@@ -47,6 +48,7 @@ public class TriggerShoot : Behaviour
     }
 
     // The animator's look-at pass: the body follows the creature, the head and eyes stay with the animation.
+    [SuppressMessage("Style", "IDE0051", Justification = "The animator calls it by name in its look-at pass")]
     private void OnAnimatorIK(int layerIndex)
     {
         if (animator == null || player is null)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Gorge.Game.Content;
 using Gorge.Game.Player;
 using Gorge.Game.Skills;
@@ -141,6 +142,7 @@ public sealed class GameManager : Singleleton<GameManager>
     }
 
     /// <summary>Places the main camera for the screen class (kept for designers; the follow camera decides in play).</summary>
+    [SuppressMessage("Style", "IDE0051", Justification = "Kept for designers: no step of the game calls it")]
     private void SetCameraPos()
     {
         if (cameraMain == null)

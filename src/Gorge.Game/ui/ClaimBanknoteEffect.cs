@@ -29,7 +29,7 @@ public sealed class ClaimBanknoteEffect : Behaviour
 
     // Kept with the other handles so a restart kills every tween the popup may own; nothing plays on it yet.
     [NotCloned]
-    private Tween _tween3 = default;
+    private readonly Tween _tween3 = default;
 
     [NotCloned]
     private Tween _tween4;

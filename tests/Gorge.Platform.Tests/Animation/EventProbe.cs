@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
 
@@ -11,12 +12,14 @@ public sealed class EventProbe : Behaviour
     public List<float> shotTimes = new();
     public Animator? disableOnClose;
 
+    [SuppressMessage("Style", "IDE0051", Justification = "An animation event calls it by name")]
     private void TriggerShootBullet()
     {
         shots++;
         shotTimes.Add(Gorge.Platform.Timing.Time.time);
     }
 
+    [SuppressMessage("Style", "IDE0051", Justification = "An animation event calls it by name")]
     private void CloseAnimtor()
     {
         closes++;

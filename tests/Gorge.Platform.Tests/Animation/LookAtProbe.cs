@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
@@ -17,6 +18,7 @@ public sealed class LookAtProbe : Behaviour
 
     protected internal override void Awake() => animator = GetComponent<Animator>();
 
+    [SuppressMessage("Style", "IDE0051", Justification = "The animator calls it by name in its look-at pass")]
     private void OnAnimatorIK(int layerIndex)
     {
         passes++;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Hosting;
@@ -31,6 +32,7 @@ public sealed class DelayedWorkTests
             }
         }
 
+        [SuppressMessage("Style", "IDE0051", Justification = "Runs as a delayed call by name")]
         private void Ring() => calls++;
     }
 
