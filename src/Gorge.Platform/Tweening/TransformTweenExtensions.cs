@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorge.Platform.Core;
+using Gorge.Platform.Tweening.Kinds;
 
 namespace Gorge.Platform.Tweening;
 

@@ -1,5 +1,6 @@
 using Gorge.Platform.Core;
 using Gorge.Platform.Timing;
+using Gorge.Platform.Tweening.Kinds;
 
 namespace Gorge.Platform.Tweening;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorge.Platform.Mathematics;
+using Gorge.Platform.Tweening.Kinds;
 using MColor = Gorge.Platform.Mathematics.Color;
 
 namespace Gorge.Platform.Tweening;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MColor = Gorge.Platform.Mathematics.Color;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>A colour read and written through the tween's getter and setter.</summary>
 internal sealed class ColorKind : ValueKind

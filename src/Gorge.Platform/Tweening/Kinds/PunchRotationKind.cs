@@ -1,6 +1,6 @@
 using Gorge.Platform.Mathematics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>Turns the local rotation by the punch (Euler degrees, the tween's end input) and swings it back.</summary>
 internal sealed class PunchRotationKind : TweenKind

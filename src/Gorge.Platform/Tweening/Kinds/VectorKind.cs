@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>Moves or scales a transform vector to an end value, whole or on one axis (the tween's axis, 0 to 2); the other axes then stay free.</summary>
 internal sealed class VectorKind<TChannel> : TweenKind

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gorge.Platform.Mathematics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>
 /// Moves a position through the tween's way points at an even speed, optionally turning the target along

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>
 /// Any value of the target read and written as a Vector4 through the tween's two accessors, static lambdas

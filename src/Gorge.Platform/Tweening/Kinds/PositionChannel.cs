@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gorge.Platform.Core;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>The world position.</summary>
 internal readonly struct PositionChannel : ITransformChannel

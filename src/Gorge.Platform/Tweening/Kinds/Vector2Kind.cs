@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>A Vector2 read and written through the tween's getter and setter.</summary>
 internal sealed class Vector2Kind : ValueKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>A float read and written through the tween's getter and setter (no getter: it starts from its from value or zero).</summary>
 internal sealed class FloatKind : ValueKind

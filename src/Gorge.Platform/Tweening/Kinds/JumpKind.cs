@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>Moves a position to the end value in hops above the straight line, at an even rhythm whatever the ease.</summary>
 internal sealed class JumpKind<TChannel> : TweenKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>
 /// What a tween drives: how it reads its start values when it begins and how it writes the eased value

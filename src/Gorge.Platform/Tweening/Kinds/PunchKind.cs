@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>Kicks a transform vector by the punch (the tween's end input) and swings it back to where it started.</summary>
 internal sealed class PunchKind<TChannel> : TweenKind

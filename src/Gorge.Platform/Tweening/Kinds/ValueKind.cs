@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>A kind whose start is one value read from the target (or given as the tween's from value) and whose end is fixed or relative to it.</summary>
 internal abstract class ValueKind : TweenKind

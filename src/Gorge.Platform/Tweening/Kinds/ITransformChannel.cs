@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gorge.Platform.Core;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>
 /// A vector of a transform that move, scale, punch, jump and path kinds drive. Implemented by empty structs

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gorge.Platform.Mathematics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>Turns the forward axis toward a world point (the tween's end input), optionally on one axis only.</summary>
 internal sealed class LookAtKind : TweenKind

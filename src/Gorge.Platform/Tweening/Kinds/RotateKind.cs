@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gorge.Platform.Mathematics;
 
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>
 /// Turns the world or the local rotation to Euler angles (the tween's end input): the shortest way, or with

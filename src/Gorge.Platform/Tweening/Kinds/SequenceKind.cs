@@ -1,4 +1,4 @@
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>A timeline of tweens and callbacks: its eased progress is a position on the timeline, which drives the tweens it holds.</summary>
 internal sealed class SequenceKind : TweenKind

@@ -1,4 +1,4 @@
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>The swing that punch kinds add to their start value.</summary>
 internal static class PunchCurve

@@ -1,4 +1,4 @@
-namespace Gorge.Platform.Tweening;
+namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>
 /// Every kind of tween, one shared instance each. To add a kind: write a sealed class deriving from
