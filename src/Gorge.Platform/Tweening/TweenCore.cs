@@ -26,8 +26,6 @@ internal sealed class TweenCore
     internal string? property;
     internal Delegate? getter;
     internal Delegate? setter;
-    internal Func<TweenCore, Vector4>? accessorGet;
-    internal Action<TweenCore, Vector4>? accessorSet;
 
     internal Vector4 endInput;
     internal Vector4 fromInput;
@@ -124,8 +122,6 @@ internal sealed class TweenCore
         property = null;
         getter = null;
         setter = null;
-        accessorGet = null;
-        accessorSet = null;
         endInput = default;
         fromInput = default;
         hasFrom = false;

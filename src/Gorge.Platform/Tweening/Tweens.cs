@@ -101,16 +101,10 @@ public static class Tweens
     public static bool IsTweening(object targetOrId, bool playingOnly = false) =>
         TweenEngine.Current.IsTweening(targetOrId, playingOnly);
 
-    /// <summary>
-    /// A tween of any value of <paramref name="target"/> read and written as a Vector4 through two
-    /// delegates that take the tween (static lambdas: nothing is allocated per tween). The platform's own
-    /// UI and material tweens are built on it.
-    /// </summary>
-    internal static Tween Custom(object target, Func<TweenCore, Vector4> get, Action<TweenCore, Vector4> set, Vector4 endValue, float duration, string? property = null)
+    /// <summary>A tween of a value of <paramref name="target"/> that <paramref name="kind"/> reads and writes (a UI or material tween).</summary>
+    internal static Tween Value(TweenKind kind, object target, Vector4 endValue, float duration, string? property = null)
     {
-        var core = TweenEngine.Current.Rent(TweenKinds.Accessor, target, duration);
-        core.accessorGet = get;
-        core.accessorSet = set;
+        var core = TweenEngine.Current.Rent(kind, target, duration);
         core.property = property;
         core.endInput = endValue;
         return new Tween(core);

@@ -1,12 +1,13 @@
 namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>
-/// Every kind of tween, one shared instance each. To add a kind: write a sealed class deriving from
-/// <see cref="TweenKind"/> (or from <see cref="ValueKind"/> when the start is one value read from the target)
-/// whose Start reads the start values and whose Apply writes the eased value; a kind of a transform vector
-/// takes an <see cref="ITransformChannel"/> struct. Add its instance below and start it from an extension
-/// method with <c>TweenEngine.Current.Rent(TweenKinds.YourKind, target, duration)</c>, setting the inputs it
-/// reads on the returned <see cref="TweenCore"/>. A kind keeps no state of a tween: settings it needs beyond
+/// Every kind of tween, one shared instance each. To add a kind: write a sealed class in this folder deriving
+/// from <see cref="TweenKind"/>, whose Start reads the start values and whose Apply writes the eased value (or
+/// from <see cref="TargetValueKind"/>, which needs only a Read and a Write of the target's value packed in a
+/// Vector4); a kind of a transform vector takes an <see cref="ITransformChannel"/> struct. Add its instance
+/// below and start it from an extension method, through <c>Tweens.Value</c> for a target value or
+/// <c>TweenEngine.Current.Rent(TweenKinds.YourKind, target, duration)</c>, setting the inputs it reads on the
+/// returned <see cref="TweenCore"/>. A kind keeps no state of a tween: settings it needs beyond
 /// the core's start, end and input values go on <see cref="TweenCore"/> and are reset in its Clear, so pooled
 /// tweens stay allocation-free.
 /// </summary>
@@ -35,8 +36,19 @@ internal static class TweenKinds
     public static readonly TweenKind Vector3 = new Vector3Kind();
     public static readonly TweenKind Color = new ColorKind();
 
-    /// <summary>UI and material values through a pair of static accessors (see <c>Tweens.Custom</c>).</summary>
-    public static readonly TweenKind Accessor = new AccessorKind();
+    public static readonly TweenKind GraphicColor = new GraphicColorKind();
+    public static readonly TweenKind GraphicFade = new GraphicFadeKind();
+    public static readonly TweenKind CanvasGroupFade = new CanvasGroupFadeKind();
+    public static readonly TweenKind FillAmount = new FillAmountKind();
+    public static readonly TweenKind AnchorPos = new AnchorPosKind();
+    public static readonly TweenKind AnchorPosX = new AnchorPosAxisKind(0);
+    public static readonly TweenKind AnchorPosY = new AnchorPosAxisKind(1);
+    public static readonly TweenKind SizeDelta = new SizeDeltaKind();
+
+    public static readonly TweenKind MaterialColor = new MaterialColorKind();
+    public static readonly TweenKind MaterialFade = new MaterialFadeKind();
+    public static readonly TweenKind MaterialFloat = new MaterialFloatKind();
+    public static readonly TweenKind MaterialVector = new MaterialVectorKind();
 
     public static readonly TweenKind Sequence = new SequenceKind();
 }
