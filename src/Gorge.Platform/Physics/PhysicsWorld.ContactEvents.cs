@@ -2,12 +2,21 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Gorge.Platform.Core;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Gorge.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private readonly Stack<Collision> spareCollisions = new(32);
+    private readonly Dictionary<long, PairState> pairs = new(256);
+    private readonly List<long> endedPairs = new(32);
+    private readonly List<PairEvent> events = new(64);
+    private readonly List<TouchedContact> touchedContacts = new(64);
+    private readonly List<RigidBodyShape> gridShapes = new(128);
+    private bool dispatching;
+
     private void DetectTriggers()
     {
         if (triggerColliders.Count > 0)

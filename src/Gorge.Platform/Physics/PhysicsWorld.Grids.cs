@@ -5,6 +5,12 @@ namespace Gorge.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private readonly QueryGrid staticGrid = new();
+    private readonly QueryGrid movingGrid = new();
+    private bool staticGridDirty = true;
+    private bool movingGridDirty = true;
+    private int seenLayerChanges = -1;
+
     /// <summary>The grids as the colliders are now, layer changes made since the last step included.</summary>
     private void EnsureGridsCurrent()
     {

@@ -8,6 +8,17 @@ namespace Gorge.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private const float GridRayReach = 16f;
+
+    private readonly List<IDynamicTreeProxy> candidates = new(128);
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
+    private int rayMask;
+    private bool rayHitsTriggers;
+    private int queryStamp;
+
     internal int OverlapSphere(Vector3 centre, float radius, Collider[] results, int mask, bool hitTriggers)
     {
         Flush();

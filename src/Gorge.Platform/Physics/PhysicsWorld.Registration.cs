@@ -9,6 +9,10 @@ namespace Gorge.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // Jitter bodies of disabled rigid bodies and colliders, parked static and empty for the next one.
+    private readonly Stack<JRigidBody> spareBodies = new(64);
+    private readonly List<Collider> colliderScratch = new(16);
+
     /// <summary>Brings the simulation up to date with enabled, disabled and edited colliders and bodies.</summary>
     internal void Flush()
     {

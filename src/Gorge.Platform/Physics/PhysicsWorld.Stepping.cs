@@ -6,6 +6,11 @@ namespace Gorge.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private const float MaxSubStep = 1f / 60f;
+    private const float KinematicTeleportDistance = 10f;
+
+    private float dampingStep = -1f;
+
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds with its callbacks.</summary>
     internal void Step(float dt)
     {

@@ -2,9 +2,7 @@ using Gorge.Platform.Core;
 using Gorge.Platform.Timing;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Gorge.Platform.Physics;
 
@@ -16,51 +14,22 @@ namespace Gorge.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineModule, IDisposable
 {
-    private const float MaxSubStep = 1f / 60f;
-    private const float KinematicTeleportDistance = 10f;
-
     private static PhysicsWorld? current;
 
     private readonly World world;
     private readonly List<Collider> dirtyColliders = new(64);
     private readonly List<Rigidbody> dirtyBodies = new(32);
     private readonly List<Collider> allColliders = new(256);
-
-    // The record of each registered collider, at the collider's index in allColliders.
-    private ColliderRecord[] records = new ColliderRecord[256];
     private readonly List<Collider> staticColliders = new(256);
     private readonly List<Collider> triggerColliders = new(64);
     private readonly List<Rigidbody> bodies = new(128);
-
-    // Jitter bodies of disabled rigid bodies and colliders, parked static and empty for the next one.
-    private readonly Stack<JRigidBody> spareBodies = new(64);
-    private readonly Stack<Collision> spareCollisions = new(32);
     private readonly Dictionary<ulong, Collider> shapeOwners = new(512);
-    private readonly Dictionary<long, PairState> pairs = new(256);
-    private readonly List<long> endedPairs = new(32);
-    private readonly List<PairEvent> events = new(64);
-    private readonly List<TouchedContact> touchedContacts = new(64);
-    private readonly List<IDynamicTreeProxy> candidates = new(128);
-    private readonly List<RigidBodyShape> gridShapes = new(128);
-    private readonly QueryGrid staticGrid = new();
-    private readonly QueryGrid movingGrid = new();
-    private bool staticGridDirty = true;
-    private bool movingGridDirty = true;
-    private readonly List<Collider> colliderScratch = new(16);
-    private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.RayCastFilterPost rayPost;
-    private readonly DynamicTree.SweepCastFilterPre sweepPre;
-    private readonly DynamicTree.SweepCastFilterPost sweepPost;
-    private const float GridRayReach = 16f;
 
-    private int rayMask;
-    private int seenLayerChanges = -1;
-    private bool rayHitsTriggers;
-    private int queryStamp;
+    // The record of each registered collider, at the collider's index in allColliders.
+    private ColliderRecord[] records = new ColliderRecord[256];
+
     private int stepIndex;
-    private float dampingStep = -1f;
     private bool disposed;
-    private bool dispatching;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treePairFilter;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treePairFilterAgain;
     private int seenMatrixVersion;
