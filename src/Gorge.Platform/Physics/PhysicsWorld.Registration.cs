@@ -193,7 +193,11 @@ public sealed partial class PhysicsWorld
         rb.body = null;
         rb.kinematicMoving = false;
         rb.ClearPending();
-        RemoveAt(bodies, rb.bodyIndex, static (x, i) => x.bodyIndex = i);
+        if (TakeOut(bodies, rb.bodyIndex) is { } movedBody)
+        {
+            movedBody.bodyIndex = rb.bodyIndex;
+        }
+
         rb.bodyIndex = -1;
     }
 
@@ -468,10 +472,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Takes the collider at <paramref name="index"/> out of <paramref name="list"/> by moving the last one into its
-    /// place. Returns the moved collider, whose index the caller notes, or null when none moved.
+    /// Takes the item at <paramref name="index"/> out of <paramref name="list"/> by moving the last one into its
+    /// place. Returns the moved item, whose index the caller notes, or null when none moved.
     /// </summary>
-    private static Collider? TakeOut(List<Collider> list, int index)
+    private static T? TakeOut<T>(List<T> list, int index)
+        where T : class
     {
         int last = list.Count - 1;
         if (index < 0 || index > last)
@@ -479,7 +484,7 @@ public sealed partial class PhysicsWorld
             return null;
         }
 
-        Collider? moved = null;
+        T? moved = null;
         if (index != last)
         {
             moved = list[last];
@@ -488,23 +493,5 @@ public sealed partial class PhysicsWorld
 
         list.RemoveAt(last);
         return moved;
-    }
-
-    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        int last = list.Count - 1;
-        if (index < 0 || index > last)
-        {
-            return;
-        }
-
-        if (index != last)
-        {
-            var moved = list[last];
-            list[index] = moved;
-            setIndex(moved, index);
-        }
-
-        list.RemoveAt(last);
     }
 }
