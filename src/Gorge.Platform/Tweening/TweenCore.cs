@@ -17,6 +17,7 @@ internal sealed class TweenCore
     internal bool killed;
     internal TweenEngine? owner;
 
+    // What the tween drives and how; the kind is set by Begin.
     internal TweenKind kind = null!;
     internal int axis = -1;
     internal object? target;
@@ -27,6 +28,7 @@ internal sealed class TweenCore
     internal Delegate? getter;
     internal Delegate? setter;
 
+    // The inputs given when the tween was made, and the values its kind reads from them when it starts.
     internal Vector4 endInput;
     internal Vector4 fromInput;
     internal bool hasFrom;
@@ -38,11 +40,13 @@ internal sealed class TweenCore
     internal AxisConstraint axisConstraint;
     internal Vector3 up;
 
+    // Punch and jump settings.
     internal int vibrato;
     internal float elasticity;
     internal float jumpPower;
     internal int jumpCount;
 
+    // Path points and length table; the arrays stay with the pooled tween and grow only for a longer path.
     internal Vector3[] pathPoints = new Vector3[8];
     internal int pathCount;
     internal float[] pathLengths = new float[80];
@@ -55,12 +59,14 @@ internal sealed class TweenCore
     internal bool hasLookAtPoint;
     internal Vector3 lookAtPoint;
 
+    // A sequence's timeline, and the sequence a tween sits in.
     internal SequenceItem[] items = [];
     internal int itemCount;
     internal float lastInsertStart;
     internal float sequencePosition = -1f;
     internal TweenCore? parent;
 
+    // Timing and play state.
     internal float duration;
     internal float delay;
     internal float delayElapsed;

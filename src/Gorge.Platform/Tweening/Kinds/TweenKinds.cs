@@ -1,15 +1,16 @@
 namespace Gorge.Platform.Tweening.Kinds;
 
 /// <summary>
-/// Every kind of tween, one shared instance each. To add a kind: write a sealed class in this folder deriving
-/// from <see cref="TweenKind"/>, whose Start reads the start values and whose Apply writes the eased value (or
-/// from <see cref="TargetValueKind"/>, which needs only a Read and a Write of the target's value packed in a
-/// Vector4); a kind of a transform vector takes an <see cref="ITransformChannel"/> struct. Add its instance
-/// below and start it from an extension method, through <c>Tweens.Value</c> for a target value or
-/// <c>TweenEngine.Current.Rent(TweenKinds.YourKind, target, duration)</c>, setting the inputs it reads on the
-/// returned <see cref="TweenCore"/>. A kind keeps no state of a tween: settings it needs beyond
-/// the core's start, end and input values go on <see cref="TweenCore"/> and are reset in its Clear, so pooled
-/// tweens stay allocation-free.
+/// Every kind of tween, one shared instance each. To add a kind:
+/// 1. write a sealed class in this folder deriving from <see cref="TweenKind"/>: Start reads the start values
+///    from the target, Apply writes the eased value. A value of the target packed in a Vector4 needs only a
+///    Read and a Write (derive from <see cref="TargetValueKind"/>); a transform vector takes an
+///    <see cref="ITransformChannel"/> struct;
+/// 2. add its instance below;
+/// 3. start it from an extension method, through <c>Tweens.Value</c> for a target value or else
+///    <c>TweenEngine.Current.Rent(TweenKinds.YourKind, target, duration)</c>, setting the inputs it reads.
+/// A kind keeps no state of its own: what a tween needs beyond the core's inputs and start and end values
+/// goes on <see cref="TweenCore"/> and is reset in its Clear, so pooled tweens stay allocation-free.
 /// </summary>
 internal static class TweenKinds
 {
