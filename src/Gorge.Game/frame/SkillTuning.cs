@@ -53,6 +53,15 @@ public static class SkillTuning
     /// <summary>Hole size added per level when the skill is restored after a restart.</summary>
     public const float HoleRestoredScaleStep = 0.2f;
 
+    /// <summary>The shield's full strength before its levels add one each.</summary>
+    public const int ShieldBaseStrength = 7;
+
+    /// <summary>The meteorite's strike radius before its levels add to it.</summary>
+    public const float MeteorBaseRadius = 7f;
+
+    /// <summary>Strike radius added per meteorite level.</summary>
+    public const float MeteorRadiusStep = 2f;
+
     /// <summary>The character's scale at "Bigger" level 0, which the level steps add to.</summary>
     public const float BiggerBaseScale = 1f;
 

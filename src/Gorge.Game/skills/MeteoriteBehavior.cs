@@ -79,7 +79,7 @@ public class MeteoriteBehavior : SkillBehaviour
         set
         {
             level = value;
-            ridius = (2f * value) + 7f;
+            ridius = (SkillTuning.MeteorRadiusStep * value) + SkillTuning.MeteorBaseRadius;
         }
     }
 

@@ -35,7 +35,7 @@ public class ShieldBehavior : SkillBehaviour
     /// <summary>Strength left.</summary>
     public int n;
 
-    /// <summary>Full strength: level + 7.</summary>
+    /// <summary>Full strength: level + <see cref="SkillTuning.ShieldBaseStrength"/>.</summary>
     public int nMax;
 
     public Tween tween;
@@ -82,7 +82,7 @@ public class ShieldBehavior : SkillBehaviour
         set
         {
             level = value;
-            nMax = value + 7;
+            nMax = value + SkillTuning.ShieldBaseStrength;
         }
     }
 

@@ -10,8 +10,8 @@ namespace Gorge.Platform.Physics;
 /// </summary>
 public static class Physics2D
 {
-    /// <summary>Every layer but 2 ("ignore raycast").</summary>
-    public const int DefaultRaycastLayers = ~(1 << 2);
+    /// <summary>Every layer but 2 ("ignore raycast"), as for the 3D queries.</summary>
+    public const int DefaultRaycastLayers = Physics.DefaultRaycastLayers;
 
     private static readonly List<Collider2D> Colliders = new(16);
 
