@@ -56,6 +56,19 @@ internal sealed class CoroutineScheduler
         }
     }
 
+    /// <summary>Stops the coroutines of every behaviour on <paramref name="root"/> and the objects below it.</summary>
+    public void StopAllIn(GameObject root)
+    {
+        var rootTransform = root.transform;
+        for (int i = 0; i < running.Count; i++)
+        {
+            if (running[i].Owner.transform.IsChildOf(rootTransform))
+            {
+                running[i].IsDone = true;
+            }
+        }
+    }
+
     public void Clear() => running.Clear();
 
     /// <summary>Resumes every coroutine that is due; new coroutines started meanwhile wait for the next frame.</summary>

@@ -101,6 +101,20 @@ public static class Engine
         return module;
     }
 
+    /// <summary>Drops every delayed call, coroutine and module-held work owned by <paramref name="root"/> and the objects below it.</summary>
+    internal static void CancelOwnedWork(GameObject root)
+    {
+        Invokes.CancelAllIn(root);
+        Coroutines.StopAllIn(root);
+        for (int i = 0; i < Modules.Count; i++)
+        {
+            if (Modules[i] is IOwnedWorkHolder holder)
+            {
+                holder.CancelOwnedBy(root);
+            }
+        }
+    }
+
     /// <summary>The module of type <typeparamref name="T"/> if it has been created.</summary>
     public static T? TryGetModule<T>()
         where T : class, IEngineModule => ModulesByType.TryGetValue(typeof(T), out var m) ? (T)m : null;

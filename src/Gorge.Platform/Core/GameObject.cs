@@ -84,6 +84,12 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string value) => tag == value;
 
+    /// <summary>
+    /// Called as <see cref="SetActive"/>(false) begins on this object, while it and its children are still active.
+    /// A pool sets it on the objects it hands out, to end their delayed work when they come back to it.
+    /// </summary>
+    public Action<GameObject>? deactivating;
+
     /// <summary>Activates or deactivates the object; children follow through activeInHierarchy.</summary>
     public void SetActive(bool value)
     {
@@ -92,9 +98,25 @@ public sealed class GameObject : EngineObject
             return;
         }
 
+        if (!value && deactivating is not null)
+        {
+            deactivating(this);
+            if (!activeSelfFlag || destroyed)
+            {
+                return;
+            }
+        }
+
         activeSelfFlag = value;
         Engine.RefreshActiveState(this);
     }
+
+    /// <summary>
+    /// Ends every piece of delayed work that this object and its children own: delayed calls by name, coroutines,
+    /// tweens of their components and forces not yet applied to their bodies. Delayed calls otherwise outlive
+    /// deactivation; this is for an owner (a pool) that knows the object's time in play is over.
+    /// </summary>
+    public void CancelOwnedWork() => Engine.CancelOwnedWork(this);
 
     /// <summary>Adds a component; on an active object its Awake and OnEnable run at once.</summary>
     public T AddComponent<T>()

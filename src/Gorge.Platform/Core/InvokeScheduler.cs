@@ -44,6 +44,21 @@ internal sealed class InvokeScheduler
         }
     }
 
+    /// <summary>Cancels every pending call of the behaviours on <paramref name="root"/> and the objects below it.</summary>
+    public void CancelAllIn(GameObject root)
+    {
+        var rootTransform = root.transform;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (!p.Cancelled && p.Owner.transform.IsChildOf(rootTransform))
+            {
+                p.Cancelled = true;
+                pending[i] = p;
+            }
+        }
+    }
+
     public bool IsPending(Behaviour owner, string? methodName)
     {
         foreach (var p in pending)

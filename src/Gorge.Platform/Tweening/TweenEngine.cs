@@ -10,7 +10,7 @@ namespace Gorge.Platform.Tweening;
 /// Tweens made while the stage runs (in a tween's callbacks) begin on the next frame. Tween objects are
 /// pooled and reused after they are killed; updating allocates nothing.
 /// </summary>
-public sealed class TweenEngine : IEngineModule
+public sealed class TweenEngine : IEngineModule, IOwnedWorkHolder
 {
     private readonly List<TweenCore> active = new(128);
     private readonly List<TweenCore> pending = new(32);
@@ -128,6 +128,13 @@ public sealed class TweenEngine : IEngineModule
         return killed + KillIn(pending, targetOrId, complete);
     }
 
+    /// <summary>Kills, without completing them, the tweens whose target is <paramref name="root"/>, an object below it or a component of one.</summary>
+    public void CancelOwnedBy(GameObject root)
+    {
+        KillOwnedIn(active, root.transform);
+        KillOwnedIn(pending, root.transform);
+    }
+
     /// <summary>Completes every tween whose target or id is <paramref name="targetOrId"/>.</summary>
     internal int Complete(object targetOrId)
     {
@@ -166,6 +173,25 @@ public sealed class TweenEngine : IEngineModule
         }
 
         return n;
+    }
+
+    private static void KillOwnedIn(List<TweenCore> list, Transform root)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var core = list[i];
+            var owner = core.target switch
+            {
+                Component component => component.transform,
+                GameObject obj => obj.transform,
+                _ => null,
+            };
+            if (!core.killed && owner is not null && owner.IsChildOf(root))
+            {
+                core.Kill(false);
+            }
+        }
     }
 
     private static int CompleteIn(List<TweenCore> list, object targetOrId)
