@@ -15,12 +15,13 @@ namespace Gorge.Game.Enemies;
 /// <summary>
 /// The foot soldier, and the enemy contract every kind keeps: swallowed (<see cref="BeEnten"/>), knocked away
 /// by a blast (<see cref="StrikeOff"/>), drawn into a black hole (<see cref="EnterHole"/>), gone limp
-/// (<see cref="ActiveRagdoll"/>). Pooled: it leaves play by deactivating itself and resets in its enable step.
+/// (<see cref="ActiveRagdoll"/>). Pooled: it leaves play by deactivating itself, and each kind puts itself back
+/// in <see cref="ResetForPlay"/> when it comes into play again.
 /// The enemy's level is the value of <see cref="slefTytpe"/> and its experience value ten per level. A soldier pays
 /// it when swallowed; a vehicle only returns it (a player bullet that knocked it down pays what is returned) and
 /// pays it itself only when a black hole takes it.
 /// </summary>
-public class EnemyBehavior : Behaviour
+public class EnemyBehavior : Behaviour, IPooled
 {
     public List<Renderer> rendererEnemy = new();
     [NotCloned]
@@ -48,13 +49,7 @@ public class EnemyBehavior : Behaviour
     public ParticleSystem? bloodParticle;
     public bool canEnter;
 
-    // Counts the times the enemy left play: a return to the pool scheduled before it left is dropped, as a
-    // routine on the enemy would be, without making garbage at every swallow.
-    private int playGeneration;
-    private int returnGeneration = -1;
-
-    // The same for the swallow that follows a blast: dropped if the enemy left play in between.
-    private int strikeGeneration = -1;
+    // Where the swallow that follows a blast draws the body in; cleared once it has.
     private Transform? strikeDrawIn;
 
     // A hole entry pays without claiming the body, so the creature may still swallow it: count it once.
@@ -125,7 +120,13 @@ public class EnemyBehavior : Behaviour
         }
     }
 
-    protected override void OnEnable()
+    protected sealed override void OnEnable() => ResetForPlay();
+
+    /// <summary>
+    /// Puts the enemy back as it comes into play: at its first enable and each time the pool hands it out again.
+    /// Each kind puts back its own state after calling this.
+    /// </summary>
+    protected virtual void ResetForPlay()
     {
         if (_collider != null)
         {
@@ -133,6 +134,27 @@ public class EnemyBehavior : Behaviour
         }
 
         ActiveAnimator = true;
+        addValue = 0f;
+        distanceValue = 0f;
+        eaten = false;
+        ClearRunCounts();
+        SetEffect(0f);
+        if (Kind == EnemyKind.soldier)
+        {
+            ResetSoldierBody();
+        }
+    }
+
+    /// <summary>The pool takes the enemy back: a return or a swallow still pending from this time in play is dropped.</summary>
+    public virtual void ReturnedToPool()
+    {
+        CancelInvoke(nameof(ReturnToPool));
+        CancelInvoke(nameof(SwallowAfterStrike));
+    }
+
+    // Only a foot soldier has a limp body and a puppet, and only it can be dropped onto a roof.
+    private void ResetSoldierBody()
+    {
         if (rig != null)
         {
             // Back from a blast: the body is carried by its agent again.
@@ -140,12 +162,7 @@ public class EnemyBehavior : Behaviour
             rig.useGravity = false;
         }
 
-        addValue = 0f;
-        distanceValue = 0f;
         canEnter = true;
-        eaten = false;
-        ClearRunCounts();
-        SetEffect(0f);
         var agent = pathAgent ?? GetComponent<NavAgent>();
         if (agent != null)
         {
@@ -275,8 +292,8 @@ public class EnemyBehavior : Behaviour
         }
     }
 
-    /// <summary>Lets the next swallow and blast count again (for kinds with an enable step of their own).</summary>
-    protected void ClearRunCounts()
+    /// <summary>Lets the next swallow and blast count again.</summary>
+    private void ClearRunCounts()
     {
         countedSwallow = false;
         countedBlast = false;
@@ -325,23 +342,12 @@ public class EnemyBehavior : Behaviour
 
         if (gameObject.activeSelf)
         {
-            returnGeneration = playGeneration;
             Invoke(nameof(ReturnToPool), 1f);
         }
     }
 
-    protected override void OnDisable()
-    {
-        playGeneration++;
-    }
-
     private void ReturnToPool()
     {
-        if (returnGeneration != playGeneration)
-        {
-            return;
-        }
-
         transform.rotation = Quaternion.Identity;
         if (transform.childCount > 0)
         {
@@ -382,20 +388,20 @@ public class EnemyBehavior : Behaviour
             }
         }
 
-        strikeGeneration = playGeneration;
         strikeDrawIn = pos;
         Invoke(nameof(SwallowAfterStrike), 1f);
     }
 
     private void SwallowAfterStrike()
     {
-        if (strikeGeneration != playGeneration || strikeDrawIn == null)
+        var drawIn = strikeDrawIn;
+        if (drawIn == null)
         {
             return;
         }
 
-        strikeGeneration = -1;
-        BeEnten2(strikeDrawIn, 0);
+        strikeDrawIn = null;
+        BeEnten2(drawIn, 0);
     }
 
     /// <summary>Goes limp and stops chasing.</summary>

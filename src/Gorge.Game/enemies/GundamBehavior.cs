@@ -123,8 +123,9 @@ public class GundamBehavior : EnemyBehavior
         }
     }
 
-    protected override void OnEnable()
+    protected override void ResetForPlay()
     {
+        base.ResetForPlay();
         blood = MaxBlood;
         if (barbloodImage != null)
         {
@@ -133,20 +134,9 @@ public class GundamBehavior : EnemyBehavior
 
         barRoot?.gameObject.SetActive(true);
 
-        if (_collider != null)
-        {
-            _collider.enabled = true;
-        }
-
         // Taken from the level itself: the experience value is only worked out at the first start, which comes
         // after this step, and a level of 0 would let any creature swallow the mech on its first appearance.
         gundamLevel = (int)slefTytpe;
-        ActiveAnimator = true;
-        addValue = 0f;
-        distanceValue = 0f;
-        eaten = false;
-        ClearRunCounts();
-        SetEffect(0f);
         var agent = pathAgent ?? GetComponent<Platform.Navigation.NavAgent>();
         if (agent != null)
         {

@@ -138,26 +138,18 @@ public class RafaleBehavior : EnemyBehavior
         playerBiggerLevel = n;
     }
 
-    protected override void OnEnable()
+    protected override void ResetForPlay()
     {
+        base.ResetForPlay();
+
         // Nothing pending from the last time in play may reach this one.
         CancelInvoke();
-        if (_collider != null)
-        {
-            _collider.enabled = true;
-        }
-
         attackBool = false;
         attckPath = true;
-        ActiveAnimator = true;
 
         // A manoeuvre cut short by a swallow must not resume in the next time in play.
         animator?.Play(CruiseState);
-        addValue = 0f;
-        distanceValue = 0f;
-        eaten = false;
         downed = false;
-        ClearRunCounts();
         drawingIn = false;
         markerRaised = false;
         if (pathAgent != null)
@@ -179,7 +171,6 @@ public class RafaleBehavior : EnemyBehavior
         }
 
         RearmPylons();
-        SetEffect(0f);
         for (int i = 0; i < materialEnemy.Count; i++)
         {
             materialEnemy[i].SetFloat(ComStringStatic.rangeName, 0f);

@@ -150,19 +150,12 @@ public class TankBehavior : EnemyBehavior
         }
     }
 
-    protected override void OnEnable()
+    protected override void ResetForPlay()
     {
+        base.ResetForPlay();
+
         // Every blast schedules its own hide: the ones still pending belong to the last time in play.
         CancelInvoke();
-        if (_collider != null)
-        {
-            _collider.enabled = true;
-        }
-
-        ActiveAnimator = true;
-        addValue = 0f;
-        distanceValue = 0f;
-        eaten = false;
         var agent = pathAgent ?? GetComponent<NavAgent>();
         if (agent != null)
         {
@@ -187,7 +180,6 @@ public class TankBehavior : EnemyBehavior
 
         wrecked = false;
         marking = false;
-        ClearRunCounts();
     }
 
     /// <summary>Keeps <see cref="playerBiggerLevel"/> current.</summary>

@@ -170,23 +170,15 @@ public class helicopterBehavior : EnemyBehavior
         }
     }
 
-    protected override void OnEnable()
+    protected override void ResetForPlay()
     {
+        base.ResetForPlay();
+
         // Nothing pending from the last time in play may reach this one.
         CancelInvoke();
-        if (_collider != null)
-        {
-            _collider.enabled = true;
-        }
-
         attackBool = false;
         attckPath = true;
-        ActiveAnimator = true;
-        addValue = 0f;
-        distanceValue = 0f;
-        eaten = false;
         downed = false;
-        ClearRunCounts();
         drawingIn = false;
         var agent = selfPathAgent ?? GetComponent<NavAgent>();
         if (agent != null)
@@ -212,7 +204,6 @@ public class helicopterBehavior : EnemyBehavior
             controllTr.localScale = bodyRestScale;
         }
 
-        SetEffect(0f);
         for (int i = 0; i < materialEnemy.Count; i++)
         {
             materialEnemy[i].SetFloat(ComStringStatic.rangeName, 0f);

@@ -9,7 +9,9 @@ namespace Gorge.Game.Frame;
 
 /// <summary>
 /// Keeps every pooled object it ever made, by category, and hands out an idle (inactive) one before
-/// copying a template. Whoever is done with a pooled object deactivates it; nothing is destroyed.
+/// copying a template. Whoever is done with a pooled object deactivates it; nothing is destroyed. The pool
+/// owns the end of each time in play: as a handed-out object is deactivated, its <see cref="IPooled"/>
+/// components (on it and its children) end the work that belongs to that time in play.
 /// </summary>
 [ExecutionOrder(-99)]
 public sealed class PoolManager : Singleleton<PoolManager>
@@ -28,6 +30,12 @@ public sealed class PoolManager : Singleleton<PoolManager>
 
     [NotCloned]
     public Dictionary<CreatBullet, List<GameObject>> bulletContainer = new();
+
+    [NotCloned]
+    private Action<GameObject>? release;
+
+    [NotCloned]
+    private readonly List<IPooled> releasing = new();
 
     /// <summary>An enemy or marker of category <paramref name="key"/>, active, under the parent, at <paramref name="OrignalPos"/>.</summary>
     public GameObject CreatItem(CreatTytpe key, GameObject template, Transform? patentTransform, Vector3 OrignalPos) =>
@@ -105,7 +113,7 @@ public sealed class PoolManager : Singleleton<PoolManager>
     /// <summary>Number of objects the pool holds in an item category (idle and in use).</summary>
     public int CountItems(CreatTytpe key) => itemContainer.TryGetValue(key, out var list) ? list.Count : 0;
 
-    private static GameObject Take<TKey>(Dictionary<TKey, List<GameObject>> container, TKey key, GameObject template, Transform? parent, Vector3 position)
+    private GameObject Take<TKey>(Dictionary<TKey, List<GameObject>> container, TKey key, GameObject template, Transform? parent, Vector3 position)
         where TKey : struct, Enum
     {
         if (!container.TryGetValue(key, out var list))
@@ -136,7 +144,29 @@ public sealed class PoolManager : Singleleton<PoolManager>
             list.Add(ob);
         }
 
+        OnTake(ob);
         ob.transform.position = position;
         return ob;
+    }
+
+    /// <summary>Arms the release of an object being handed out.</summary>
+    private void OnTake(GameObject ob)
+    {
+        release ??= Release;
+        ob.deactivating = release;
+    }
+
+    /// <summary>An object handed out is being deactivated: its time in play is over.</summary>
+    private void Release(GameObject ob)
+    {
+        // A release can deactivate another pooled object; that one gets a list of its own.
+        var parts = releasing.Count == 0 ? releasing : new List<IPooled>();
+        ob.GetComponentsInChildren(parts, includeInactive: true);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            parts[i].ReturnedToPool();
+        }
+
+        parts.Clear();
     }
 }

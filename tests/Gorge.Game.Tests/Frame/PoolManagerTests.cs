@@ -19,6 +19,13 @@ public sealed class PoolManagerTests
         protected override void OnEnable() => enables++;
     }
 
+    private sealed class Part : Behaviour, IPooled
+    {
+        public readonly List<bool> returns = new();
+
+        public void ReturnedToPool() => returns.Add(gameObject.activeInHierarchy);
+    }
+
     private static (HeadlessHost Host, PoolManager Pool, Transform Parent) Setup()
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = 1 });
@@ -127,5 +134,34 @@ public sealed class PoolManagerTests
         Assert.False(a.activeSelf);
         Assert.True(a != null);
         Assert.Empty(pool.itemContainer[CreatTytpe.LevelEnemy01]);
+    }
+
+    [Fact]
+    public void EveryWayAHandedOutObjectGoesBackTellsItsPartsOnceWhileTheyAreStillActive()
+    {
+        var (_, pool, parent) = Setup();
+        var template = Template("Tank");
+        template.AddComponent<Part>();
+        new GameObject("Turret", template.transform).AddComponent<Part>();
+
+        var ob = pool.CreatItem(CreatTytpe.LevelEnemy03, template, parent, Vector3.Zero);
+        var parts = ob.GetComponentsInChildren<Part>();
+        Assert.Equal(2, parts.Length);
+
+        ob.SetActive(false);
+        ob.SetActive(false);
+        Assert.All(parts, p => Assert.Equal([true], p.returns));
+
+        Assert.Same(ob, pool.CreatItem(CreatTytpe.LevelEnemy03, template, parent, Vector3.Zero));
+        pool.CollectObject(ob);
+        Assert.Same(ob, pool.CreatItem(CreatTytpe.LevelEnemy03, template, parent, Vector3.Zero));
+        pool.Remove(ob);
+        Assert.All(parts, p => Assert.Equal([true, true, true], p.returns));
+
+        // A part that is switched off on its own is not going back to the pool.
+        var again = pool.CreatItem(CreatTytpe.LevelEnemy03, template, parent, Vector3.Zero);
+        var turret = again.transform.GetChild(0).gameObject;
+        turret.SetActive(false);
+        Assert.Empty(turret.GetComponent<Part>()!.returns);
     }
 }
