@@ -1,11 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Gorge.Platform.Core;
-using Gorge.Platform.Mathematics;
 using Gorge.Platform.Raylib;
-using Gorge.Platform.Raylib.Rendering;
-using Gorge.Platform.Rendering;
 
 namespace Gorge.Bench;
 

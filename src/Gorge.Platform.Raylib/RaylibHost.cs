@@ -1,6 +1,5 @@
 using Gorge.Platform.Audio;
 using Gorge.Platform.Core;
-using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Input;
 using EngineInput = Gorge.Platform.Input.Input;
 using Gorge.Platform.Raylib.Audio;

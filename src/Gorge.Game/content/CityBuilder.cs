@@ -5,7 +5,6 @@ using Gorge.Platform.Mathematics;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Rendering;
-using Gorge.Platform.Timing;
 
 namespace Gorge.Game.Content;
 

@@ -6,7 +6,6 @@ using Gorge.Platform.Effects;
 using Gorge.Platform.Mathematics;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Rendering;
-using Gorge.Platform.Scenes;
 
 namespace Gorge.Game.Content;
 

@@ -16,7 +16,7 @@ public static class EndPanelLayout
     public const string LevelRow = "Level";
     public const string TimeRow = "Time";
 
-    /// <summary>The swallowed-by-kind rows, in <see cref="Enemies.EnemyKind"/> order.</summary>
+    /// <summary>The swallowed-by-kind rows, in <see cref="Frame.EnemyKind"/> order.</summary>
     public static readonly string[] KindRows = ["Soldiers", "Tanks", "Helicopters", "Jets", "Mech"];
 
     public static TemplateLookup[] Lookups()

@@ -2,7 +2,6 @@ using Gorge.Game.UI;
 using Gorge.Platform.Core;
 using Gorge.Platform.Rendering;
 using Gorge.Platform.Scenes;
-using Gorge.Platform.UI;
 
 namespace Gorge.Game.Content;
 

@@ -3,7 +3,6 @@ using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
-using Gorge.Platform.Mathematics;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Rendering;

@@ -1,7 +1,6 @@
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Game.Weapons;
-using Gorge.Platform.Core;
 using Gorge.Platform.Effects;
 
 namespace Gorge.Game.Enemies;

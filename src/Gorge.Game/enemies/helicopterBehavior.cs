@@ -10,7 +10,6 @@ using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Effects;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Physics;
-using Gorge.Platform.Rendering;
 using Gorge.Platform.Timing;
 using Gorge.Platform.Tweening;
 

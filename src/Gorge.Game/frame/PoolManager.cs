@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gorge.Game.Enemies;
 using Gorge.Game.Skills;
 using Gorge.Game.Weapons;
 using Gorge.Platform.Core;

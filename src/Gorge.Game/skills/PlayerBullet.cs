@@ -1,4 +1,3 @@
-using Gorge.Game.Weapons;
 using Gorge.Platform.Core;
 
 namespace Gorge.Game.Skills;

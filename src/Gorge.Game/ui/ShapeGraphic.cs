@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gorge.Platform.Core;
 using Gorge.Platform.UI;
 
 namespace Gorge.Game.UI;

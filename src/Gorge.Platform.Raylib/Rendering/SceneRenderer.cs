@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gorge.Platform.Raylib.Gpu;
 using Gorge.Platform.Rendering;
-using Raylib_cs;
 using Material = Gorge.Platform.Rendering.Material;
 using EngineColor = Gorge.Platform.Mathematics.Color;
 

@@ -117,6 +117,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>Starts cue <paramref name="cue"/> once. Looping cues are held with <see cref="SetLoop"/> instead.</summary>
+    /// <param name="cue">The cue's index.</param>
     /// <param name="gain">Linear gain on top of the cue's volume.</param>
     /// <param name="pan">-1 left .. 1 right.</param>
     /// <param name="pitch">Playback rate (2 is an octave up).</param>

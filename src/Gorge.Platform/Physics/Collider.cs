@@ -2,7 +2,6 @@ using System.Numerics;
 using Gorge.Platform.Core;
 using Gorge.Platform.Rendering;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Gorge.Platform.Physics;
 

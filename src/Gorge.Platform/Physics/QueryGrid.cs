@@ -131,7 +131,7 @@ internal sealed class QueryGrid
     }
 
     /// <summary>
-    /// Appends to <paramref name="results"/> every entry on the layers of <paramref name="layerMask"/> whose box
+    /// Hands <paramref name="visitor"/> every entry on the layers of <paramref name="layerMask"/> whose box
     /// overlaps the box min..max, each once. When <paramref name="sphereRadiusSquared"/> is not negative, entries whose box misses the sphere around
     /// <paramref name="sphereCentre"/> are left out too.
     /// </summary>

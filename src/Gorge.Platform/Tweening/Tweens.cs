@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gorge.Platform.Mathematics;
 using Gorge.Platform.Tweening.Kinds;
 using MColor = Gorge.Platform.Mathematics.Color;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Gorge.Platform.Core;
-using Gorge.Platform.Mathematics;
 using Gorge.Platform.Timing;
 
 namespace Gorge.Platform.UI;

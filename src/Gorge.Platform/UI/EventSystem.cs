@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gorge.Platform.Core;
-using Gorge.Platform.Timing;
 using InputSystem = Gorge.Platform.Input.Input;
 
 namespace Gorge.Platform.UI;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gorge.Game.City;
 using Gorge.Game.Content;
 using Gorge.Game.Tests.Window;
-using Gorge.Platform.Core;
 using Gorge.Platform.Raylib.Rendering;
 using Gorge.Platform.Rendering;
 

@@ -1,7 +1,6 @@
 using Gorge.Game.City;
 using Gorge.Game.Content;
 using Gorge.Game.Tests.Window;
-using Gorge.Platform.Core;
 using Gorge.Platform.Raylib.Rendering;
 
 namespace Gorge.Game.Tests.City;

@@ -1,5 +1,3 @@
-using Gorge;
-
 namespace Gorge.Game.Tests.CommandLine;
 
 public sealed class CommandLineParserTests

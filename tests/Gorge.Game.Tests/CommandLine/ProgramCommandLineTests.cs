@@ -1,5 +1,3 @@
-using Gorge;
-
 namespace Gorge.Game.Tests.CommandLine;
 
 /// <summary>The executable itself stops before opening anything when its command line is unusable.</summary>

@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Gorge.Game.DevTools;
-using Gorge.Game.Tests.Services;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Input;

@@ -1,6 +1,5 @@
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
-using Gorge.Platform.Core;
 using Gorge.Platform.Timing;
 
 namespace Gorge.Game.Tests.Enemies;

@@ -4,7 +4,6 @@ using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Game.Tests.Weapons;
-using Gorge.Platform.Core;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Scenes;
 using Gorge.Platform.Timing;

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Gorge.Game.Frame;
-using Gorge.Game.UI;
 
 namespace Gorge.Game.Tests.Frame;
 

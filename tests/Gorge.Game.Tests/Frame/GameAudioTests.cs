@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gorge.Game.Content;
 using Gorge.Game.Frame;
-using Gorge.Game.Skills;
 using Gorge.Game.Tests.Weapons;
 using Gorge.Game.UI;
 using Gorge.Game.Weapons;

@@ -1,5 +1,4 @@
 using Gorge.Game.Frame;
-using Gorge.Game.Tests.Services;
 using Gorge.Platform.Storage;
 using Gorge.Platform.Timing;
 

@@ -1,7 +1,6 @@
 using Gorge.Game.Frame;
 using Gorge.Game.UI;
 using Gorge.Platform.Core;
-using Gorge.Platform.Diagnostics;
 
 namespace Gorge.Game.Tests.Frame;
 

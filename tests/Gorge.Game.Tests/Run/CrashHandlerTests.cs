@@ -1,4 +1,3 @@
-using Gorge.Game.Tests.Services;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Storage;
 

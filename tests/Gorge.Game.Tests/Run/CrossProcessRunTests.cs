@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Gorge.Game.Tests.Services;
 
 namespace Gorge.Game.Tests.Run;
 

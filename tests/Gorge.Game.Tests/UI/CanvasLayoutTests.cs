@@ -1,8 +1,6 @@
 using System.Numerics;
 using Gorge.Game.Frame;
-using Gorge.Game.UI;
 using Gorge.Platform.Core;
-using Gorge.Platform.Hosting;
 using Gorge.Platform.Timing;
 using Gorge.Platform.UI;
 

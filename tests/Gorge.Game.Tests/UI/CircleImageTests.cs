@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gorge.Game.UI;
 
 namespace Gorge.Game.Tests.UI;
 

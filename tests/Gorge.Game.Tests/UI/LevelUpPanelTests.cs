@@ -3,7 +3,6 @@ using Gorge.Game.Skills;
 using Gorge.Game.UI;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
-using Gorge.Platform.Storage;
 using Gorge.Platform.Timing;
 using Gorge.Platform.UI;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gorge.Game.Content;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
-using Gorge.Game.Skills;
 using Gorge.Game.Weapons;
 using Gorge.Platform.Effects;
 using Gorge.Platform.Rendering;

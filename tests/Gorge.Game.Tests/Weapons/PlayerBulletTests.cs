@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gorge.Game.Content;
-using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Game.Weapons;

@@ -1,4 +1,3 @@
-using Gorge.Game.Frame;
 using Gorge.Platform.Audio;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Raylib.Audio;

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Gorge.Platform.Audio;
-using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 
 namespace Gorge.Platform.Tests.Audio;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Input;
 using Gorge.Platform.Timing;
-using Xunit;
 using InputSystem = Gorge.Platform.Input.Input;
 
 namespace Gorge.Platform.Tests.Input;

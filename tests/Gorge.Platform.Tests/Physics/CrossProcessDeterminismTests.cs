@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Gorge.Platform.Tests;
 
 namespace Gorge.Platform.Tests.Physics;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Physics;
-using Gorge.Platform.Rendering;
 using static Gorge.Platform.Tests.Physics.PhysicsScene;
 
 namespace Gorge.Platform.Tests.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gorge.Platform.Mathematics;
 using Gorge.Platform.UI;
 
 namespace Gorge.Platform.Tests.UI;
