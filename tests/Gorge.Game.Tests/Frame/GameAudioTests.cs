@@ -5,7 +5,6 @@ using Gorge.Game.Tests.Weapons;
 using Gorge.Game.UI;
 using Gorge.Game.Weapons;
 using Gorge.Platform.Audio;
-using Gorge.Platform.Scenes;
 
 namespace Gorge.Game.Tests.Frame;
 
@@ -40,7 +39,7 @@ public sealed class GameAudioTests
         city.StepFor(1.5f);
         Assert.Equal([SoundCue.Swallow], cues.Take());
 
-        var missile = city.Pool.CreatBullet<MissileBehavior>(CreatBullet.Missile, Resources.Load(ProjectileTemplates.MissilePath)!, Vector3.Zero)!;
+        var missile = city.Projectile<MissileBehavior>(CreatBullet.Missile, ProjectileTemplates.MissilePath, Vector3.Zero);
         missile.ThrowGrenade(new Vector3(12f, 0f, 8f));
         city.StepFor(1.5f);
         Assert.Equal([SoundCue.MissileLaunch, SoundCue.MissileExplosion], cues.Take());

@@ -11,11 +11,8 @@ namespace Gorge.Game.Tests.Weapons;
 
 public sealed class HoleTests
 {
-    private static HoleBehavior Hole(WeaponsCity city, Vector3 at)
-    {
-        var template = Resources.Load(ProjectileTemplates.HolePath)!;
-        return city.Pool.CreatBullet<HoleBehavior>(CreatBullet.Hole, template, at)!;
-    }
+    private static HoleBehavior Hole(WeaponsCity city, Vector3 at) =>
+        city.Projectile<HoleBehavior>(CreatBullet.Hole, ProjectileTemplates.HolePath, at);
 
     [Fact]
     public void AHoleFliesAtOneFifthGrowsOnLandingStaysAndShrinksBackIntoThePool()

@@ -5,7 +5,6 @@ using Gorge.Game.Frame;
 using Gorge.Game.Weapons;
 using Gorge.Platform.Effects;
 using Gorge.Platform.Rendering;
-using Gorge.Platform.Scenes;
 
 namespace Gorge.Game.Tests.Weapons;
 
@@ -25,11 +24,8 @@ public sealed class MissileTests
         Assert.Equal(new Vector3(5f, 2.5f, 0f), MissileBehavior.GetBezierPoint(0.5f, Vector3.Zero, new Vector3(10f, 0f, 0f), new Vector3(5f, 5f, 0f)));
     }
 
-    private static MissileBehavior PlayerMissile(WeaponsCity city, Vector3 at)
-    {
-        var template = Resources.Load(ProjectileTemplates.MissilePath)!;
-        return city.Pool.CreatBullet<MissileBehavior>(CreatBullet.Missile, template, at)!;
-    }
+    private static MissileBehavior PlayerMissile(WeaponsCity city, Vector3 at) =>
+        city.Projectile<MissileBehavior>(CreatBullet.Missile, ProjectileTemplates.MissilePath, at);
 
     [Fact]
     public void TheBlastStrikesEveryEnemyInItsRadiusHarderNearerTheCentre()
@@ -103,11 +99,8 @@ public sealed class MissileTests
         Assert.True(again.missileTrail!.activeSelf);
     }
 
-    private static MissileEnemy EnemyMissile(WeaponsCity city, Vector3 at)
-    {
-        var template = Resources.Load(ProjectileTemplates.EnemyMissilePath)!;
-        return (MissileEnemy)city.Pool.CreatBullet<MissileBehavior>(CreatBullet.tankMissile, template, at)!;
-    }
+    private static MissileEnemy EnemyMissile(WeaponsCity city, Vector3 at) =>
+        (MissileEnemy)city.Projectile<MissileBehavior>(CreatBullet.tankMissile, ProjectileTemplates.EnemyMissilePath, at);
 
     [Theory]
     [InlineData(false, 1f, 95)]

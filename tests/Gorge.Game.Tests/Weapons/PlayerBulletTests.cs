@@ -3,7 +3,6 @@ using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Game.Weapons;
-using Gorge.Platform.Scenes;
 
 namespace Gorge.Game.Tests.Weapons;
 
@@ -11,8 +10,7 @@ public sealed class PlayerBulletTests
 {
     private static PlayerBulletBehavior Fire(WeaponsCity city, Vector3 from, Vector3 at)
     {
-        var template = Resources.Load(ProjectileTemplates.PlayerBulletPath)!;
-        var bullet = (PlayerBulletBehavior)city.Pool.CreatBullet<BulletBehavior>(CreatBullet.playerBullet, template, from)!;
+        var bullet = (PlayerBulletBehavior)city.Projectile<BulletBehavior>(CreatBullet.playerBullet, ProjectileTemplates.PlayerBulletPath, from);
         bullet.GiveValue(0, at);
         return bullet;
     }

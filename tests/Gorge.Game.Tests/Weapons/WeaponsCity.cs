@@ -18,9 +18,8 @@ internal sealed class WeaponsCity
 {
     public WeaponsCity()
     {
-        Host = GameHost.InCity();
+        Host = GameHost.InQuietCity();
         Enemies = EnemyManager.Instance!;
-        Enemies.enabled = false;
         Player = GameSession.Player!;
 
         // Nothing is swallowed unless a test asks for it.
@@ -85,11 +84,14 @@ internal sealed class WeaponsCity
         return enemy;
     }
 
+    /// <summary>A projectile of category <paramref name="kind"/> from the pool at <paramref name="at"/>, made from the template at <paramref name="path"/>.</summary>
+    public T Projectile<T>(CreatBullet kind, string path, Vector3 at)
+        where T : class => Pool.CreatBullet<T>(kind, Resources.Load(path)!, at)!;
+
     /// <summary>An enemy bullet from the pool at <paramref name="from"/>, flying at <paramref name="speed"/> toward <paramref name="toward"/>.</summary>
     public EnemyBullet EnemyBullet(Vector3 from, Vector3 toward, float speed = 30f, int power = 1)
     {
-        var template = Resources.Load(ProjectileTemplates.EnemyBulletPath)!;
-        var bullet = (EnemyBullet)Pool.CreatBullet<BulletBehavior>(CreatBullet.commonBullet, template, from)!;
+        var bullet = (EnemyBullet)Projectile<BulletBehavior>(CreatBullet.commonBullet, ProjectileTemplates.EnemyBulletPath, from);
         bullet.SetLife(2.5f, speed);
         bullet.GiveValue(power, toward);
         return bullet;
