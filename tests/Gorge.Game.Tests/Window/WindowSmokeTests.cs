@@ -32,18 +32,11 @@ public sealed class WindowSmokeTests : IDisposable
         SmokeScene? scene = null;
         Gorge.Platform.Raylib.Rendering.RenderStats last = default;
 
-        int exit = RunReportingErrors(new RaylibHostOptions
-        {
-            Width = Width,
-            Height = Height,
-            Frames = 12,
-            FixedDeltaTime = 1f / 60f,
-            ScreenshotPath = after,
-            FrameDrawn = stats => last = stats,
-            Start = () => Engine.LoadSceneNow("WindowSmoke", _ => scene = SmokeScene.Build(before)),
-        });
-
-        Assert.True(exit == 0, $"the host exited with {exit}: {errors}");
+        RunInWindow(
+            12,
+            () => Engine.LoadSceneNow("WindowSmoke", _ => scene = SmokeScene.Build(before)),
+            screenshot: after,
+            frameDrawn: stats => last = stats);
         Assert.NotNull(scene);
         Assert.True(File.Exists(before), "the capture asked for during play was not written");
         Assert.True(File.Exists(after), "the last frame was not saved");
@@ -97,16 +90,7 @@ public sealed class WindowSmokeTests : IDisposable
     public void Mouse_and_keys_reach_the_engine_with_y_measured_from_the_bottom_and_F11_toggles_full_screen()
     {
         PointerProbe? probe = null;
-        int exit = RunReportingErrors(new RaylibHostOptions
-        {
-            Width = Width,
-            Height = Height,
-            Frames = 18,
-            FixedDeltaTime = 1f / 60f,
-            Start = () => Engine.LoadSceneNow("Input", _ => probe = new GameObject("Probe").AddComponent<PointerProbe>()),
-        });
-
-        Assert.True(exit == 0, $"the host exited with {exit}: {errors}");
+        RunInWindow(18, () => Engine.LoadSceneNow("Input", _ => probe = new GameObject("Probe").AddComponent<PointerProbe>()));
         Assert.True(probe!.pressedSeen, "the press never reached the engine");
         Assert.Equal(1, probe.pressFrames);
         Assert.True(probe.releasedSeen, "the release never reached the engine");
@@ -124,16 +108,7 @@ public sealed class WindowSmokeTests : IDisposable
     public void Clicks_pressed_and_released_between_two_frames_each_reach_the_engine()
     {
         QuickClickProbe? probe = null;
-        int exit = RunReportingErrors(new RaylibHostOptions
-        {
-            Width = Width,
-            Height = Height,
-            Frames = 16,
-            FixedDeltaTime = 1f / 60f,
-            Start = () => Engine.LoadSceneNow("Clicks", _ => probe = new GameObject("Probe").AddComponent<QuickClickProbe>()),
-        });
-
-        Assert.True(exit == 0, $"the host exited with {exit}: {errors}");
+        RunInWindow(16, () => Engine.LoadSceneNow("Clicks", _ => probe = new GameObject("Probe").AddComponent<QuickClickProbe>()));
         Assert.True(probe!.sent, "the X server's test extension could not be reached");
         Assert.Equal(probe.clicks, probe.presses);
         Assert.Equal(probe.clicks, probe.releases);
@@ -145,27 +120,18 @@ public sealed class WindowSmokeTests : IDisposable
         Directory.CreateDirectory(folder);
         ResizeProbe? probe = null;
         (int, int)[] sizes = [(900, 600), (450, 800)];
-        int exit = RunReportingErrors(new RaylibHostOptions
+        RunInWindow(300, () =>
         {
-            Width = Width,
-            Height = Height,
-            Frames = 300,
-            FixedDeltaTime = 1f / 60f,
-            Start = () =>
-            {
-                Gorge.Platform.Storage.Prefs.Current = new Gorge.Platform.Storage.PersistentStore();
-                // Straight into the city: the loading screen is not what this test looks at.
-                Gorge.Game.Frame.GameSession.Register();
-                Gorge.Platform.Scenes.SceneManager.LoadScene(Gorge.Game.Content.GameContent.MainSceneName);
-                var holder = new GameObject("ResizeProbe");
-                GameObject.DontDestroyOnLoad(holder);
-                probe = holder.AddComponent<ResizeProbe>();
-                probe.sizes = sizes;
-                probe.folder = folder;
-            },
+            Gorge.Platform.Storage.Prefs.Current = new Gorge.Platform.Storage.PersistentStore();
+            // Straight into the city: the loading screen is not what this test looks at.
+            Gorge.Game.Frame.GameSession.Register();
+            Gorge.Platform.Scenes.SceneManager.LoadScene(Gorge.Game.Content.GameContent.MainSceneName);
+            var holder = new GameObject("ResizeProbe");
+            GameObject.DontDestroyOnLoad(holder);
+            probe = holder.AddComponent<ResizeProbe>();
+            probe.sizes = sizes;
+            probe.folder = folder;
         });
-
-        Assert.True(exit == 0, $"the host exited with {exit}: {errors}");
         Assert.Equal(sizes.Length, probe!.shots.Count);
         for (int i = 0; i < sizes.Length; i++)
         {
@@ -226,6 +192,23 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     private string errors = string.Empty;
+
+    /// <summary>Runs <paramref name="frames"/> frames in a window of the test's size at 60 steps a second; the host must exit cleanly.</summary>
+    private void RunInWindow(int frames, Action start, string? screenshot = null, Action<Gorge.Platform.Raylib.Rendering.RenderStats>? frameDrawn = null)
+    {
+        int exit = RunReportingErrors(new RaylibHostOptions
+        {
+            Width = Width,
+            Height = Height,
+            Frames = frames,
+            FixedDeltaTime = 1f / 60f,
+            ScreenshotPath = screenshot,
+            FrameDrawn = frameDrawn,
+            Start = start,
+        });
+
+        Assert.True(exit == 0, $"the host exited with {exit}: {errors}");
+    }
 
     /// <summary>Runs the host, keeping what it printed on the error stream for the failure message.</summary>
     private int RunReportingErrors(RaylibHostOptions options)
