@@ -10,7 +10,6 @@ namespace Gorge.Platform.Raylib.Native;
 /// </summary>
 internal static unsafe partial class GlxProbe
 {
-    private const string X11 = "libX11.so.6";
     private const string Gl = "libGL.so.1";
 
     private const int GlxRenderType = 0x8011;
@@ -63,7 +62,7 @@ internal static unsafe partial class GlxProbe
         bool keep = false;
         try
         {
-            int screen = XDefaultScreen(dpy);
+            int screen = Xlib.XDefaultScreen(dpy);
             int* fbAttribs = stackalloc int[]
             {
                 GlxRenderType, GlxRgbaBit, GlxDrawableType, GlxWindowBit, GlxDoubleBuffer, 1, GlxDepthSize, 16, 0,
@@ -72,7 +71,7 @@ internal static unsafe partial class GlxProbe
             nint* configs = glXChooseFBConfig(dpy, screen, fbAttribs, &count);
             if (configs == null || count == 0) return "no OpenGL: the display offers no double-buffered RGBA visual";
             nint config = configs[0];
-            XFree(configs);
+            Xlib.XFree(configs);
 
             nint createPtr;
             fixed (byte* name = "glXCreateContextAttribsARB\0"u8) createPtr = glXGetProcAddressARB(name);
@@ -85,10 +84,10 @@ internal static unsafe partial class GlxProbe
             };
             // A refused context is reported as an X error, whose default handler ends the process.
             xErrors = 0;
-            nint previous = XSetErrorHandler(&OnXError);
+            nint previous = Xlib.XSetErrorHandler(&OnXError);
             nint context = create(dpy, config, 0, 1, ctxAttribs);
-            XSync(dpy, 0);
-            XSetErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
+            Xlib.XSync(dpy, 0);
+            Xlib.XSetErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
             if (context == 0 || xErrors > 0)
                 return "no OpenGL 3.3: the driver refused a 3.3 core context (update the graphics driver or Mesa)";
             glXDestroyContext(dpy, context);
@@ -98,7 +97,7 @@ internal static unsafe partial class GlxProbe
         }
         finally
         {
-            if (!keep) XCloseDisplay(dpy);
+            if (!keep) Xlib.XCloseDisplay(dpy);
         }
     }
 
@@ -107,7 +106,7 @@ internal static unsafe partial class GlxProbe
     {
         for (int attempt = 0; ; attempt++)
         {
-            nint dpy = XOpenDisplay(null);
+            nint dpy = Xlib.XOpenDisplay(null);
             if (dpy != 0 || attempt >= 20) return dpy;
             // Runs once before the window and the frame loop exist, so blocking stalls nothing.
 #pragma warning disable RS0030
@@ -123,7 +122,7 @@ internal static unsafe partial class GlxProbe
         public void Dispose()
         {
             if (display == 0) return;
-            XCloseDisplay(display);
+            Xlib.XCloseDisplay(display);
             display = 0;
         }
     }
@@ -134,24 +133,6 @@ internal static unsafe partial class GlxProbe
         xErrors++;
         return 0;
     }
-
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(byte* name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XDefaultScreen(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(void* data);
-
-    [LibraryImport(X11)]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport(X11)]
-    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
     [LibraryImport(Gl)]
     private static partial nint* glXChooseFBConfig(nint display, int screen, int* attribs, int* count);
