@@ -1,9 +1,11 @@
 using System.Numerics;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
+using Gorge.Game.Skills;
 using Gorge.Game.UI;
 using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
+using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Effects;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Physics;
@@ -58,6 +60,13 @@ public class EnemyBehavior : Behaviour, IPooled
     // A tank may take several blasts in one time in play: count it once.
     private bool countedBlast;
 
+    // The skill manager a vehicle listens to for the creature's "Bigger" level, and the listener it added.
+    private SkillManager? biggerSource;
+    private Action<int>? biggerListener;
+
+    // A vehicle with nowhere to roam to says so once.
+    private bool warnedNoWaypoint;
+
     /// <summary>The kind counted in the run's statistics.</summary>
     public virtual EnemyKind Kind => EnemyKind.soldier;
 
@@ -90,12 +99,101 @@ public class EnemyBehavior : Behaviour, IPooled
         playerBehavior = gameManager?.playerBehavior;
         enemyManager = EnemyManager.Instance;
         giveValue = 10 * (int)slefTytpe;
+        ChaseCreature();
+        pathAgent = GetComponent<NavAgent>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (biggerSource != null && biggerListener is not null)
+        {
+            biggerSource.BiggerLevelChange -= biggerListener;
+        }
+    }
+
+    /// <summary>Tells <paramref name="onChange"/> of every change of the creature's "Bigger" level until the enemy is destroyed.</summary>
+    protected void ListenToBiggerLevel(SkillManager skills, Action<int> onChange)
+    {
+        biggerSource = skills;
+        biggerListener = onChange;
+        skills.BiggerLevelChange += onChange;
+    }
+
+    /// <summary>Sends the enemy after the creature.</summary>
+    protected void ChaseCreature()
+    {
         if (target != null && playerBehavior != null)
         {
             target.target = playerBehavior.transform;
         }
+    }
 
-        pathAgent = GetComponent<NavAgent>();
+    /// <summary>
+    /// Sends the enemy to one of <paramref name="waypoints"/> at random. False when there is none, the first time
+    /// with <paramref name="noWaypointWarning"/> in the log.
+    /// </summary>
+    protected bool RoamToWaypoint(List<Transform> waypoints, string noWaypointWarning)
+    {
+        if (waypoints.Count > 0)
+        {
+            if (target != null)
+            {
+                target.target = waypoints[GameRandom.Range(0, waypoints.Count)];
+            }
+
+            return true;
+        }
+
+        if (!warnedNoWaypoint)
+        {
+            warnedNoWaypoint = true;
+            Log.Warning(noWaypointWarning);
+        }
+
+        return false;
+    }
+
+    /// <summary>Switches the enemy's path-finding agent back on: <paramref name="known"/>, else the one on its object.</summary>
+    protected void EnableAgent(NavAgent? known)
+    {
+        var agent = known ?? GetComponent<NavAgent>();
+        if (agent != null)
+        {
+            agent.enabled = true;
+        }
+    }
+
+    /// <summary>Shows every renderer's object again, as the enemy comes back into play.</summary>
+    protected void ShowRenderers()
+    {
+        for (int i = 0; i < rendererEnemy.Count; i++)
+        {
+            if (rendererEnemy[i] != null)
+            {
+                rendererEnemy[i].gameObject.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>Takes the swallow effect's range back to 0 on every material.</summary>
+    protected void ClearSwallowRange()
+    {
+        for (int i = 0; i < materialEnemy.Count; i++)
+        {
+            materialEnemy[i].SetFloat(ComStringStatic.rangeName, 0f);
+        }
+    }
+
+    /// <summary>One frame of being drawn into <see cref="eatenPos"/>: <paramref name="body"/> moves into it as the swallow effect grows.</summary>
+    protected void DrawInto(Transform body)
+    {
+        if (eatenPos == null)
+        {
+            return;
+        }
+
+        addValue += Time.deltaTime * 5f;
+        ToolsContainer.BeEaten(eatenPos.position, body, materialEnemy, addValue);
     }
 
     /// <summary>Collects this enemy's own material instances for the swallow effect.</summary>
@@ -163,11 +261,7 @@ public class EnemyBehavior : Behaviour, IPooled
         }
 
         canEnter = true;
-        var agent = pathAgent ?? GetComponent<NavAgent>();
-        if (agent != null)
-        {
-            agent.enabled = true;
-        }
+        EnableAgent(pathAgent);
 
         if (ragdoll != null)
         {

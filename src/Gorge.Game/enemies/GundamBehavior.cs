@@ -84,7 +84,6 @@ public class GundamBehavior : EnemyBehavior
     /// <summary>Where the health bar floats, above the mech's origin.</summary>
     public float barHeight = 5.9f;
 
-    private Action<int>? biggerListener;
     private Action? fire;
     private Action? turretBack;
     private Action? hideMarker;
@@ -106,21 +105,11 @@ public class GundamBehavior : EnemyBehavior
         if (skillManager != null)
         {
             playerBiggerLevel = skillManager.levelBigger;
-            biggerListener ??= PlayerBiggerLevelWasChanged;
-            skillManager.BiggerLevelChange += biggerListener;
+            ListenToBiggerLevel(skillManager, PlayerBiggerLevelWasChanged);
         }
 
         poolManager = PoolManager.IsInitialized ? PoolManager.Instance : null;
         enemyContainer = enemyManager != null ? enemyManager.enemyContainer : null;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (skillManager != null && biggerListener is not null)
-        {
-            skillManager.BiggerLevelChange -= biggerListener;
-        }
     }
 
     protected override void ResetForPlay()
@@ -137,11 +126,7 @@ public class GundamBehavior : EnemyBehavior
         // Taken from the level itself: the experience value is only worked out at the first start, which comes
         // after this step, and a level of 0 would let any creature swallow the mech on its first appearance.
         gundamLevel = (int)slefTytpe;
-        var agent = pathAgent ?? GetComponent<Platform.Navigation.NavAgent>();
-        if (agent != null)
-        {
-            agent.enabled = true;
-        }
+        EnableAgent(pathAgent);
     }
 
     protected override void OnDisable()

@@ -37,8 +37,6 @@ public class RafaleBehavior : EnemyBehavior
     /// <summary>Animator state while cruising (moves nothing of the jet's placement).</summary>
     public const string CruiseState = "Cruise";
 
-    private static readonly Collider[] RangeHits = new Collider[16];
-
     [NotCloned]
     public int rafaleLevel;
 
@@ -58,8 +56,6 @@ public class RafaleBehavior : EnemyBehavior
     private bool downed;
     private bool drawingIn;
     private bool markerRaised;
-    private bool warnedNoWaypoint;
-    private Action<int>? biggerListener;
     private Action? onMarkerDone;
     private WaitForSeconds? launchWait;
 
@@ -88,19 +84,14 @@ public class RafaleBehavior : EnemyBehavior
         panelItems = gameManager?.panelItems;
         playerBehavior = gameManager?.playerBehavior;
         giveValue = 10 * (int)slefTytpe;
-        if (target != null && playerBehavior != null)
-        {
-            target.target = playerBehavior.transform;
-        }
-
+        ChaseCreature();
         enemyManager = EnemyManager.Instance;
         pathAgent = transform.parent?.GetComponentInChildren<NavAgent>(true);
         skillManager = SkillManager.Instance;
         if (skillManager != null)
         {
             playerBiggerLevel = skillManager.levelBigger;
-            biggerListener ??= PlayerBiggerLevelWasChanged;
-            skillManager.BiggerLevelChange += biggerListener;
+            ListenToBiggerLevel(skillManager, PlayerBiggerLevelWasChanged);
         }
 
         rafaleLevel = (int)(giveValue * 0.1f);
@@ -122,14 +113,6 @@ public class RafaleBehavior : EnemyBehavior
         {
             randomPOs.Clear();
             randomPOs.AddRange(enemyManager.randomPOs);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (skillManager != null && biggerListener is not null)
-        {
-            skillManager.BiggerLevelChange -= biggerListener;
         }
     }
 
@@ -162,31 +145,17 @@ public class RafaleBehavior : EnemyBehavior
         transform.localRotation = Quaternion.Identity;
         transform.localPosition = restLocalPosition;
         transform.localScale = restLocalScale;
-        for (int i = 0; i < rendererEnemy.Count; i++)
-        {
-            if (rendererEnemy[i] != null)
-            {
-                rendererEnemy[i].gameObject.SetActive(true);
-            }
-        }
-
+        ShowRenderers();
         RearmPylons();
-        for (int i = 0; i < materialEnemy.Count; i++)
-        {
-            materialEnemy[i].SetFloat(ComStringStatic.rangeName, 0f);
-        }
-
-        if (target != null && playerBehavior != null)
-        {
-            target.target = playerBehavior.transform;
-        }
+        ClearSwallowRange();
+        ChaseCreature();
     }
 
     protected override void Update()
     {
         if (drawingIn)
         {
-            DrawIn();
+            DrawInto(transform);
         }
 
         var agent = pathAgent;
@@ -214,10 +183,7 @@ public class RafaleBehavior : EnemyBehavior
             attackBool = false;
             RearmPylons();
             Log.Debug("22222");
-            if (target != null && playerBehavior != null)
-            {
-                target.target = playerBehavior.transform;
-            }
+            ChaseCreature();
         }
     }
 
@@ -230,17 +196,10 @@ public class RafaleBehavior : EnemyBehavior
             pathAgent.enabled = false;
         }
 
-        if (playerBehavior != null && ToolsContainer.OverSphere(GameLayerMasks.Player, AttackRange, transform, RangeHits) > 0)
+        if (StrikeMarker.MarkCreature(transform, AttackRange, playerBehavior, pointOfMissile, MarkScale, out var spot))
         {
-            Array.Clear(RangeHits);
             markerRaised = true;
-            SetPointScale(MarkScale);
-            var p = playerBehavior.transform.position;
-            tempPlayerPos = p;
-            if (pointOfMissile != null)
-            {
-                pointOfMissile.position = new Vector3(p.X, 0.1f, p.Z);
-            }
+            tempPlayerPos = spot;
         }
 
         StartCoroutine(ShootBullet());
@@ -268,20 +227,7 @@ public class RafaleBehavior : EnemyBehavior
     }
 
     /// <summary>Grows (or shrinks) the shared strike marker over 0.5 s.</summary>
-    public void SetPointScale(float _scale)
-    {
-        if (pointOfMissile == null)
-        {
-            return;
-        }
-
-        if (_scale > 0f && !pointOfMissile.gameObject.activeSelf)
-        {
-            pointOfMissile.gameObject.SetActive(true);
-        }
-
-        pointOfMissile.DOScale(new Vector3(_scale), 0.5f).SetEase(Ease.OutBack);
-    }
+    public void SetPointScale(float _scale) => StrikeMarker.ScaleTo(pointOfMissile, _scale);
 
     private void HideMarker()
     {
@@ -312,21 +258,8 @@ public class RafaleBehavior : EnemyBehavior
 
         attackBool = true;
         attckPath = false;
-        if (randomPOs.Count > 0)
+        if (!RoamToWaypoint(randomPOs, "RafaleBehavior: no roaming waypoints; the jet turns straight back."))
         {
-            if (target != null)
-            {
-                target.target = randomPOs[CreatRandomNumber()];
-            }
-        }
-        else
-        {
-            if (!warnedNoWaypoint)
-            {
-                warnedNoWaypoint = true;
-                Log.Warning("RafaleBehavior: no roaming waypoints; the jet turns straight back.");
-            }
-
             attckPath = true;
             attackBool = false;
         }
@@ -415,16 +348,5 @@ public class RafaleBehavior : EnemyBehavior
                 missoleContainer[i].localScale = Vector3.One;
             }
         }
-    }
-
-    private void DrawIn()
-    {
-        if (eatenPos == null)
-        {
-            return;
-        }
-
-        addValue += Time.deltaTime * 5f;
-        ToolsContainer.BeEaten(eatenPos.position, transform, materialEnemy, addValue);
     }
 }

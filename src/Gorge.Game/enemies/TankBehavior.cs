@@ -5,7 +5,6 @@ using Gorge.Game.Skills;
 using Gorge.Platform.Core;
 using Gorge.Platform.Effects;
 using Gorge.Platform.Mathematics;
-using Gorge.Platform.Navigation;
 using Gorge.Platform.Physics;
 using Gorge.Platform.Timing;
 using Gorge.Platform.Tweening;
@@ -93,8 +92,6 @@ public class TankBehavior : EnemyBehavior
     [NotCloned]
     private bool marking;
 
-    [NotCloned]
-    private Action<int>? biggerListener;
 
     [NotCloned]
     private Action? aimed;
@@ -128,8 +125,7 @@ public class TankBehavior : EnemyBehavior
         if (skillManager != null)
         {
             playerBiggerLevel = skillManager.levelBigger;
-            biggerListener = PlayerBiggerLevelWasChanged;
-            skillManager.BiggerLevelChange += biggerListener;
+            ListenToBiggerLevel(skillManager, PlayerBiggerLevelWasChanged);
         }
 
         timer = shootTime;
@@ -142,35 +138,16 @@ public class TankBehavior : EnemyBehavior
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (skillManager != null && biggerListener is not null)
-        {
-            skillManager.BiggerLevelChange -= biggerListener;
-        }
-    }
-
     protected override void ResetForPlay()
     {
         base.ResetForPlay();
 
         // Every blast schedules its own hide: the ones still pending belong to the last time in play.
         CancelInvoke();
-        var agent = pathAgent ?? GetComponent<NavAgent>();
-        if (agent != null)
-        {
-            agent.enabled = true;
-        }
+        EnableAgent(pathAgent);
 
         transform.rotation = Quaternion.Identity;
-        for (int i = 0; i < rendererEnemy.Count; i++)
-        {
-            var renderer = rendererEnemy[i];
-            if (renderer != null)
-            {
-                renderer.gameObject.SetActive(true);
-            }
-        }
+        ShowRenderers();
 
         if (turretOb is not null)
         {

@@ -9,7 +9,6 @@ using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Effects;
 using Gorge.Platform.Navigation;
-using Gorge.Platform.Physics;
 using Gorge.Platform.Timing;
 using Gorge.Platform.Tweening;
 
@@ -31,8 +30,6 @@ public class helicopterBehavior : EnemyBehavior
 
     /// <summary>Scale of the strike marker while the helicopter aims at it.</summary>
     public const float MarkScale = 2f;
-
-    private static readonly Collider[] RangeHits = new Collider[16];
 
     [NotCloned]
     public int helicopterLevel;
@@ -61,10 +58,8 @@ public class helicopterBehavior : EnemyBehavior
     // Swallowed or brought down in this time in play: further swallows and blasts are refused.
     private bool downed;
     private bool drawingIn;
-    private bool warnedNoWaypoint;
     private bool markerRaised;
 
-    private Action<int>? biggerListener;
     private Action? onDiveDone;
     private Action? onClimbDone;
     private Action? onMarkerDone;
@@ -101,8 +96,7 @@ public class helicopterBehavior : EnemyBehavior
         if (skillManager != null)
         {
             playerBiggerLevel = skillManager.levelBigger;
-            biggerListener ??= PlayerBiggerLevelWasChanged;
-            skillManager.BiggerLevelChange += biggerListener;
+            ListenToBiggerLevel(skillManager, PlayerBiggerLevelWasChanged);
         }
 
         helicopterLevel = (int)(giveValue * 0.1f);
@@ -118,14 +112,6 @@ public class helicopterBehavior : EnemyBehavior
         {
             randomPOs.Clear();
             randomPOs.AddRange(enemyManager.randomPOs);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (skillManager != null && biggerListener is not null)
-        {
-            skillManager.BiggerLevelChange -= biggerListener;
         }
     }
 
@@ -179,20 +165,10 @@ public class helicopterBehavior : EnemyBehavior
         attckPath = true;
         downed = false;
         drawingIn = false;
-        var agent = selfPathAgent ?? GetComponent<NavAgent>();
-        if (agent != null)
-        {
-            agent.enabled = true;
-        }
+        EnableAgent(selfPathAgent);
 
         transform.rotation = Quaternion.Identity;
-        for (int i = 0; i < rendererEnemy.Count; i++)
-        {
-            if (rendererEnemy[i] != null)
-            {
-                rendererEnemy[i].gameObject.SetActive(true);
-            }
-        }
+        ShowRenderers();
 
         if (controllTr != null)
         {
@@ -203,23 +179,17 @@ public class helicopterBehavior : EnemyBehavior
             controllTr.localScale = bodyRestScale;
         }
 
-        for (int i = 0; i < materialEnemy.Count; i++)
-        {
-            materialEnemy[i].SetFloat(ComStringStatic.rangeName, 0f);
-        }
+        ClearSwallowRange();
 
         // Handed out again: back to flying at the creature, not to the waypoint of an earlier life.
-        if (target != null && playerBehavior != null)
-        {
-            target.target = playerBehavior.transform;
-        }
+        ChaseCreature();
     }
 
     protected override void Update()
     {
         if (drawingIn)
         {
-            DrawIn();
+            DrawInto(controllTr != null ? controllTr : transform);
         }
 
         var agent = selfPathAgent;
@@ -237,10 +207,7 @@ public class helicopterBehavior : EnemyBehavior
         if (agent.reachedEndOfPath && !attckPath)
         {
             attckPath = true;
-            if (target != null && playerBehavior != null)
-            {
-                target.target = playerBehavior.transform;
-            }
+            ChaseCreature();
         }
     }
 
@@ -286,22 +253,9 @@ public class helicopterBehavior : EnemyBehavior
         controllTr.DOLocalRotate(Vector3.Zero, 1f);
         attackBool = false;
         attckPath = false;
-        if (randomPOs.Count > 0)
-        {
-            if (target != null)
-            {
-                target.target = randomPOs[CreatRandomNumber()];
-            }
-        }
-        else
+        if (!RoamToWaypoint(randomPOs, "helicopterBehavior: no roaming waypoints; the helicopter turns straight back."))
         {
             // Nowhere to retreat to: come straight back at the creature.
-            if (!warnedNoWaypoint)
-            {
-                warnedNoWaypoint = true;
-                Log.Warning("helicopterBehavior: no roaming waypoints; the helicopter turns straight back.");
-            }
-
             attckPath = true;
         }
 
@@ -327,17 +281,10 @@ public class helicopterBehavior : EnemyBehavior
     /// <summary>Marks the creature's spot when it is within range, then fires the launch points in order.</summary>
     public void StartAttack()
     {
-        if (playerBehavior != null && ToolsContainer.OverSphere(GameLayerMasks.Player, AttackRange, transform, RangeHits) > 0)
+        if (StrikeMarker.MarkCreature(transform, AttackRange, playerBehavior, pointOfMissile, MarkScale, out var spot))
         {
-            Array.Clear(RangeHits);
             markerRaised = true;
-            SetPointScale(MarkScale);
-            var p = playerBehavior.transform.position;
-            tempPlayerPos = p;
-            if (pointOfMissile != null)
-            {
-                pointOfMissile.position = new Vector3(p.X, 0.1f, p.Z);
-            }
+            tempPlayerPos = spot;
         }
 
         StartCoroutine(ShootBullet());
@@ -346,20 +293,7 @@ public class helicopterBehavior : EnemyBehavior
     public int CreatRandomNumber() => GameRandom.Range(0, randomPOs.Count);
 
     /// <summary>Grows (or shrinks) the shared strike marker over 0.5 s.</summary>
-    public void SetPointScale(float _scale)
-    {
-        if (pointOfMissile == null)
-        {
-            return;
-        }
-
-        if (_scale > 0f && !pointOfMissile.gameObject.activeSelf)
-        {
-            pointOfMissile.gameObject.SetActive(true);
-        }
-
-        pointOfMissile.DOScale(new Vector3(_scale), 0.5f).SetEase(Ease.OutBack);
-    }
+    public void SetPointScale(float _scale) => StrikeMarker.ScaleTo(pointOfMissile, _scale);
 
     /// <summary>One missile from each launch point, 0.8 s apart; the marker shrinks away 3 s after the last.</summary>
     public IEnumerator ShootBullet()
@@ -499,17 +433,5 @@ public class helicopterBehavior : EnemyBehavior
             controllTr.DOScale(Vector3.Zero, 3f).SetEase(Ease.InQuad);
             controllTr.DOMove(into.position, 3f).SetEase(Ease.InQuad);
         }
-    }
-
-    private void DrawIn()
-    {
-        if (eatenPos == null)
-        {
-            return;
-        }
-
-        addValue += Time.deltaTime * 5f;
-        var body = controllTr != null ? controllTr : transform;
-        ToolsContainer.BeEaten(eatenPos.position, body, materialEnemy, addValue);
     }
 }
