@@ -38,12 +38,7 @@ public static class LoopBench
         });
         host.Step(120);
 
-        var stats = new FrameCostRecorder();
-        Action frame = () => host.Step();
-        for (int i = 0; i < frames; i++)
-        {
-            stats.Measure(frame);
-        }
+        var stats = HeadlessFrames.Measure(host, frames);
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"loop: median_ms={stats.Median:0.000} p99_ms={stats.P99:0.000} alloc_bytes_per_frame={stats.AllocatedBytesPerFrame}"));

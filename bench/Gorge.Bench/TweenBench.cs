@@ -54,12 +54,7 @@ public static class TweenBench
         });
         host.Step(120);
 
-        var stats = new FrameCostRecorder();
-        Action frame = () => host.Step();
-        for (int i = 0; i < frames; i++)
-        {
-            stats.Measure(frame);
-        }
+        var stats = HeadlessFrames.Measure(host, frames);
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"tweens: tweens={TweenEngine.Current.ActiveCount} median_ms={stats.Median:0.000} p99_ms={stats.P99:0.000} alloc_bytes_per_frame={stats.AllocatedBytesPerFrame}"));
