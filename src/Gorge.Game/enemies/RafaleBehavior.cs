@@ -124,9 +124,6 @@ public class RafaleBehavior : EnemyBehavior
     protected override void ResetForPlay()
     {
         base.ResetForPlay();
-
-        // Nothing pending from the last time in play may reach this one.
-        CancelInvoke();
         attackBool = false;
         attckPath = true;
 
@@ -141,7 +138,6 @@ public class RafaleBehavior : EnemyBehavior
         }
 
         // Level and in its cruising place above the root, however the last time in play ended.
-        transform.DOKill();
         transform.localRotation = Quaternion.Identity;
         transform.localPosition = restLocalPosition;
         transform.localScale = restLocalScale;

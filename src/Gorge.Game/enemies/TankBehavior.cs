@@ -141,9 +141,6 @@ public class TankBehavior : EnemyBehavior
     protected override void ResetForPlay()
     {
         base.ResetForPlay();
-
-        // Every blast schedules its own hide: the ones still pending belong to the last time in play.
-        CancelInvoke();
         EnableAgent(pathAgent);
 
         transform.rotation = Quaternion.Identity;
@@ -151,7 +148,6 @@ public class TankBehavior : EnemyBehavior
 
         if (turretOb is not null)
         {
-            turretOb.DOKill();
             turretOb.localRotation = Rotation.Euler(TurretRest);
         }
 

@@ -158,9 +158,6 @@ public class helicopterBehavior : EnemyBehavior
     protected override void ResetForPlay()
     {
         base.ResetForPlay();
-
-        // Nothing pending from the last time in play may reach this one.
-        CancelInvoke();
         attackBool = false;
         attckPath = true;
         downed = false;
@@ -172,8 +169,7 @@ public class helicopterBehavior : EnemyBehavior
 
         if (controllTr != null)
         {
-            // A run cut short by leaving play must not carry on into the next time in play.
-            controllTr.DOKill();
+            // A run cut short by leaving play comes back level, in its place.
             controllTr.localPosition = bodyRestPosition;
             controllTr.localRotation = bodyRestRotation;
             controllTr.localScale = bodyRestScale;

@@ -10,7 +10,8 @@ namespace Gorge.Game.Frame;
 /// Keeps every pooled object it ever made, by category, and hands out an idle (inactive) one before
 /// copying a template. Whoever is done with a pooled object deactivates it; nothing is destroyed. The pool
 /// owns the end of each time in play: as a handed-out object is deactivated, its <see cref="IPooled"/>
-/// components (on it and its children) end the work that belongs to that time in play.
+/// components (on it and its children) end the work that belongs to that time in play, and when it is handed out
+/// again whatever is still pending from its last one (delayed calls, routines, tweens) is cancelled first.
 /// </summary>
 [ExecutionOrder(-99)]
 public sealed class PoolManager : Singleleton<PoolManager>
@@ -134,6 +135,7 @@ public sealed class PoolManager : Singleleton<PoolManager>
 
         if (ob is not null)
         {
+            EndLastTimeInPlay(ob);
             ob.transform.SetParent(parent, true);
             ob.SetActive(true);
         }
@@ -143,13 +145,19 @@ public sealed class PoolManager : Singleleton<PoolManager>
             list.Add(ob);
         }
 
-        OnTake(ob);
+        ArmRelease(ob);
         ob.transform.position = position;
         return ob;
     }
 
-    /// <summary>Arms the release of an object being handed out.</summary>
-    private void OnTake(GameObject ob)
+    /// <summary>An idle object is about to be handed out again: nothing from its last time in play may reach the next.</summary>
+    private static void EndLastTimeInPlay(GameObject ob)
+    {
+        ob.CancelOwnedWork();
+    }
+
+    /// <summary>Makes the pool hear of it when the object it hands out is deactivated.</summary>
+    private void ArmRelease(GameObject ob)
     {
         release ??= Release;
         ob.deactivating = release;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Gorge.Game.Content;
 using Gorge.Game.Frame;
@@ -6,6 +7,7 @@ using Gorge.Game.Weapons;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Scenes;
+using Gorge.Platform.Tweening;
 
 namespace Gorge.Game.Tests.Frame;
 
@@ -16,6 +18,14 @@ public sealed class PoolManagerTests
         public int enables;
 
         protected override void OnEnable() => enables++;
+    }
+
+    private sealed class Caller : Behaviour
+    {
+        public int calls;
+
+        [SuppressMessage("Style", "IDE0051", Justification = "Runs as a delayed call by name")]
+        private void Ring() => calls++;
     }
 
     private sealed class Part : Behaviour, IPooled
@@ -162,5 +172,31 @@ public sealed class PoolManagerTests
         var turret = again.transform.GetChild(0).gameObject;
         turret.SetActive(false);
         Assert.Empty(turret.GetComponent<Part>()!.returns);
+    }
+
+    [Fact]
+    public void WorkLeftFromTheLastTimeInPlayRunsWhileIdleButNotAfterTheObjectIsHandedOutAgain()
+    {
+        var (host, pool, parent) = Setup();
+        var template = Template("Soldier");
+        new GameObject("Body", template.transform).AddComponent<Caller>();
+        var ob = pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, Vector3.Zero);
+        var body = ob.GetComponentInChildren<Caller>()!;
+
+        // Idle, a delayed call still runs, as it would on any deactivated object.
+        body.Invoke("Ring", 0.01f);
+        ob.SetActive(false);
+        host.Step(3);
+        Assert.Equal(1, body.calls);
+
+        Assert.Same(ob, pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, Vector3.Zero));
+        body.Invoke("Ring", 5f);
+        body.transform.DOLocalMove(new Vector3(9f, 0f, 0f), 5f);
+        ob.SetActive(false);
+        Assert.Same(ob, pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, Vector3.Zero));
+        var rest = body.transform.localPosition;
+        host.StepSeconds(6f);
+        Assert.Equal(1, body.calls);
+        Assert.Equal(rest, body.transform.localPosition);
     }
 }
