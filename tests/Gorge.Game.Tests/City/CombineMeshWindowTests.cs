@@ -8,19 +8,15 @@ namespace Gorge.Game.Tests.City;
 /// <summary>The city drawn in the real window with its scenery merged and without: the same picture for fewer draws.</summary>
 public sealed class CombineMeshWindowTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gorge-merge-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder shotFolder = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => shotFolder.Dispose();
 
     [WindowFact]
     public void MergingTheSceneryLeavesTheCityLookingTheSameAndCutsItsDrawCalls()
     {
-        Directory.CreateDirectory(folder);
-        string mergedShot = Path.Combine(folder, "merged.png");
-        string separateShot = Path.Combine(folder, "separate.png");
+        string mergedShot = shotFolder.File("merged.png");
+        string separateShot = shotFolder.File("separate.png");
         var merged = Draw(mergedShot, merge: true);
         var separate = Draw(separateShot, merge: false);
         Console.WriteLine($"city draw calls: merged {merged.DrawCalls} (objects {merged.Objects}), separate {separate.DrawCalls} (objects {separate.Objects})");

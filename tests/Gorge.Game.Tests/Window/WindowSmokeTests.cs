@@ -17,18 +17,15 @@ public sealed class WindowSmokeTests : IDisposable
     private const int Width = 540;
     private const int Height = 960;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "gorge-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder shotFolder = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => shotFolder.Dispose();
 
     [WindowFact]
     public void The_window_draws_a_lit_scene_a_swallowed_box_text_and_a_filled_bar()
     {
-        string before = Path.Combine(folder, "before.png");
-        string after = Path.Combine(folder, "after.png");
+        string before = shotFolder.File("before.png");
+        string after = shotFolder.File("after.png");
         SmokeScene? scene = null;
         Gorge.Platform.Raylib.Rendering.RenderStats last = default;
 
@@ -117,7 +114,6 @@ public sealed class WindowSmokeTests : IDisposable
     [WindowFact]
     public void After_a_resize_the_city_fills_the_window_and_the_hud_is_whole()
     {
-        Directory.CreateDirectory(folder);
         ResizeProbe? probe = null;
         (int, int)[] sizes = [(900, 600), (450, 800)];
         RunInWindow(300, () =>
@@ -130,7 +126,7 @@ public sealed class WindowSmokeTests : IDisposable
             GameObject.DontDestroyOnLoad(holder);
             probe = holder.AddComponent<ResizeProbe>();
             probe.sizes = sizes;
-            probe.folder = folder;
+            probe.folder = shotFolder.Path;
         });
         Assert.Equal(sizes.Length, probe!.shots.Count);
         for (int i = 0; i < sizes.Length; i++)
