@@ -13,6 +13,13 @@ public static class TemplateContracts
     private static readonly Dictionary<string, TemplateLookup[]> TemplateLookups = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, TemplateLookup[]> SceneObjectLookups = new(StringComparer.Ordinal);
 
+    // Cleared with the engine's resources, so the contracts always match what is registered there.
+    static TemplateContracts() => Engine.Resetting += static () =>
+    {
+        TemplateLookups.Clear();
+        SceneObjectLookups.Clear();
+    };
+
     /// <summary>Resource paths of every registered template.</summary>
     public static IEnumerable<string> TemplatePaths => TemplateLookups.Keys;
 

@@ -27,6 +27,9 @@ public static class Resources
 
     public static bool Contains(string path) => Templates.ContainsKey(path) || Builders.ContainsKey(path);
 
+    /// <summary>Every registered path, built or not yet, in no particular order.</summary>
+    public static IEnumerable<string> Paths => Builders.Keys.Union(Templates.Keys, StringComparer.Ordinal);
+
     /// <summary>The template at <paramref name="path"/>, or null (logged) when nothing is registered there.</summary>
     public static GameObject? Load(string path)
     {

@@ -45,6 +45,15 @@ public sealed class TemplateContractTests
     }
 
     [Fact]
+    public void EveryResourceTheGameRegistersStatesItsLookups()
+    {
+        GameHost.Create();
+        Assert.Equal(
+            Resources.Paths.Order(StringComparer.Ordinal),
+            TemplateContracts.TemplatePaths.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void ABrokenLookupIsReportedWithWhereItLooked()
     {
         GameHost.Create();
