@@ -195,18 +195,18 @@ public sealed class RaylibHost : IDisposable
             sceneTarget ??= new SceneTarget();
             sceneTarget.Begin(sceneWidth, sceneHeight);
             renderer!.Render(sceneWidth, sceneHeight, sceneTarget.Framebuffer);
-            effects!.Draw(renderer, sceneWidth, sceneHeight);
+            effects!.Draw(renderer);
             sceneTarget.EndAndDraw(width, height);
         }
         else
         {
             scale = 1f;
             renderer!.Render(width, height);
-            effects!.Draw(renderer, width, height);
+            effects!.Draw(renderer);
         }
 
         Engine.RunGui();
-        ui!.Draw(width, height);
+        ui!.Draw(height);
         LastStats = renderer.Stats with { DrawCalls = renderer.Stats.DrawCalls + effects.DrawCalls, UiDrawCalls = ui.DrawCalls, RenderScale = scale };
         bool written = capture.WritePending();
         if (captureThisFrame) screenshotSaved = written;

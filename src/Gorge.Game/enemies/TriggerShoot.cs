@@ -49,6 +49,7 @@ public class TriggerShoot : Behaviour
 
     // The animator's look-at pass: the body follows the creature, the head and eyes stay with the animation.
     [SuppressMessage("Style", "IDE0051", Justification = "The animator calls it by name in its look-at pass")]
+    [SuppressMessage("Style", "IDE0060", Justification = "The animator passes the layer whether or not it is read")]
     private void OnAnimatorIK(int layerIndex)
     {
         if (animator == null || player is null)

@@ -34,7 +34,7 @@ internal sealed class EffectsDrawer : IDisposable
     /// <summary>Particles and lines drawn last frame.</summary>
     public int Drawn { get; private set; }
 
-    public void Draw(SceneRenderer world, int width, int height)
+    public void Draw(SceneRenderer world)
     {
         batch.ResetCount();
         Drawn = 0;

@@ -35,7 +35,7 @@ internal sealed unsafe class UiDrawer : IDisposable
     public int DrawCalls => batch.DrawCalls;
 
     /// <summary>Draws the canvases and the immediate-mode overlay into the current frame.</summary>
-    public void Draw(int screenWidth, int screenHeight)
+    public void Draw(int screenHeight)
     {
         batch.ResetCount();
         batch.Begin();

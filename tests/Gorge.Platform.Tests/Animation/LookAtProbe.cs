@@ -19,6 +19,7 @@ public sealed class LookAtProbe : Behaviour
     protected internal override void Awake() => animator = GetComponent<Animator>();
 
     [SuppressMessage("Style", "IDE0051", Justification = "The animator calls it by name in its look-at pass")]
+    [SuppressMessage("Style", "IDE0060", Justification = "The animator passes the layer whether or not it is read")]
     private void OnAnimatorIK(int layerIndex)
     {
         passes++;
