@@ -31,8 +31,24 @@ public sealed class FrameCostRecorderTests
     public void Recording_any_number_of_frames_allocates_nothing()
     {
         var cost = new FrameCostRecorder();
-        cost.Record(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        // The first pass lets the runtime compile and tier up every path, which may allocate on this thread;
+        // only the second pass is measured.
+        long allocated = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            RecordMany(cost);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1e12, cost.Max);
+        Assert.True(cost.Percentile(0) < 0.001, "NaN and negative times count as none");
+    }
+
+    private static void RecordMany(FrameCostRecorder cost)
+    {
         for (int i = 0; i < 3_000_000; i++)
         {
             cost.Record(i % 977 * 0.013);
@@ -42,8 +58,5 @@ public sealed class FrameCostRecorderTests
         cost.Record(1e12);
         cost.Record(-1);
         _ = cost.P99;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1e12, cost.Max);
-        Assert.True(cost.Percentile(0) < 0.001, "NaN and negative times count as none");
     }
 }
