@@ -29,23 +29,43 @@ public static class CityBuilder
     /// <summary>Street width (asphalt).</summary>
     public const float StreetWidth = 8f;
 
+    // A mesh depends only on its shape's numbers, and every build lays out the same city: the meshes of one build
+    // serve the next, so a restart makes no geometry (and the window keeps their copies on the GPU).
+    private static readonly Dictionary<(Vector3 Size, Color Facade), Mesh> BuildingMeshes = new();
+    private static readonly Dictionary<float, Mesh> TreeMeshes = new();
+    private static Mesh? groundMesh;
+
     /// <summary>Builds the city under <paramref name="parent"/> and returns the building footprints.</summary>
     public static List<ObstacleFootprint> Build(Transform parent, Material shared)
     {
         var footprints = new List<ObstacleFootprint>();
+        foreach (float _ in BuildSteps(parent, shared, footprints))
+        {
+        }
+
+        return footprints;
+    }
+
+    /// <summary>
+    /// Builds the city under <paramref name="parent"/> one city block a step, adding the building footprints to
+    /// <paramref name="footprints"/>; each step yields the share of the city built.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(Transform parent, Material shared, List<ObstacleFootprint> footprints)
+    {
         var random = new Random(20261223);
         BuildGround(parent, shared);
         int index = 0;
+        const int blocks = 2 * StreetsPerSide * 2 * StreetsPerSide;
+        int built = 0;
         for (int i = -StreetsPerSide; i < StreetsPerSide; i++)
         {
             for (int j = -StreetsPerSide; j < StreetsPerSide; j++)
             {
                 var center = new Vector3((i + 0.5f) * BlockPitch, 0f, (j + 0.5f) * BlockPitch);
-                BuildBlock(parent, shared, center, random, footprints, ref index);
+                index = BuildBlock(parent, shared, center, random, footprints, index);
+                yield return ++built / (float)blocks;
             }
         }
-
-        return footprints;
     }
 
     /// <summary>Street crossings (centre of the map first): where people and soldiers can stand.</summary>
@@ -65,6 +85,12 @@ public static class CityBuilder
     }
 
     private static void BuildGround(Transform parent, Material shared)
+    {
+        var ground = new GameObject("Ground", parent);
+        Attach(ground, groundMesh ??= GroundMesh(), shared, castShadows: false);
+    }
+
+    private static Mesh GroundMesh()
     {
         var b = new MeshBuilder();
         float s = HalfSize + 20f;
@@ -102,11 +128,11 @@ public static class CityBuilder
             }
         }
 
-        var ground = new GameObject("Ground", parent);
-        Attach(ground, b.Build("Ground"), shared, castShadows: false);
+        return b.Build("Ground");
     }
 
-    private static void BuildBlock(Transform parent, Material shared, Vector3 center, Random random, List<ObstacleFootprint> footprints, ref int index)
+    /// <summary>Builds one city block and returns the index of the next building.</summary>
+    private static int BuildBlock(Transform parent, Material shared, Vector3 center, Random random, List<ObstacleFootprint> footprints, int index)
     {
         float inner = BlockPitch - StreetWidth - 2f;
         int split = random.Next(1, 3);
@@ -130,9 +156,28 @@ public static class CityBuilder
                 footprints.Add(new ObstacleFootprint(c, new Vector2(w, d)));
             }
         }
+
+        return index;
     }
 
     private static void BuildBuilding(Transform parent, Material shared, Vector3 foot, Vector3 size, Color facade, int index)
+    {
+        var building = new GameObject("Building" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
+        building.transform.position = foot;
+        building.layer = GameLayers.Building;
+        if (!BuildingMeshes.TryGetValue((size, facade), out var mesh))
+        {
+            mesh = BuildingMesh(size, facade);
+            BuildingMeshes.Add((size, facade), mesh);
+        }
+
+        Attach(building, mesh, shared, castShadows: true);
+        var box = building.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, size.Y * 0.5f, 0f);
+        box.size = size;
+    }
+
+    private static Mesh BuildingMesh(Vector3 size, Color facade)
     {
         var b = new MeshBuilder();
         b.Box(new Vector3(0f, size.Y * 0.5f, 0f), size, facade, Palette.Roof);
@@ -158,24 +203,29 @@ public static class CityBuilder
         b.Box(new Vector3(0f, size.Y + 0.15f, 0f), new Vector3(size.X + 0.3f, 0.3f, size.Z + 0.3f), facade * new Color(0.8f, 0.8f, 0.8f));
         b.Box(new Vector3(size.X * 0.2f, size.Y + 0.8f, -size.Z * 0.15f), new Vector3(1.6f, 1.2f, 1.6f), Palette.Sidewalk, Palette.Roof);
 
-        var building = new GameObject("Building" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
-        building.transform.position = foot;
-        building.layer = GameLayers.Building;
-        Attach(building, b.Build("Building"), shared, castShadows: true);
-        var box = building.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, size.Y * 0.5f, 0f);
-        box.size = size;
+        return b.Build("Building");
     }
 
     private static void BuildTree(Transform parent, Material shared, Vector3 foot, Random random)
     {
-        var b = new MeshBuilder();
-        b.Cylinder(Vector3.Zero, 0.25f, 1.4f, 6, Palette.TreeTrunk);
         float r = 1.2f + ((float)random.NextDouble() * 0.6f);
-        b.Ball(new Vector3(0f, 1.4f + r, 0f), new Vector3(r), 7, 4, Palette.TreeLeaf);
         var tree = new GameObject("Tree", parent);
         tree.transform.position = foot;
-        Attach(tree, b.Build("Tree"), shared, castShadows: true);
+        if (!TreeMeshes.TryGetValue(r, out var mesh))
+        {
+            mesh = TreeMesh(r);
+            TreeMeshes.Add(r, mesh);
+        }
+
+        Attach(tree, mesh, shared, castShadows: true);
+    }
+
+    private static Mesh TreeMesh(float r)
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(Vector3.Zero, 0.25f, 1.4f, 6, Palette.TreeTrunk);
+        b.Ball(new Vector3(0f, 1.4f + r, 0f), new Vector3(r), 7, 4, Palette.TreeLeaf);
+        return b.Build("Tree");
     }
 
     /// <summary>Gives <paramref name="obj"/> a mesh and the shared vertex-colour material.</summary>

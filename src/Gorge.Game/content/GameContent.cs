@@ -16,7 +16,7 @@ public static class GameContent
     public static void Register()
     {
         SceneManager.AddToBuild(LoadSceneName, LoadSceneBuilder.Build);
-        SceneManager.AddToBuild(MainSceneName, MainSceneBuilder.Build);
+        SceneManager.AddToBuild(MainSceneName, MainSceneBuilder.BuildSteps);
         PanelTemplates.Register();
         SoldierTemplate.Register();
         TankTemplate.Register();

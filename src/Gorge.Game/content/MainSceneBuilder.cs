@@ -24,17 +24,38 @@ public static class MainSceneBuilder
     /// <summary>Where the camera sits relative to the creature before any growth.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 17f, -12f);
 
+    /// <summary>Builds the whole scene at once.</summary>
     public static void Build(Scene scene)
+    {
+        foreach (float _ in BuildSteps(scene))
+        {
+        }
+    }
+
+    /// <summary>
+    /// Builds the scene in steps of a few milliseconds each (a city block, a template, a group of objects), so a
+    /// background load can spread them over the loading bar's frames; each step yields the share of the build done.
+    /// The steps draw nothing from the game's random generator and wake nothing, so the scene is the same however
+    /// they are spread.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(Scene scene)
     {
         var shared = new Material("City") { color = Color.White };
         var city = new GameObject("City");
-        var footprints = CityBuilder.Build(city.transform, shared);
+        var footprints = new List<ObstacleFootprint>();
+        foreach (float share in CityBuilder.BuildSteps(city.transform, shared, footprints))
+        {
+            yield return 0.4f * share;
+        }
+
         BuildingContent.Arrange(city.transform);
+        yield return 0.45f;
         // Cells of 1.5: the streets stay wide open and a flow field over the city is cheap to rebuild.
         const float cell = 1.5f;
         float half = CityBuilder.HalfSize + 4.5f;
         int cells = (int)MathF.Ceiling(2f * half / cell);
         NavigationSystem.Build(new Vector3(-half, 0f, -half), cell, cells, cells, footprints, 0.4f);
+        yield return 0.5f;
 
         // Soldiers crowd through the navigation's separation, not through contacts with each other.
         Physics.IgnoreLayerCollision(GameLayers.Enemy, GameLayers.Enemy);
@@ -47,7 +68,9 @@ public static class MainSceneBuilder
         sun.shadowStrength = 0.45f;
 
         var player = PlayerBuilder.Build(Vector3.Zero);
+        yield return 0.55f;
         PropTemplates.AddToScene(city.transform, player);
+        yield return 0.6f;
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraObject.transform.position = CameraOffset;
@@ -87,13 +110,16 @@ public static class MainSceneBuilder
         new GameObject("MoneyManager", managers.transform).AddComponent<MoneyManager>();
         new GameObject("PointManager", managers.transform).AddComponent<PointManager>();
         TrafficContent.Build(managers.transform);
+        yield return 0.65f;
         pool.effectTransform = new GameObject("Effects").transform;
         pool.bulletTransform = new GameObject("Bullets").transform;
 
         var skills = new GameObject("SkillManager", managers.transform).AddComponent<SkillManager>();
         ProjectileTemplates.AddTo(gameManager.bulletListPrefabs);
+        yield return 0.7f;
         player.gameObject.GetComponentsInChildren(skills.skillList, true);
         EffectTemplates.AddToScene(player, skills, camera);
+        yield return 0.75f;
 
         var enemies = new GameObject("EnemyManager", managers.transform).AddComponent<EnemyManager>();
         enemies.enemyContainer = new GameObject("Enemies").transform;
@@ -103,15 +129,21 @@ public static class MainSceneBuilder
             enemies.enemyPrefabsContainer.Add(soldier);
         }
 
+        yield return 0.8f;
+
         var tank = Resources.Load(TankTemplate.ResourcePath);
         if (tank is not null)
         {
             enemies.enemyPrefabsContainer.Add(tank);
         }
 
+        yield return 0.85f;
+
         // The flying vehicles keep their fixed template slots (2 helicopter, 3 jet) whatever fills the others.
         PlaceTemplate(enemies.enemyPrefabsContainer, 2, HelicopterTemplate.ResourcePath);
+        yield return 0.88f;
         PlaceTemplate(enemies.enemyPrefabsContainer, 3, JetTemplate.ResourcePath);
+        yield return 0.9f;
 
         var crossings = CityBuilder.Crossings();
         var spawns = new GameObject("SpawnPoints");
@@ -128,6 +160,7 @@ public static class MainSceneBuilder
 
         // The mech waits at the north crossing, inactive, until the spawner brings it in.
         enemies.gundam = MechTemplate.AddToScene(canvasObject.transform, new Vector3(0f, 0f, far)).transform;
+        yield return 0.95f;
 
         new GameObject("GAInitializer").AddComponent<Services.GAInitializer>();
         new GameObject("FBInitializer").AddComponent<Services.FBInitializer>();
@@ -137,6 +170,11 @@ public static class MainSceneBuilder
         {
             devTools.AddComponent<DevTools.ScreenShot>();
         }
+
+        // The panels the first start pushes: their templates are made here rather than in the first frame of play.
+        Resources.Load(MoveRockerPanel.path);
+        Resources.Load(StartPanel.path);
+        yield return 1f;
     }
 
     private static void PlaceTemplate(List<GameObject> slots, int index, string path)

@@ -6,13 +6,17 @@ using Gorge.Platform.UI;
 namespace Gorge.Game.UI;
 
 /// <summary>
-/// The loading scene's bar: it fills over 1.5 s of game time while the city loads in the background with its
-/// activation held, then lets the city replace the loading scene.
+/// The loading scene's bar: it fills over 1.5 s of game time while the city is built in the background with its
+/// activation held, then lets the city replace the loading scene. The bar is never full before the city is built:
+/// on a machine too slow to build it in 1.5 s the bar waits at 99 % until the city is ready.
 /// </summary>
 public sealed class LoadingPanel : Behaviour
 {
     /// <summary>Seconds the bar takes to fill.</summary>
     public const float FillSeconds = 1.5f;
+
+    // The most the bar shows while the build goes on: the label reads 99.
+    private const float AlmostFull = 0.99f;
 
     public Text? loadingProgressText;
 
@@ -43,11 +47,17 @@ public sealed class LoadingPanel : Behaviour
     {
         if (_isSceneLoading)
         {
+            // Released, but still being built: the bar follows the build to the end.
+            if (operation is { isDone: false })
+            {
+                ChangedSliderValue(Shown(1f));
+            }
+
             return;
         }
 
         _timer += Time.deltaTime;
-        ChangedSliderValue(_timer / FillSeconds);
+        ChangedSliderValue(Shown(_timer / FillSeconds));
         if (_timer >= FillSeconds)
         {
             _isSceneLoading = true;
@@ -57,6 +67,9 @@ public sealed class LoadingPanel : Behaviour
             }
         }
     }
+
+    /// <summary>The bar's value: the time's share, held short of full while the city is still being built (progress below 0.9).</summary>
+    private float Shown(float timeShare) => operation is { progress: < 0.9f } ? MathF.Min(timeShare, AlmostFull) : timeShare;
 
     /// <summary>Shows a progress value: the slider, and "Loading， n，%" with n the whole percent (cut, not rounded).</summary>
     public void ChangedSliderValue(float number)

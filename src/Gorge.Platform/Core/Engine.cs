@@ -128,7 +128,7 @@ public static class Engine
     {
         Input.Input.BeginFrame(InputBackend);
         Time.BeginFrame(rawDeltaSeconds);
-        SceneManager.TickLoading(Time.unscaledDeltaTime);
+        SceneManager.TickLoading();
 
         MergeNewComponents();
         RunStarts();
@@ -295,11 +295,57 @@ public static class Engine
         return FindIn(activeScene, tag, byTag: true) ?? FindIn(dontDestroyScene, tag, byTag: true);
     }
 
-    /// <summary>Unloads the loaded scene, builds the new one and wakes it (creation of all, then enable).</summary>
-    internal static Scene SwitchTo(string name, int buildIndex, Action<Scene> build)
+    /// <summary>Unloads the loaded scene, builds the new one in one go and wakes it (creation of all, then enable).</summary>
+    internal static Scene SwitchTo(string name, int buildIndex, Func<Scene, IEnumerable<float>> build)
+    {
+        UnloadActiveScene();
+        var scene = NewStagingScene(name, buildIndex);
+        activeScene = scene;
+        using (var steps = build(scene).GetEnumerator())
+        {
+            while (RunBuildStep(scene, steps, out _))
+            {
+            }
+        }
+
+        WakeScene(scene);
+        return scene;
+    }
+
+    /// <summary>A scene to build into: not loaded, so nothing built in it is created, enabled or found until it is activated.</summary>
+    internal static Scene NewStagingScene(string name, int buildIndex) => new(name, buildIndex);
+
+    /// <summary>Runs the next step of a scene's build with new objects joining <paramref name="scene"/>; false when no step was left.</summary>
+    internal static bool RunBuildStep(Scene scene, IEnumerator<float> steps, out float done)
+    {
+        var outer = buildingScene;
+        buildingScene = scene;
+        try
+        {
+            bool more = steps.MoveNext();
+            done = more ? steps.Current : 1f;
+            return more;
+        }
+        finally
+        {
+            buildingScene = outer;
+        }
+    }
+
+    /// <summary>Unloads the loaded scene and puts the built <paramref name="scene"/> in its place, then wakes it.</summary>
+    internal static Scene Activate(Scene scene)
+    {
+        UnloadActiveScene();
+        activeScene = scene;
+        WakeScene(scene);
+        return scene;
+    }
+
+    private static void UnloadActiveScene()
     {
         var old = activeScene;
         old.isLoaded = false;
+        old.isUnloaded = true;
         var roots = old.GetRootGameObjects();
         foreach (var root in roots)
         {
@@ -308,25 +354,14 @@ public static class Engine
 
         old.roots.Clear();
         CompactAfterDestruction();
-
-        var scene = new Scene(name, buildIndex);
-        activeScene = scene;
-        buildingScene = scene;
-        try
-        {
-            build(scene);
-        }
-        finally
-        {
-            buildingScene = null;
-        }
-
-        WakeScene(scene);
-        return scene;
     }
 
     /// <summary>Builds a scene from <paramref name="build"/> and wakes it now, replacing the loaded one (tests).</summary>
-    public static Scene LoadSceneNow(string name, Action<Scene> build) => SwitchTo(name, -1, build);
+    public static Scene LoadSceneNow(string name, Action<Scene> build) => SwitchTo(name, -1, scene =>
+    {
+        build(scene);
+        return [];
+    });
 
     private static void WakeScene(Scene scene)
     {

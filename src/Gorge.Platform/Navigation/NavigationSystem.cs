@@ -13,7 +13,7 @@ namespace Gorge.Platform.Navigation;
 /// <see cref="flowFieldThreshold"/> agents follow one shared flow field; the others plan their own A* paths.
 /// Overlapping agents are then pushed apart (ground and flying agents separately), never into blocked cells.
 /// A step allocates nothing once its buffers have grown to the crowd. The grid is dropped when another
-/// scene becomes active; without a grid agents head straight for their destinations.
+/// scene replaces its scene; without a grid agents head straight for their destinations.
 /// Main thread only.
 /// </summary>
 public sealed class NavigationSystem : IEngineModule
@@ -76,7 +76,7 @@ public sealed class NavigationSystem : IEngineModule
     public float separationStrength { get; set; } = 0.5f;
 
     /// <summary>
-    /// Builds the active scene's grid: <paramref name="width"/> x <paramref name="height"/> cells of
+    /// Builds the grid of the scene being built (the active one outside a build): <paramref name="width"/> x <paramref name="height"/> cells of
     /// <paramref name="cellSize"/> from corner <paramref name="origin"/> (its y is the ground height), with the
     /// cells of <paramref name="obstacles"/> blocked and inflated by <paramref name="agentRadius"/>.
     /// Content code calls it while building a scene, with the footprints of the buildings.
@@ -96,7 +96,7 @@ public sealed class NavigationSystem : IEngineModule
         _finder = new PathFinder(navGrid);
         _flows = new FlowFieldCache(navGrid, MaxSharedTargets);
         _separation = CrowdSeparation.ForGrid(navGrid, MathF.Max(1f, navGrid.cellSize));
-        _scene = Engine.ActiveScene;
+        _scene = Engine.CreationScene;
         InvalidateAllPaths();
     }
 
@@ -128,7 +128,7 @@ public sealed class NavigationSystem : IEngineModule
             return;
         }
 
-        if (_grid is not null && !ReferenceEquals(_scene, Engine.ActiveScene))
+        if (_grid is not null && _scene is { isUnloaded: true })
         {
             ClearGrid();
         }

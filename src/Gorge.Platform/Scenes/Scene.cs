@@ -20,6 +20,9 @@ public sealed class Scene
 
     public bool isLoaded { get; internal set; }
 
+    /// <summary>True once the scene has been replaced by another; a scene still being built is not loaded, but not unloaded either.</summary>
+    internal bool isUnloaded { get; set; }
+
     public int rootCount => roots.Count;
 
     /// <summary>A copy of the root objects.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 
@@ -5,13 +6,15 @@ namespace Gorge.Platform.Scenes;
 
 /// <summary>
 /// The build list of scenes and scene switching. A switch replaces every loaded scene (objects kept
-/// with DontDestroyOnLoad survive) at the end of the frame in which it was asked for.
+/// with DontDestroyOnLoad survive) at the end of the frame in which it was asked for. A scene builder
+/// may come in steps: a background load then spreads the steps over frames, a switch by name runs them all at once.
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<(string Name, Action<Scene> Build)> BuildList = new();
+    private static readonly List<(string Name, Func<Scene, IEnumerable<float>> Build)> BuildList = new();
     private static readonly List<AsyncOperation> Loading = new();
     private static int pendingIndex = -1;
+    private static AsyncOperation? pendingOperation;
 
     /// <summary>Raised after a scene has been built and woken.</summary>
     public static event Action<Scene>? sceneLoaded;
@@ -20,7 +23,14 @@ public static class SceneManager
     public static int sceneCountInBuildSettings => BuildList.Count;
 
     /// <summary>Adds a scene builder to the build list and returns its build index.</summary>
-    public static int AddToBuild(string name, Action<Scene> build)
+    public static int AddToBuild(string name, Action<Scene> build) => AddToBuild(name, scene => InOneStep(build, scene));
+
+    /// <summary>
+    /// Adds a scene builder that works in steps and returns its build index. Each step yields the share of the
+    /// build done after it (0..1). The steps must not depend on how many frames they are spread over: between
+    /// two steps the frames of the current scene run.
+    /// </summary>
+    public static int AddToBuild(string name, Func<Scene, IEnumerable<float>> build)
     {
         for (int i = 0; i < BuildList.Count; i++)
         {
@@ -75,7 +85,15 @@ public static class SceneManager
         pendingIndex = buildIndex;
     }
 
-    /// <summary>Starts preparing a scene in the background; see <see cref="AsyncOperation"/>.</summary>
+    /// <summary>
+    /// Wall-clock milliseconds a frame spends on background builds. A frame runs at least one step, so a build
+    /// is done after as many frames as it has steps, however slow the machine.
+    /// </summary>
+    public static double backgroundBuildMillisecondsPerFrame { get; set; } = DefaultBuildMilliseconds;
+
+    private const double DefaultBuildMilliseconds = 6.0;
+
+    /// <summary>Starts building a scene in the background; see <see cref="AsyncOperation"/>.</summary>
     public static AsyncOperation? LoadSceneAsync(int buildIndex)
     {
         if ((uint)buildIndex >= (uint)BuildList.Count)
@@ -84,7 +102,9 @@ public static class SceneManager
             return null;
         }
 
-        var operation = new AsyncOperation(buildIndex);
+        var (name, build) = BuildList[buildIndex];
+        var scene = Engine.NewStagingScene(name, buildIndex);
+        var operation = new AsyncOperation(buildIndex, scene, build(scene).GetEnumerator());
         Loading.Add(operation);
         return operation;
     }
@@ -96,35 +116,76 @@ public static class SceneManager
         BuildList.Clear();
         Loading.Clear();
         pendingIndex = -1;
+        pendingOperation = null;
         sceneLoaded = null;
+        backgroundBuildMillisecondsPerFrame = DefaultBuildMilliseconds;
     }
 
-    /// <summary>Advances background loads; called once per frame with unscaled time.</summary>
-    internal static void TickLoading(float unscaledDelta)
+    /// <summary>Advances background builds within the frame's budget; called once per frame, before the frame's work.</summary>
+    internal static void TickLoading()
     {
+        if (Loading.Count == 0)
+        {
+            return;
+        }
+
+        long start = Stopwatch.GetTimestamp();
+        long budget = (long)(backgroundBuildMillisecondsPerFrame * Stopwatch.Frequency / 1000.0);
         for (int i = 0; i < Loading.Count; i++)
         {
             var op = Loading[i];
-            op.Elapsed += unscaledDelta;
-            op.progress = MathF.Min(0.9f, 0.9f * (op.Elapsed / op.PreparationSeconds));
-            if (op.progress >= 0.9f && op.allowSceneActivation && pendingIndex < 0)
+            if (!op.IsBuilt)
             {
-                pendingIndex = op.BuildIndex;
+                Build(op, start, budget);
+            }
+
+            if (op.IsBuilt && op.allowSceneActivation && pendingIndex < 0 && pendingOperation is null)
+            {
+                pendingOperation = op;
             }
         }
+    }
+
+    private static void Build(AsyncOperation op, long start, long budget)
+    {
+        do
+        {
+            if (!Engine.RunBuildStep(op.Scene, op.Steps, out float done))
+            {
+                op.IsBuilt = true;
+                op.Steps.Dispose();
+                op.progress = 0.9f;
+                return;
+            }
+
+            op.progress = 0.9f * Math.Clamp(done, 0f, 0.99f);
+        }
+        while (Stopwatch.GetTimestamp() - start < budget);
     }
 
     /// <summary>Performs a pending switch; called at the end of the frame.</summary>
     internal static void ApplyPendingSwitch()
     {
-        if (pendingIndex < 0)
+        Scene scene;
+        int index;
+        if (pendingIndex >= 0)
+        {
+            index = pendingIndex;
+            pendingIndex = -1;
+            pendingOperation = null;
+            scene = Engine.SwitchTo(BuildList[index].Name, index, BuildList[index].Build);
+        }
+        else if (pendingOperation is { } built)
+        {
+            pendingOperation = null;
+            index = built.BuildIndex;
+            scene = Engine.Activate(built.Scene);
+        }
+        else
         {
             return;
         }
 
-        int index = pendingIndex;
-        pendingIndex = -1;
-        var scene = Engine.SwitchTo(BuildList[index].Name, index, BuildList[index].Build);
         for (int i = Loading.Count - 1; i >= 0; i--)
         {
             var op = Loading[i];
@@ -138,6 +199,12 @@ public static class SceneManager
         }
 
         sceneLoaded?.Invoke(scene);
+    }
+
+    private static IEnumerable<float> InOneStep(Action<Scene> build, Scene scene)
+    {
+        build(scene);
+        yield return 1f;
     }
 
     /// <summary>Builds and wakes a scene at once, outside the frame (hosts load the first scene this way).</summary>

@@ -52,4 +52,39 @@ public sealed class LoadingTests
         Assert.Equal(1f, slider.value);
         Assert.Equal("Loading， 100，%", text.text);
     }
+
+    [Fact]
+    public void A_city_slower_than_the_bar_holds_it_at_99_until_the_city_is_built()
+    {
+        var host = GameHost.Create();
+        SceneManager.backgroundBuildMillisecondsPerFrame = 0;
+        SceneManager.AddToBuild(GameContent.MainSceneName, SlowCity);
+        host.LoadScene(0);
+        var panel = GameObject.Find(LoadPanel.name)!.GetComponent<LoadingPanel>()!;
+        var text = panel.loadingProgressText!;
+
+        host.StepSeconds(LoadingPanel.FillSeconds + 0.5f);
+        Assert.True(panel.Operation!.allowSceneActivation);
+        Assert.Equal(GameContent.LoadSceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal("Loading， 99，%", text.text);
+
+        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().name == GameContent.MainSceneName, 200));
+        Assert.Equal("Loading， 100，%", text.text);
+        Assert.NotNull(Gorge.Game.Frame.GameSession.Player);
+    }
+
+    /// <summary>The city after 150 steps that build nothing: two and a half seconds at one step a frame.</summary>
+    private static IEnumerable<float> SlowCity(Scene scene)
+    {
+        const int idle = 150;
+        for (int i = 0; i < idle; i++)
+        {
+            yield return 0.5f * i / idle;
+        }
+
+        foreach (float share in MainSceneBuilder.BuildSteps(scene))
+        {
+            yield return 0.5f + (0.5f * share);
+        }
+    }
 }

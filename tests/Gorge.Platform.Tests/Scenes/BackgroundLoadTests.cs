@@ -1,0 +1,102 @@
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Scenes;
+using Gorge.Platform.Tests.Core;
+using Gorge.Platform.Timing;
+
+namespace Gorge.Platform.Tests.Scenes;
+
+public sealed class BackgroundLoadTests
+{
+    private readonly HeadlessHost host = new();
+    private readonly List<int> stepFrames = new();
+
+    public BackgroundLoadTests()
+    {
+        LifecycleProbe.Journal.Clear();
+        LifecycleProbe.RecordFixedSteps = false;
+        SceneManager.AddToBuild("Current", _ => new GameObject("old").AddComponent<LifecycleProbe>().label = "old");
+        host.LoadScene("Current");
+
+        // No time budget: exactly one step a frame.
+        SceneManager.backgroundBuildMillisecondsPerFrame = 0;
+    }
+
+    private IEnumerable<float> ThreeSteps(Scene scene)
+    {
+        string[] labels = ["a", "b", "c"];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            stepFrames.Add(Time.frameCount);
+            new GameObject(labels[i]).AddComponent<LifecycleProbe>().label = labels[i];
+            if (i == labels.Length - 1)
+            {
+                // Made last, woken first: the build's spread does not change the wake order.
+                new GameObject("first").AddComponent<ProbeMinus100>().label = "-100";
+            }
+
+            yield return (i + 1) / 3f;
+        }
+    }
+
+    [Fact]
+    public void The_scene_is_built_a_step_a_frame_out_of_sight_and_woken_only_when_released()
+    {
+        SceneManager.AddToBuild("Next", ThreeSteps);
+        var operation = SceneManager.LoadSceneAsync("Next")!;
+        operation.allowSceneActivation = false;
+
+        host.Step(2);
+        Assert.Equal(2, stepFrames.Count);
+        Assert.NotEqual(stepFrames[0], stepFrames[1]);
+        Assert.InRange(operation.progress, 0.01f, 0.89f);
+        Assert.Null(GameObject.Find("a"));
+        Assert.Equal(["old:Awake", "old:OnEnable", "old:Start"], LifecycleProbe.Journal.Where(l => !l.EndsWith("Update", StringComparison.Ordinal)));
+
+        host.Step(5);
+        Assert.Equal(3, stepFrames.Count);
+        Assert.Equal(0.9f, operation.progress);
+        Assert.False(operation.isDone);
+        Assert.Equal("Current", SceneManager.GetActiveScene().name);
+
+        LifecycleProbe.Journal.Clear();
+        operation.allowSceneActivation = true;
+        host.Step();
+        Assert.True(operation.isDone);
+        Assert.Equal("Next", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("a"));
+        var switched = LifecycleProbe.Journal.Where(l => !l.EndsWith("Update", StringComparison.Ordinal)).ToList();
+        Assert.Equal(
+            ["old:OnDisable", "old:OnDestroy", "-100:Awake", "a:Awake", "b:Awake", "c:Awake", "-100:OnEnable", "a:OnEnable", "b:OnEnable", "c:OnEnable"],
+            switched);
+    }
+
+    [Fact]
+    public void A_release_before_the_last_step_waits_for_it()
+    {
+        SceneManager.AddToBuild("Next", ThreeSteps);
+        var operation = SceneManager.LoadSceneAsync("Next")!;
+        Assert.True(operation.allowSceneActivation);
+
+        host.Step(2);
+        Assert.Equal("Current", SceneManager.GetActiveScene().name);
+        host.Step();
+        Assert.Equal(3, stepFrames.Count);
+        Assert.Equal("Current", SceneManager.GetActiveScene().name);
+        host.Step();
+        Assert.Equal("Next", SceneManager.GetActiveScene().name);
+        Assert.True(operation.isDone);
+    }
+
+    [Fact]
+    public void A_switch_by_name_runs_every_step_in_the_frame_it_takes_effect()
+    {
+        SceneManager.AddToBuild("Next", ThreeSteps);
+        SceneManager.LoadScene("Next");
+        host.Step();
+        Assert.Equal(3, stepFrames.Count);
+        Assert.All(stepFrames, frame => Assert.Equal(stepFrames[0], frame));
+        Assert.Equal("Next", SceneManager.GetActiveScene().name);
+        Assert.Contains("c:OnEnable", LifecycleProbe.Journal);
+    }
+}
