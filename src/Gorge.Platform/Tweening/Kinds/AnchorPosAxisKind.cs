@@ -6,25 +6,13 @@ namespace Gorge.Platform.Tweening.Kinds;
 /// <summary>One axis (0 for x, 1 for y) of a rectangle's anchored position; the other stays free for other code to change.</summary>
 internal sealed class AnchorPosAxisKind(int axis) : TargetValueKind
 {
-    protected override Vector4 Read(TweenCore tween)
-    {
-        var p = ((RectTransform)tween.target!).anchoredPosition;
-        return new Vector4(axis == 0 ? p.X : p.Y, 0f, 0f, 0f);
-    }
+    protected override Vector4 Read(TweenCore tween) => new(((RectTransform)tween.target!).anchoredPosition[axis], 0f, 0f, 0f);
 
     protected override void Write(TweenCore tween, Vector4 value)
     {
         var rect = (RectTransform)tween.target!;
         var p = rect.anchoredPosition;
-        if (axis == 0)
-        {
-            p.X = value.X;
-        }
-        else
-        {
-            p.Y = value.X;
-        }
-
+        p[axis] = value.X;
         rect.anchoredPosition = p;
     }
 }

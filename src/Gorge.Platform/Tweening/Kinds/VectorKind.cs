@@ -11,7 +11,7 @@ internal sealed class VectorKind<TChannel> : TweenKind
         var current = TChannel.Read(tween.transform!);
         if (tween.axis >= 0)
         {
-            float start = Component(current, tween.axis);
+            float start = current[tween.axis];
             tween.startValue = new Vector4(start, 0f, 0f, 0f);
             tween.endValue = new Vector4(tween.relative ? start + tween.endInput.X : tween.endInput.X, 0f, 0f, 0f);
         }
@@ -27,37 +27,12 @@ internal sealed class VectorKind<TChannel> : TweenKind
         if (tween.axis >= 0)
         {
             var v = TChannel.Read(transform);
-            float value = tween.startValue.X + ((tween.endValue.X - tween.startValue.X) * eased);
-            TChannel.Write(transform, WithComponent(v, tween.axis, value));
+            v[tween.axis] = tween.startValue.X + ((tween.endValue.X - tween.startValue.X) * eased);
+            TChannel.Write(transform, v);
         }
         else
         {
             TChannel.Write(transform, Xyz(Vector4.Lerp(tween.startValue, tween.endValue, eased)));
         }
-    }
-
-    private static float Component(Vector3 v, int index) => index switch
-    {
-        0 => v.X,
-        1 => v.Y,
-        _ => v.Z,
-    };
-
-    private static Vector3 WithComponent(Vector3 v, int index, float value)
-    {
-        switch (index)
-        {
-            case 0:
-                v.X = value;
-                break;
-            case 1:
-                v.Y = value;
-                break;
-            default:
-                v.Z = value;
-                break;
-        }
-
-        return v;
     }
 }
