@@ -109,7 +109,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         world.Dispose();
     }
 
-
     /// <summary>Time spent in the parts of the physics steps since the world was made (for benches).</summary>
     internal StepTimings Timings;
 
