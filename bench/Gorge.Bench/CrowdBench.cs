@@ -23,13 +23,15 @@ public static class CrowdBench
 {
     public static int Run(string[] args)
     {
-        int frames = 600;
-        int warmup = 180;
-        int[] sizes = [125, 250, 500, 1000, 2000];
+        int frames = BenchOptions.Int(args, "--frames", 600);
+        int warmup = BenchOptions.Int(args, "--warmup", 180);
+        int[] sizes = BenchOptions.Text(args, "--sizes") is { } list
+            ? list.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray()
+            : [125, 250, 500, 1000, 2000];
         var parts = Parts.All;
-        for (int i = 0; i < args.Length; i++)
+        foreach (string arg in args)
         {
-            switch (args[i])
+            switch (arg)
             {
                 // Parts can be left out to see where the time goes.
                 case "--no-queries":
@@ -46,15 +48,6 @@ public static class CrowdBench
                     break;
                 case "--shove":
                     parts |= Parts.Shove;
-                    break;
-                case "--frames" when i + 1 < args.Length:
-                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
-                    break;
-                case "--warmup" when i + 1 < args.Length:
-                    warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
-                    break;
-                case "--sizes" when i + 1 < args.Length:
-                    sizes = args[++i].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
                     break;
             }
         }

@@ -14,11 +14,7 @@ public static class SoundsBench
 {
     public static int Run(string[] args)
     {
-        string? outDir = null;
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--out") outDir = args[i + 1];
-        }
+        string? outDir = BenchOptions.Text(args, "--out");
 
         var clock = Stopwatch.StartNew();
         var bank = SoundBank.Build();
