@@ -19,17 +19,20 @@ public static class EndPanelLayout
     /// <summary>The swallowed-by-kind rows, in <see cref="Frame.EnemyKind"/> order.</summary>
     public static readonly string[] KindRows = ["Soldiers", "Tanks", "Helicopters", "Jets", "Mech"];
 
+    /// <summary>The path of the value label in figure row <paramref name="row"/>.</summary>
+    public static string ValuePathOf(string row) => FiguresPath + "/" + row + "/" + RowValue;
+
     public static TemplateLookup[] Lookups()
     {
         var lookups = new List<TemplateLookup>
         {
             TemplateLookup.At<Button>(AgainButton),
-            TemplateLookup.At<Text>(FiguresPath + "/" + LevelRow + "/" + RowValue),
-            TemplateLookup.At<Text>(FiguresPath + "/" + TimeRow + "/" + RowValue),
+            TemplateLookup.At<Text>(ValuePathOf(LevelRow)),
+            TemplateLookup.At<Text>(ValuePathOf(TimeRow)),
         };
         foreach (var row in KindRows)
         {
-            lookups.Add(TemplateLookup.At<Text>(FiguresPath + "/" + row + "/" + RowValue));
+            lookups.Add(TemplateLookup.At<Text>(ValuePathOf(row)));
         }
 
         return [.. lookups];

@@ -55,7 +55,7 @@ public sealed class EndPanel : BasePanel
     }
 
     private void SetValue(string row, string value) =>
-        UIMethod.AddOrGetComponent<Text>(activeOb!, EndPanelLayout.FiguresPath + "/" + row + "/" + EndPanelLayout.RowValue).text = value;
+        UIMethod.AddOrGetComponent<Text>(activeOb!, EndPanelLayout.ValuePathOf(row)).text = value;
 
     public override void OnEnable() => base.OnEnable();
 
