@@ -74,7 +74,7 @@ public class helicopterBehavior : EnemyBehavior
     protected override void Awake()
     {
         base.Awake();
-        controllTr ??= transform.childCount > HelicopterTemplate.BodyIndex ? transform.GetChild(HelicopterTemplate.BodyIndex) : null;
+        controllTr ??= BodyChild();
         if (controllTr != null)
         {
             bodyRestPosition = controllTr.localPosition;
@@ -107,7 +107,7 @@ public class helicopterBehavior : EnemyBehavior
             pointOfMissile.localScale = Vector3.Zero;
         }
 
-        controllTr = transform.childCount > HelicopterTemplate.BodyIndex ? transform.GetChild(HelicopterTemplate.BodyIndex) : null;
+        controllTr = BodyChild();
         if (enemyManager != null)
         {
             randomPOs.Clear();
@@ -119,6 +119,10 @@ public class helicopterBehavior : EnemyBehavior
     {
         playerBiggerLevel = n;
     }
+
+    // The body the helicopter tilts and brings back level: its template's first child.
+    private Transform? BodyChild() =>
+        transform.childCount > HelicopterTemplate.BodyIndex ? transform.GetChild(HelicopterTemplate.BodyIndex) : null;
 
     /// <summary>
     /// Collects the detachable parts found on the renderers' objects. A renderer without a part lends its material
