@@ -77,7 +77,7 @@ public static class BuildingContent
             var block = new GameObject(name, city);
             var houses = new GameObject(BuildingGroup, block.transform);
             houses.AddComponent<CombineMesh>();
-            var substitutes = new GameObject(BuildingContent.SubstituteGroup, block.transform).transform;
+            var substitutes = new GameObject(SubstituteGroup, block.transform).transform;
             foreach (var part in parts)
             {
                 part.SetParent(houses.transform, worldPositionStays: true);

@@ -50,7 +50,7 @@ public static class GuideContent
         var moveArea = UiFactory.Rect(root, "MoveArea", MoveAreaAnchor, Vector2.Zero, new Vector2(300f, 300f));
 
         var maskPanel = UiFactory.Stretch(root, MaskPanelName);
-        var ring = UiFactory.Rect(maskPanel.transform, GuideContent.HoleMaskName, Centre, Vector2.Zero, new Vector2(2f * MaskRadius, 2f * MaskRadius))
+        var ring = UiFactory.Rect(maskPanel.transform, HoleMaskName, Centre, Vector2.Zero, new Vector2(2f * MaskRadius, 2f * MaskRadius))
             .gameObject.AddComponent<CircleImage>();
         ring.fill = false;
         ring.thickness = 0f;

@@ -92,7 +92,6 @@ public class TankBehavior : EnemyBehavior
     [NotCloned]
     private bool marking;
 
-
     [NotCloned]
     private Action? aimed;
 
