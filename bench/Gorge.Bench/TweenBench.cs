@@ -23,7 +23,6 @@ public static class TweenBench
         int frames = BenchOptions.Int(args, "--frames", 600);
 
         var host = new HeadlessHost(new HeadlessOptions { RethrowExceptions = false });
-        float sink = 0f;
         host.BuildScene("Tweens", _ =>
         {
             Vector3[] path = [new Vector3(1f, 1f, 0f), new Vector3(2f, 0f, 1f), new Vector3(3f, 1f, 2f)];
@@ -47,7 +46,7 @@ public static class TweenBench
                     10 => t.gameObject.AddComponent<Image>().DOFillAmount(0f, 0.6f),
                     11 => t.gameObject.AddComponent<RectTransform>().DOAnchorPos(new Vector2(10f, 20f), 0.6f),
                     12 => t.DOPunchRotation(new Vector3(0f, 30f, 0f), 0.4f),
-                    _ => Tweens.Float(0f, 1f, 0.4f, v => sink = v),
+                    _ => Tweens.Float(0f, 1f, 0.4f, static _ => { }),
                 };
                 tween.SetLoops(-1, i % 2 == 0 ? LoopType.Yoyo : LoopType.Restart);
             }
@@ -58,6 +57,6 @@ public static class TweenBench
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"tweens: tweens={TweenEngine.Current.ActiveCount} median_ms={stats.Median:0.000} p99_ms={stats.P99:0.000} alloc_bytes_per_frame={stats.AllocatedBytesPerFrame}"));
-        return sink > 2f ? 1 : 0;
+        return 0;
     }
 }
