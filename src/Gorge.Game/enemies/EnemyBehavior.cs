@@ -129,18 +129,13 @@ public class EnemyBehavior : Behaviour, IPooled
     }
 
     /// <summary>
-    /// Sends the enemy to one of <paramref name="waypoints"/> at random. False when there is none, the first time
-    /// with <paramref name="noWaypointWarning"/> in the log.
+    /// True when <paramref name="waypoints"/> holds a place to roam to; false when it is empty, the first time with
+    /// <paramref name="noWaypointWarning"/> in the log.
     /// </summary>
-    protected bool RoamToWaypoint(List<Transform> waypoints, string noWaypointWarning)
+    protected bool HasWaypoints(List<Transform> waypoints, string noWaypointWarning)
     {
         if (waypoints.Count > 0)
         {
-            if (target != null)
-            {
-                target.target = waypoints[GameRandom.Range(0, waypoints.Count)];
-            }
-
             return true;
         }
 

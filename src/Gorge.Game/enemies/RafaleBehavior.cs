@@ -254,10 +254,14 @@ public class RafaleBehavior : EnemyBehavior
 
         attackBool = true;
         attckPath = false;
-        if (!RoamToWaypoint(randomPOs, "RafaleBehavior: no roaming waypoints; the jet turns straight back."))
+        if (!HasWaypoints(randomPOs, "RafaleBehavior: no roaming waypoints; the jet turns straight back."))
         {
             attckPath = true;
             attackBool = false;
+        }
+        else if (target != null)
+        {
+            target.target = randomPOs[CreatRandomNumber()];
         }
 
         if (animator != null)

@@ -253,10 +253,14 @@ public class helicopterBehavior : EnemyBehavior
         controllTr.DOLocalRotate(Vector3.Zero, 1f);
         attackBool = false;
         attckPath = false;
-        if (!RoamToWaypoint(randomPOs, "helicopterBehavior: no roaming waypoints; the helicopter turns straight back."))
+        if (!HasWaypoints(randomPOs, "helicopterBehavior: no roaming waypoints; the helicopter turns straight back."))
         {
             // Nowhere to retreat to: come straight back at the creature.
             attckPath = true;
+        }
+        else if (target != null)
+        {
+            target.target = randomPOs[CreatRandomNumber()];
         }
 
         if (selfPathAgent != null)
