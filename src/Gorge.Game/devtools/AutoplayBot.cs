@@ -75,7 +75,7 @@ public sealed class AutoplayBot
         }
 
         string? top = GameSession.TopPanelName;
-        if (top is "LevelPanel" or "EndPanel" or "PausePanel" or "SettingsPanel")
+        if (top is LevelUpPanel.name or EndPanel.name or PausePanel.name or SettingsPanel.name)
         {
             HandlePanel(top);
             return;
@@ -161,11 +161,11 @@ public sealed class AutoplayBot
             var b = buttons[i];
             bool wanted = b.interactable && b.isActiveAndEnabled && panel switch
             {
-                "EndPanel" => b.name == EndPanelLayout.AgainButton,
+                EndPanel.name => b.name == EndPanelLayout.AgainButton,
 
                 // A pause (the window lost focus) is left the way a player comes back: resume, never quit.
-                "PausePanel" => b.name == PausePanelLayout.ResumeButton,
-                "SettingsPanel" => b.name == SettingsPanelLayout.BackButton,
+                PausePanel.name => b.name == PausePanelLayout.ResumeButton,
+                SettingsPanel.name => b.name == SettingsPanelLayout.BackButton,
                 _ => true,
             };
             if (!wanted)
@@ -179,7 +179,7 @@ public sealed class AutoplayBot
             return;
         }
 
-        int pick = panel != "LevelPanel" ? random.Next(buttons.Count)
+        int pick = panel != LevelUpPanel.name ? random.Next(buttons.Count)
             : ChooseUpgrade is not null ? Math.Clamp(ChooseUpgrade(buttons, random), 0, buttons.Count - 1)
             : PreferNewSkill(buttons, random);
         Press(buttons[pick].rectTransform);
