@@ -9,7 +9,7 @@ using Gorge.Platform.Rendering;
 
 namespace Gorge.Game.Content;
 
-// The props draw from a fixed-seed stream of its own, not from GameRandom: every run gets the same street furniture.
+// The props draw from a fixed-seed stream of their own, not from GameRandom: every run gets the same street furniture.
 #pragma warning disable RS0030
 
 /// <summary>
