@@ -16,9 +16,8 @@ public sealed class MechTests
     /// <summary>The city with the spawner off and the mech brought in as the spawner does, <paramref name="distance"/> north of the creature.</summary>
     private static (HeadlessHost Host, PlayerBehavior Player, GundamBehavior Mech, EnemyManager Enemies) City(float distance = 60f)
     {
-        var host = GameHost.InCity();
+        var host = GameHost.InQuietCity();
         var enemies = EnemyManager.Instance!;
-        enemies.enabled = false;
         var player = GameSession.Player!;
         player.overSphereRidus = 0.01f;
         var mech = enemies.gundam!.GetComponent<GundamBehavior>()!;
@@ -123,9 +122,8 @@ public sealed class MechTests
     [Fact]
     public void TheSpawnersJetStepBringsTheMechInFromLevelElevenOnceAtATime()
     {
-        var host = GameHost.InCity();
+        var host = GameHost.InQuietCity();
         var enemies = EnemyManager.Instance!;
-        enemies.enabled = false;
         var mech = enemies.gundam!;
         enemies.levelNumber = 10;
         enemies.CreatRafale();

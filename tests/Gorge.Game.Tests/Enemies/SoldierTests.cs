@@ -13,9 +13,8 @@ public sealed class SoldierTests
 {
     private static (HeadlessHost Host, PlayerBehavior Player, EnemyManager Enemies) City()
     {
-        var host = GameHost.InCity();
+        var host = GameHost.InQuietCity();
         var enemies = EnemyManager.Instance!;
-        enemies.enabled = false;
         var player = GameSession.Player!;
 
         // Out of the creature's reach unless a test brings it close.
@@ -170,12 +169,11 @@ public sealed class SoldierTests
     [InlineData(-84f, 0f, -84f)]
     public void SoldiersDroppedOffTheStreetsStillFindTheCreature(float x, float y, float z)
     {
-        var host = GameHost.InCity();
-        EnemyManager.Instance!.enabled = false;
+        var host = GameHost.InQuietCity();
         var player = GameSession.Player!;
         player.IsActive = false;
         var template = Resources.Load(SoldierTemplate.ResourcePath)!;
-        var enemies = EnemyManager.Instance;
+        var enemies = EnemyManager.Instance!;
         var ob = PoolManager.Instance!.CreatItem(PoolCategories.Soldier, template, enemies.enemyContainer, new Vector3(x, y, z));
         float start = Vector3.Distance(ob.transform.position, player.transform.position);
         host.StepSeconds(12f);

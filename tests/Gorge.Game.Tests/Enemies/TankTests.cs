@@ -25,9 +25,8 @@ public sealed class TankTests
 
     public TankTests()
     {
-        host = GameHost.InCity();
+        host = GameHost.InQuietCity();
         enemies = GameSession.Enemies!;
-        enemies.enabled = false;
         player = GameSession.Player!;
         skills = GameSession.Skills!;
         marker = GameManager.Instance!.pointOfMissile!;

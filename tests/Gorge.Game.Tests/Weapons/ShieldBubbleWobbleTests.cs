@@ -13,9 +13,8 @@ public sealed class ShieldBubbleWobbleTests
     [Fact]
     public void The_raised_bubble_wobbles_when_a_soldier_walks_into_it()
     {
-        var host = GameHost.InCity();
+        var host = GameHost.InQuietCity();
         var enemies = EnemyManager.Instance!;
-        enemies.enabled = false;
         var player = GameSession.Player!;
         player.overSphereRidus = 0.01f;
 
