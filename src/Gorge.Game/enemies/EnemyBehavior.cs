@@ -239,7 +239,7 @@ public class EnemyBehavior : Behaviour, IPooled
     }
 
     /// <summary>The pool takes the enemy back: a return or a swallow still pending from this time in play is dropped.</summary>
-    public virtual void ReturnedToPool()
+    public void ReturnedToPool()
     {
         CancelInvoke(nameof(ReturnToPool));
         CancelInvoke(nameof(SwallowAfterStrike));
