@@ -128,7 +128,7 @@ public sealed class TweenEngine : IEngineModule, IOwnedWorkHolder
         return killed + KillIn(pending, targetOrId, complete);
     }
 
-    /// <summary>Kills, without completing them, the tweens whose target is <paramref name="root"/>, an object below it or a component of one.</summary>
+    /// <summary>Kills, without completing them, the tweens whose target is <paramref name="root"/>, an object below it or a component of one, and the sequences that hold such a tween.</summary>
     public void CancelOwnedBy(GameObject root)
     {
         KillOwnedIn(active, root.transform);
@@ -181,17 +181,40 @@ public sealed class TweenEngine : IEngineModule, IOwnedWorkHolder
         for (int i = 0; i < count; i++)
         {
             var core = list[i];
-            var owner = core.target switch
-            {
-                Component component => component.transform,
-                GameObject obj => obj.transform,
-                _ => null,
-            };
-            if (!core.killed && owner is not null && owner.IsChildOf(root))
+            if (!core.killed && IsOwnedBy(core, root))
             {
                 core.Kill(false);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a tween animates something at or below <paramref name="root"/>. A sequence counts when any tween
+    /// it holds does: its children are not in the frame loop's lists, and a sequence often has no target itself.
+    /// </summary>
+    private static bool IsOwnedBy(TweenCore core, Transform root)
+    {
+        var owner = core.target switch
+        {
+            Component component => component.transform,
+            GameObject obj => obj.transform,
+            _ => null,
+        };
+        if (owner is not null && owner.IsChildOf(root))
+        {
+            return true;
+        }
+
+        for (int i = 0; i < core.itemCount; i++)
+        {
+            var child = core.items[i].child;
+            if (child is not null && IsOwnedBy(child, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static int CompleteIn(List<TweenCore> list, object targetOrId)

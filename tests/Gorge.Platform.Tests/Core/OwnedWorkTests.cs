@@ -83,6 +83,35 @@ public sealed class OwnedWorkTests
     }
 
     [Fact]
+    public void CancelOwnedWork_ends_a_sequence_without_a_target_that_moves_an_object_below_it()
+    {
+        var host = Host();
+        Transform root = null!, child = null!, other = null!;
+        host.BuildScene("Owned", _ =>
+        {
+            root = new GameObject("root").transform;
+            child = new GameObject("child", root).transform;
+            other = new GameObject("other").transform;
+        });
+        host.Step();
+        var owned = Tweens.Sequence()
+            .AppendInterval(0.2f)
+            .Append(child.DOMove(new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear));
+        var unrelated = Tweens.Sequence()
+            .AppendInterval(0.2f)
+            .Append(other.DOMove(new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear));
+        host.Step();
+
+        root.gameObject.CancelOwnedWork();
+        host.Step(14);
+
+        Assert.False(owned.IsActive());
+        Assert.True(child.position.X < 0.5f, "the child stopped where it was");
+        Assert.Equal(10f, other.position.X, 3);
+        Assert.False(unrelated.IsActive(), "the unrelated sequence ran to its end");
+    }
+
+    [Fact]
     public void CancelOwnedWork_drops_a_force_not_yet_applied_to_a_body_below_the_object()
     {
         var host = new HeadlessHost();
