@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Gorge.Game.DevTools;
 using Gorge.Game.Frame;
 using Gorge.Platform.Core;
@@ -23,6 +24,7 @@ namespace Gorge.Bench;
 public static class WindowBench
 {
     private const double HitchMilliseconds = 50.0;
+    private const double WarmStartSeconds = 30.0;
 
     /// <summary>Raised when the warm-up is over and the measured frames begin (for allocation probes).</summary>
     public static event Action? MeasureStarted;
@@ -62,13 +64,16 @@ public static class WindowBench
     {
         var warmupMs = new double[Math.Max(1, warmup)];
         var measuredMs = new double[Math.Max(1, frames)];
+        var playSeconds = new double[warmup + frames];
+        var allMs = new double[warmup + frames];
         AutoplayBot? bot = null;
         int drawn = 0;
         long last = 0;
+        long playStart = 0;
         long allocatedAtStart = 0;
         long allocatedAtEnd = 0;
         long drawCallSum = 0;
-        double scaleSum = 0;
+        double scaleSum = 0, sceneMsSum = 0, uiMsSum = 0, pixelMsSum = 0;
         int exit = RaylibHost.Run(new RaylibHostOptions
         {
             Title = "Gorge window bench",
@@ -92,6 +97,13 @@ public static class WindowBench
                 long now = Stopwatch.GetTimestamp();
                 double ms = (now - last) * 1000.0 / Stopwatch.Frequency;
                 last = now;
+                if (playStart == 0 && GameSession.InCity)
+                {
+                    playStart = now;
+                }
+
+                allMs[drawn] = ms;
+                playSeconds[drawn] = playStart == 0 ? -1 : (now - playStart) / (double)Stopwatch.Frequency;
                 if (drawn < warmup)
                 {
                     warmupMs[drawn] = ms;
@@ -101,6 +113,9 @@ public static class WindowBench
                     measuredMs[drawn - warmup] = ms;
                     drawCallSum += stats.DrawCalls + stats.UiDrawCalls;
                     scaleSum += stats.RenderScale;
+                    sceneMsSum += stats.SceneMs;
+                    uiMsSum += stats.UiMs;
+                    pixelMsSum += stats.PixelMs;
                     allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 }
 
@@ -140,9 +155,57 @@ public static class WindowBench
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window warm-up: frames={early.Length} median_ms={earlyMedian:0.00} max_ms={Max(early):0.0} hitches_over_50ms={Count(early, HitchMilliseconds)} median_vs_steady={earlyMedian / steadyMedian:0.00}"));
+        Console.WriteLine(WarmStart(allMs.AsSpan(0, drawn), playSeconds.AsSpan(0, drawn), warmup));
+        double frameMean = total / measured;
+        double sceneMs = sceneMsSum / measured, uiMs = uiMsSum / measured, pixelMs = pixelMsSum / measured;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window parts (mean ms): frame={frameMean:0.00} game={frameMean - sceneMs - uiMs - pixelMs:0.00} scene_calls={sceneMs:0.00} pixels_and_swap={pixelMs:0.00} ui={uiMs:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window: size={width}x{height} fps={measured / (total / 1000.0):0.0} p99_ms={Percentile(steady, 0.99):0.00} hitches_over_50ms={hitches} alloc_bytes_per_frame={(allocatedAtEnd - allocatedAtStart) / Math.Max(1, measured - 1)} draw_calls={drawCallSum / (double)measured:0} render_scale={scaleSum / measured:0.00}"));
         return 0;
+    }
+
+    /// <summary>
+    /// The median frame of the first 30 seconds in the city against the median of the measured frames after
+    /// them (or of all measured frames when the run is shorter): what compiling and first uses cost.
+    /// </summary>
+    private static string WarmStart(ReadOnlySpan<double> ms, ReadOnlySpan<double> playSeconds, int warmup)
+    {
+        var first = new List<double>();
+        var later = new List<double>();
+        var measured = new List<double>();
+        for (int i = 0; i < ms.Length; i++)
+        {
+            if (playSeconds[i] < 0)
+            {
+                continue;
+            }
+
+            if (playSeconds[i] < WarmStartSeconds)
+            {
+                first.Add(ms[i]);
+            }
+            else if (i >= warmup)
+            {
+                later.Add(ms[i]);
+            }
+
+            if (i >= warmup)
+            {
+                measured.Add(ms[i]);
+            }
+        }
+
+        if (first.Count == 0 || measured.Count == 0)
+        {
+            return "window warm start: the city was not reached";
+        }
+
+        var steady = later.Count > 0 ? later : measured;
+        double firstMedian = Percentile(CollectionsMarshal.AsSpan(first), 0.5);
+        double steadyMedian = Percentile(CollectionsMarshal.AsSpan(steady), 0.5);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"window warm start: first_30s_frames={first.Count} first_30s_median_ms={firstMedian:0.00} steady_median_ms={steadyMedian:0.00} ratio={firstMedian / steadyMedian:0.00}{(later.Count > 0 ? "" : " (steady: all measured frames; run longer for frames after the first 30 s)")}");
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Gorge.Platform.Audio;
 using Gorge.Platform.Core;
 using Gorge.Platform.Input;
@@ -158,7 +159,7 @@ public sealed class RaylibHost : IDisposable
                 if (captureThisFrame) capture.Capture(Path.GetFullPath(options.ScreenshotPath!));
 
                 float frameTime = Raylib_cs.Raylib.GetFrameTime();
-                renderScale.Observe(frameTime, Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+                renderScale.Observe(frameTime, LastStats.PixelMs / 1000f, Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
                 float delta = options.FixedDeltaTime ?? frameTime;
                 Engine.RunFrame(delta, drawFrame);
                 if (FullScreenKeyPressed()) Screen.fullScreen = !Screen.fullScreen;
@@ -183,12 +184,14 @@ public sealed class RaylibHost : IDisposable
 
     private void DrawFrame()
     {
+        long start = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
         int width = framebufferWidth;
         int height = framebufferHeight;
         float scale = renderScale.Scale;
         int sceneWidth = Math.Max(1, (int)MathF.Round(width * scale));
         int sceneHeight = Math.Max(1, (int)MathF.Round(height * scale));
+        long submitted, resolved;
         if (sceneWidth < width || sceneHeight < height)
         {
             // Fewer pixels for the scene, which is where software GL spends the frame; the UI stays sharp.
@@ -196,22 +199,37 @@ public sealed class RaylibHost : IDisposable
             sceneTarget.Begin(sceneWidth, sceneHeight);
             renderer!.Render(sceneWidth, sceneHeight, sceneTarget.Framebuffer);
             effects!.Draw(renderer);
+            submitted = Stopwatch.GetTimestamp();
             sceneTarget.EndAndDraw(width, height);
+            resolved = Stopwatch.GetTimestamp();
         }
         else
         {
             scale = 1f;
             renderer!.Render(width, height);
             effects!.Draw(renderer);
+            submitted = resolved = Stopwatch.GetTimestamp();
         }
 
         Engine.RunGui();
         ui!.Draw(height);
-        LastStats = renderer.Stats with { DrawCalls = renderer.Stats.DrawCalls + effects.DrawCalls, UiDrawCalls = ui.DrawCalls, RenderScale = scale };
         bool written = capture.WritePending();
         if (captureThisFrame) screenshotSaved = written;
+        long uiDone = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
+        long swapped = Stopwatch.GetTimestamp();
+        LastStats = renderer.Stats with
+        {
+            DrawCalls = renderer.Stats.DrawCalls + effects.DrawCalls,
+            UiDrawCalls = ui.DrawCalls,
+            RenderScale = scale,
+            SceneMs = Milliseconds(start, submitted),
+            UiMs = Milliseconds(resolved, uiDone),
+            PixelMs = Milliseconds(submitted, resolved) + Milliseconds(uiDone, swapped),
+        };
     }
+
+    private static float Milliseconds(long from, long to) => (float)((to - from) * 1000.0 / Stopwatch.Frequency);
 
     private void ApplyFrameRate()
     {

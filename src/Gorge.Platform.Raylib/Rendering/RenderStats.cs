@@ -1,4 +1,17 @@
 namespace Gorge.Platform.Raylib.Rendering;
 
 /// <summary>What the last frame cost the GPU side, and the fraction of the window's resolution the 3D scene was drawn at.</summary>
-public readonly record struct RenderStats(int DrawCalls, int Objects, int ShadowCasters, int Batches, int UiDrawCalls, float RenderScale = 1f);
+public readonly record struct RenderStats(int DrawCalls, int Objects, int ShadowCasters, int Batches, int UiDrawCalls, float RenderScale = 1f)
+{
+    /// <summary>Milliseconds spent handing the 3D scene and its effects to GL (culling, batching, draw calls).</summary>
+    public float SceneMs { get; init; }
+
+    /// <summary>Milliseconds spent drawing the UI.</summary>
+    public float UiMs { get; init; }
+
+    /// <summary>
+    /// Milliseconds spent waiting for pixels: the off-screen scene finished and stretched over the window,
+    /// and the buffer swap. This is the part of the frame that shrinks with the render scale.
+    /// </summary>
+    public float PixelMs { get; init; }
+}

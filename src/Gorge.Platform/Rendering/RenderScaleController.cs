@@ -6,6 +6,9 @@ namespace Gorge.Platform.Rendering;
 /// so that a single long frame (a scene loading) moves nothing: a window that misses the budget lowers the
 /// scale (more for a bigger miss, never below <see cref="Floor"/>); clear headroom raises it again. A capped frame rate hides headroom (every frame takes the budget), so a
 /// lowered scale also tries one step up now and then, waiting longer after each try that missed.
+/// Only the part of a frame spent waiting for pixels shrinks with the scale: a frame that misses the budget
+/// while its pixels are a small share of it (the game logic or the draw calls are the cost) keeps its
+/// sharpness, and one that has lost it on the way gets it back.
 /// A fixed scale turns all of this off.
 /// </summary>
 public sealed class RenderScaleController
@@ -21,8 +24,13 @@ public sealed class RenderScaleController
     private const float FirstProbeSeconds = 4f;
     private const float LongestProbeSeconds = 30f;
 
+    // Pixels below this share of a missed frame are not worth blurring for; above the second one they are.
+    private const float PixelsNotTheCost = 0.15f;
+    private const float PixelsTheCost = 0.3f;
+
     private readonly float? fixedScale;
     private readonly float[] window = new float[WindowFrames];
+    private readonly float[] pixelWindow = new float[WindowFrames];
     private int windowCount;
     private float sinceChange;
     private float probeWait = FirstProbeSeconds;
@@ -41,15 +49,20 @@ public sealed class RenderScaleController
     /// <summary>Whether the scale is fixed by a setting.</summary>
     public bool IsFixed => fixedScale is not null;
 
-    /// <summary>Counts one frame that took <paramref name="seconds"/>, aiming at <paramref name="targetFps"/> frames a second.</summary>
-    public void Observe(float seconds, int targetFps)
+    /// <summary>
+    /// Counts one frame that took <paramref name="seconds"/>, of which <paramref name="pixelSeconds"/> went to
+    /// waiting for its pixels (finishing the scene, the buffer swap), aiming at <paramref name="targetFps"/>
+    /// frames a second.
+    /// </summary>
+    public void Observe(float seconds, float pixelSeconds, int targetFps)
     {
         if (fixedScale is not null || !(seconds > 0f) || targetFps <= 0)
         {
             return;
         }
 
-        window[windowCount++] = seconds;
+        window[windowCount] = seconds;
+        pixelWindow[windowCount++] = Math.Clamp(pixelSeconds, 0f, seconds);
         sinceChange += seconds;
         if (windowCount < WindowFrames)
         {
@@ -57,13 +70,30 @@ public sealed class RenderScaleController
         }
 
         Array.Sort(window);
+        Array.Sort(pixelWindow);
         float typical = window[WindowFrames / 2];
+        float pixels = Math.Min(pixelWindow[WindowFrames / 2], typical);
         windowCount = 0;
         float budget = 1f / targetFps;
         if (typical > budget * MissFactor)
         {
-            // Pixel work goes with the square of the scale; the square root of the miss is the step that would fit.
-            float wanted = Scale * MathF.Sqrt(budget / typical);
+            if (pixels < typical * PixelsTheCost)
+            {
+                // The rest of the frame is the cost: blurring would buy little. Win back sharpness it is not paying for.
+                if (pixels < typical * PixelsNotTheCost && Scale < 1f)
+                {
+                    SetScale(Scale + StepUp);
+                }
+
+                probing = false;
+                return;
+            }
+
+            // Pixel work goes with the square of the scale: the step that would fit the pixels into what the rest
+            // of the frame leaves, at most halving them in one go when the rest alone is over the budget.
+            float rest = typical - pixels;
+            float room = MathF.Max(budget - rest, pixels * 0.5f);
+            float wanted = Scale * MathF.Sqrt(room / pixels);
             SetScale(Math.Max(wanted, Scale - MaxStepDown));
             if (probing)
             {
