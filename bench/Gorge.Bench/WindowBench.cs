@@ -74,6 +74,7 @@ public static class WindowBench
         long allocatedAtEnd = 0;
         long drawCallSum = 0;
         double scaleSum = 0, sceneMsSum = 0, uiMsSum = 0, pixelMsSum = 0;
+        long drawAllocated = 0;
         int exit = RaylibHost.Run(new RaylibHostOptions
         {
             Title = "Gorge window bench",
@@ -116,6 +117,7 @@ public static class WindowBench
                     sceneMsSum += stats.SceneMs;
                     uiMsSum += stats.UiMs;
                     pixelMsSum += stats.PixelMs;
+                    drawAllocated += stats.AllocatedBytes;
                     allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 }
 
@@ -159,7 +161,7 @@ public static class WindowBench
         double frameMean = total / measured;
         double sceneMs = sceneMsSum / measured, uiMs = uiMsSum / measured, pixelMs = pixelMsSum / measured;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window parts (mean ms): frame={frameMean:0.00} game={frameMean - sceneMs - uiMs - pixelMs:0.00} scene_calls={sceneMs:0.00} pixels_and_swap={pixelMs:0.00} ui={uiMs:0.00}"));
+            $"window parts (mean ms): frame={frameMean:0.00} game={frameMean - sceneMs - uiMs - pixelMs:0.00} scene_calls={sceneMs:0.00} pixels_and_swap={pixelMs:0.00} ui={uiMs:0.00}; drawing allocated {drawAllocated / (double)measured:0.0} bytes a frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window: size={width}x{height} fps={measured / (total / 1000.0):0.0} p99_ms={Percentile(steady, 0.99):0.00} hitches_over_50ms={hitches} alloc_bytes_per_frame={(allocatedAtEnd - allocatedAtStart) / Math.Max(1, measured - 1)} draw_calls={drawCallSum / (double)measured:0} render_scale={scaleSum / measured:0.00}"));
         return 0;

@@ -185,6 +185,7 @@ public sealed class RaylibHost : IDisposable
     private void DrawFrame()
     {
         long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         Raylib_cs.Raylib.BeginDrawing();
         int width = framebufferWidth;
         int height = framebufferHeight;
@@ -226,6 +227,7 @@ public sealed class RaylibHost : IDisposable
             SceneMs = Milliseconds(start, submitted),
             UiMs = Milliseconds(resolved, uiDone),
             PixelMs = Milliseconds(submitted, resolved) + Milliseconds(uiDone, swapped),
+            AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated,
         };
     }
 

@@ -44,7 +44,7 @@ internal sealed class GpuMesh
         ReadOnlySpan<Vector3> positions,
         ReadOnlySpan<Vector2> texCoords,
         ReadOnlySpan<uint> colors,
-        IReadOnlyList<int[]> subMeshIndices,
+        ReadOnlySpan<ReadOnlyMemory<int>> subMeshIndices,
         ReadOnlySpan<float> parts = default)
     {
         var min = new Vector3(float.MaxValue);
@@ -56,11 +56,11 @@ internal sealed class GpuMesh
         }
         if (positions.Length == 0) min = max = Vector3.Zero;
 
-        var lists = new List<GpuMeshChunk>[subMeshIndices.Count];
+        var lists = new List<GpuMeshChunk>[subMeshIndices.Length];
         var chunker = sharedChunker ??= new MeshChunker();
         for (int s = 0; s < lists.Length; s++)
         {
-            var pieces = chunker.Split(positions, texCoords, colors, subMeshIndices[s], parts);
+            var pieces = chunker.Split(positions, texCoords, colors, subMeshIndices[s].Span, parts);
             lists[s] = new List<GpuMeshChunk>(pieces.Count);
             foreach (var piece in pieces) lists[s].Add(UploadPiece(piece));
         }

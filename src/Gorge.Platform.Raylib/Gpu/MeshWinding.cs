@@ -28,7 +28,7 @@ internal static class MeshWinding
     // Per thread: tests analyse meshes on several threads at once.
     [ThreadStatic] private static Scratch? scratch;
 
-    public static Winding Analyse(ReadOnlySpan<Vector3> positions, IReadOnlyList<int[]> subMeshIndices)
+    public static Winding Analyse(ReadOnlySpan<Vector3> positions, ReadOnlySpan<ReadOnlyMemory<int>> subMeshIndices)
     {
         if (positions.Length == 0) return Winding.DoubleSided;
         var work = scratch ??= new Scratch();
@@ -63,9 +63,9 @@ internal static class MeshWinding
         for (int i = 0; i < ids.Count; i++) parent[i] = i;
         var triangleList = work.Triangles;
         int triangles = 0;
-        for (int s = 0; s < subMeshIndices.Count; s++)
+        for (int s = 0; s < subMeshIndices.Length; s++)
         {
-            int[] indices = subMeshIndices[s];
+            var indices = subMeshIndices[s].Span;
             for (int t = 0; t + 2 < indices.Length; t += 3)
             {
                 int a = indices[t], b = indices[t + 1], c = indices[t + 2];

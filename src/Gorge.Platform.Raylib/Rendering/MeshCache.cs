@@ -16,6 +16,8 @@ internal sealed class MeshCache : IDisposable
 
     private readonly List<Entry> entries = new();
     private uint[] colorScratch = new uint[1024];
+    private float[] partScratch = [];
+    private ReadOnlyMemory<int>[] subMeshScratch = new ReadOnlyMemory<int>[4];
     private int frame;
 
     public int Count => entries.Count;
@@ -61,12 +63,21 @@ internal sealed class MeshCache : IDisposable
         if (colorScratch.Length < n) colorScratch = new uint[Math.Max(n, colorScratch.Length * 2)];
         for (int i = 0; i < n; i++) colorScratch[i] = Pack(colors[i]);
 
-        var subMeshes = new int[mesh.subMeshCount][];
-        for (int s = 0; s < subMeshes.Length; s++) subMeshes[s] = mesh.GetTriangles(s);
+        // The mesh's own index array, cut by sub-mesh: an upload copies no indices.
+        int subMeshCount = mesh.subMeshCount;
+        if (subMeshScratch.Length < subMeshCount) subMeshScratch = new ReadOnlyMemory<int>[subMeshCount];
+        var indices = mesh.triangles;
+        for (int s = 0; s < subMeshCount; s++)
+        {
+            var range = mesh.GetSubMesh(s);
+            subMeshScratch[s] = indices.AsMemory(range.IndexStart, range.IndexCount);
+        }
+
         var vertexParts = mesh.parts;
-        var partNumbers = new float[vertexParts.Length];
-        for (int i = 0; i < vertexParts.Length; i++) partNumbers[i] = vertexParts[i];
-        var gpu = GpuMesh.Upload(mesh.vertices, mesh.uv, colorScratch.AsSpan(0, n), subMeshes, partNumbers);
+        if (partScratch.Length < vertexParts.Length) partScratch = new float[Math.Max(vertexParts.Length, partScratch.Length * 2)];
+        for (int i = 0; i < vertexParts.Length; i++) partScratch[i] = vertexParts[i];
+        var gpu = GpuMesh.Upload(mesh.vertices, mesh.uv, colorScratch.AsSpan(0, n), subMeshScratch.AsSpan(0, subMeshCount), partScratch.AsSpan(0, vertexParts.Length));
+        subMeshScratch.AsSpan(0, subMeshCount).Clear();
         gpu.Version = mesh.version;
         UploadCount++;
         return gpu;

@@ -14,4 +14,7 @@ public readonly record struct RenderStats(int DrawCalls, int Objects, int Shadow
     /// and the buffer swap. This is the part of the frame that shrinks with the render scale.
     /// </summary>
     public float PixelMs { get; init; }
+
+    /// <summary>Bytes the drawing of the frame allocated on the main thread (the game's own work not counted).</summary>
+    public long AllocatedBytes { get; init; }
 }
