@@ -6,6 +6,9 @@ namespace Gorge.Platform.Raylib.Gpu;
 /// Cuts a triangle list with 32-bit indices into pieces raylib can draw: each piece has its own
 /// compact vertex arrays of at most <see cref="MaxVertices"/> vertices and 16-bit indices.
 /// Triangles stay whole and in order; a vertex shared across a cut is copied into both pieces.
+/// Flat-shaded meshes repeat every corner per triangle; a corner equal in every attribute to one of the
+/// triangle before (the other half of a quad, the next slice of a fan) is shared instead, so the GPU
+/// transforms it once.
 /// </summary>
 internal sealed class MeshChunker
 {
@@ -45,10 +48,21 @@ internal sealed class MeshChunker
         var piece = NextPiece();
         chunkId++;
         int triangles = indices.Length / 3;
+        int pa = -1, pb = -1, pc = -1;
         for (int t = 0; t < triangles; t++)
         {
             int a = indices[t * 3], b = indices[(t * 3) + 1], c = indices[(t * 3) + 2];
             if ((uint)a >= (uint)positions.Length || (uint)b >= (uint)positions.Length || (uint)c >= (uint)positions.Length) continue;
+            if (pa >= 0)
+            {
+                a = SameAsBefore(a, pa, pb, pc, positions, texCoords, colors, parts);
+                b = SameAsBefore(b, pa, pb, pc, positions, texCoords, colors, parts);
+                c = SameAsBefore(c, pa, pb, pc, positions, texCoords, colors, parts);
+            }
+
+            pa = a;
+            pb = b;
+            pc = c;
             int needed = (stamp[a] != chunkId ? 1 : 0)
                 + (stamp[b] != chunkId && b != a ? 1 : 0)
                 + (stamp[c] != chunkId && c != a && c != b ? 1 : 0);
@@ -66,6 +80,23 @@ internal sealed class MeshChunker
 
         if (piece.Indices.Count > 0) pieces.Add(piece);
         return pieces;
+    }
+
+    /// <summary><paramref name="vertex"/>, or the first of the previous triangle's corners that no attribute tells from it.</summary>
+    private static int SameAsBefore(int vertex, int pa, int pb, int pc, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<uint> colors, ReadOnlySpan<float> parts)
+    {
+        if (Same(vertex, pa, positions, texCoords, colors, parts)) return pa;
+        if (Same(vertex, pb, positions, texCoords, colors, parts)) return pb;
+        return Same(vertex, pc, positions, texCoords, colors, parts) ? pc : vertex;
+    }
+
+    private static bool Same(int x, int y, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<uint> colors, ReadOnlySpan<float> parts)
+    {
+        if (x == y) return true;
+        if (positions[x] != positions[y]) return false;
+        if ((x < texCoords.Length ? texCoords[x] : Vector2.Zero) != (y < texCoords.Length ? texCoords[y] : Vector2.Zero)) return false;
+        if ((x < colors.Length ? colors[x] : 0xFFFFFFFFu) != (y < colors.Length ? colors[y] : 0xFFFFFFFFu)) return false;
+        return parts.Length == 0 || (x < parts.Length ? parts[x] : 0f) == (y < parts.Length ? parts[y] : 0f);
     }
 
     /// <summary>An empty piece: one made earlier and not yet handed out in this split, else a new one.</summary>

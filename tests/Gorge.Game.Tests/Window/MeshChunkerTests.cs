@@ -106,4 +106,37 @@ public class MeshChunkerTests
             Assert.Empty(again[p].Parts);
         }
     }
+
+    /// <summary>
+    /// A flat-shaded quad repeats its two shared corners; they are sent once unless an attribute tells them apart
+    /// (then the triangles must keep their own corners, or a colour or a hidden part would bleed across).
+    /// </summary>
+    [Theory]
+    [InlineData("none", 4)]
+    [InlineData("colour", 6)]
+    [InlineData("uv", 6)]
+    [InlineData("part", 6)]
+    public void Corners_repeated_by_the_next_triangle_are_shared_unless_an_attribute_differs(string differs, int expectedVertices)
+    {
+        // Two triangles with their own three corners each: 0-1-2 and 3-4-5, where 3 repeats 0 and 4 repeats 2.
+        var positions = new[] { Vector3.Zero, Vector3.UnitY, new Vector3(1f, 1f, 0f), Vector3.Zero, new Vector3(1f, 1f, 0f), Vector3.UnitX };
+        var uv = new Vector2[6];
+        var colors = new uint[] { 7, 7, 7, 7, 7, 7 };
+        var parts = new float[6];
+        if (differs == "colour") colors[3] = colors[4] = 9;
+        if (differs == "uv") uv[3] = uv[4] = Vector2.One;
+        if (differs == "part") parts[3] = parts[4] = 1f;
+
+        var piece = Assert.Single(new MeshChunker().Split(positions, uv, colors, new[] { 0, 1, 2, 3, 4, 5 }, parts));
+
+        Assert.Equal(expectedVertices, piece.Positions.Count);
+        for (int i = 0; i < 6; i++)
+        {
+            int v = piece.Indices[i];
+            Assert.Equal(positions[i], piece.Positions[v]);
+            Assert.Equal(uv[i], piece.TexCoords[v]);
+            Assert.Equal(colors[i], piece.Colors[v]);
+            Assert.Equal(parts[i], piece.Parts[v]);
+        }
+    }
 }
