@@ -4,8 +4,8 @@ in vec3 fragWorldPos;
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec4 fragLightPos;
-in vec2 fragSwallow;
-in vec3 fragSurface;
+in float fragPull;
+flat in vec4 fragSurface;   // emission, unlit, receives shadows, swallow strength
 
 uniform sampler2D texture0;
 uniform sampler2DShadow shadowMap;
@@ -57,8 +57,8 @@ void main()
 
     // Being swallowed: the whole thing brightens with the effect's strength, and what is being
     // pulled in takes the creature's violet glow.
-    color *= 1.0 + 0.3 * fragSwallow.y;
-    color = mix(color, color * 1.5 + vec3(0.35, 0.12, 0.45), clamp(fragSwallow.x, 0.0, 1.0));
+    color *= 1.0 + 0.3 * fragSurface.w;
+    color = mix(color, color * 1.5 + vec3(0.35, 0.12, 0.45), clamp(fragPull, 0.0, 1.0));
 
     float fog = clamp(length(toEye) * fogRamp.x + fogRamp.y, 0.0, 1.0);
     color = mix(color, fogColor, fog);

@@ -23,8 +23,9 @@ out vec3 fragWorldPos;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec4 fragLightPos;
-out vec2 fragSwallow;            // pull toward the point, effect strength
-out vec3 fragSurface;          // emission, unlit, receives shadows
+out float fragPull;              // how far the swallow pulls this vertex toward the point
+// The same for every vertex of an instance: not interpolated, which saves the rasterizer work per pixel.
+flat out vec4 fragSurface;       // emission, unlit, receives shadows, swallow strength
 
 #include "swallow.glsl"
 #include "parts.glsl"
@@ -39,7 +40,7 @@ void main()
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor * instanceColor;
     fragLightPos = lightViewProjection * vec4(worldPos, 1.0);
-    fragSwallow = vec2(amount, clamp(instanceSwallow.w, 0.0, 1.0));
-    fragSurface = instanceExtra.yzw;
+    fragPull = amount;
+    fragSurface = vec4(instanceExtra.yzw, clamp(instanceSwallow.w, 0.0, 1.0));
     gl_Position = partHidden(vertexPart, instanceHiddenParts) ? OUT_OF_VIEW : viewProjection * vec4(worldPos, 1.0);
 }
