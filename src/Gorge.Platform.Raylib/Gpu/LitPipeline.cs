@@ -37,7 +37,15 @@ internal sealed unsafe class LitPipeline : IDisposable
     }
 
     public InstanceBuffer Instances { get; } = new();
-    public ShadowMap ShadowMap { get; }
+    public ShadowMap ShadowMap { get; private set; }
+
+    /// <summary>Makes the shadow map <paramref name="size"/> texels square, if it is not already.</summary>
+    public void UseShadowMapSize(int size)
+    {
+        if (ShadowMap.Size == size) return;
+        ShadowMap.Dispose();
+        ShadowMap = new ShadowMap(size);
+    }
 
     /// <summary>GL draw calls issued since the last <see cref="ResetStats"/>.</summary>
     public int DrawCalls { get; private set; }

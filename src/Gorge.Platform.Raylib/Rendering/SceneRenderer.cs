@@ -15,11 +15,13 @@ namespace Gorge.Platform.Raylib.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     /// <summary>
-    /// Texels per side of the shadow map. The light's box hugs the view's ground footprint, so
+    /// Texels per side of the shadow map at full size. The light's box hugs the view's ground footprint, so
     /// 1024 keeps edges crisp on a phone-sized view while software GL clears and fills four
     /// times less than at 2048.
     /// </summary>
     public const int DefaultShadowMapSize = 1024;
+
+    private const int SmallestShadowMapSize = 256;
 
     private readonly LitPipeline pipeline;
     private readonly Dictionary<BatchKey, int> batchLookup = new();
@@ -38,8 +40,11 @@ internal sealed class SceneRenderer : IDisposable
     private Item[] farFirst = new Item[64];
     private bool anyTransparent;
 
+    private readonly int fullShadowMapSize;
+
     public SceneRenderer(string assetsDirectory, int shadowMapSize = DefaultShadowMapSize)
     {
+        fullShadowMapSize = shadowMapSize;
         pipeline = new LitPipeline(Path.Combine(assetsDirectory, "shaders"), shadowMapSize);
         Textures = new TextureCache(assetsDirectory);
     }
@@ -69,6 +74,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Render(int width, int height, uint framebuffer = 0)
     {
         pipeline.ResetStats();
+        pipeline.UseShadowMapSize(ShadowMapSizeFor(fullShadowMapSize, width, height));
         pipeline.ShadowMap.SceneTarget = (framebuffer, width, height);
         var camera = Camera.main;
         var sky = camera?.backgroundColor ?? new EngineColor(0.62f, 0.8f, 0.95f);
@@ -151,6 +157,20 @@ internal sealed class SceneRenderer : IDisposable
 
         Meshes.EndFrame();
         Stats = new RenderStats(pipeline.DrawCalls, objects, shadowCasters, opaqueBatchCount + transparentBatchCount, 0);
+    }
+
+    /// <summary>
+    /// The shadow map's size for a scene of <paramref name="width"/> x <paramref name="height"/> pixels: about as
+    /// many texels across as the scene has pixels along its longer side (a power of two), never more than
+    /// <paramref name="fullSize"/>. A scene drawn at a low render scale so fills a quarter of the map's texels,
+    /// and its shadow edges stay as soft, measured in its own pixels, as at full size.
+    /// </summary>
+    internal static int ShadowMapSizeFor(int fullSize, int width, int height)
+    {
+        int wanted = (int)(Math.Max(width, height) * 0.85f);
+        int size = fullSize;
+        while (size / 2 >= wanted && size / 2 >= SmallestShadowMapSize) size /= 2;
+        return size;
     }
 
     private static Light? FirstLight()
