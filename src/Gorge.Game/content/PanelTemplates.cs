@@ -95,6 +95,9 @@ public static class PanelTemplates
     private static GameObject BuildLevelPanel()
     {
         var root = Root(LevelUpPanel.name);
+
+        // The panel stack gives each shown panel a group; the template has its own, so a reused copy keeps the template's shape.
+        root.gameObject.AddComponent<CanvasGroup>();
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = Dim;
         UiFactory.Label(root.transform, "Title", Center, new Vector2(0f, 510f), new Vector2(1000f, 180f), "LEVEL UP!", 130, Color.FromHex("#FFD166"));

@@ -109,6 +109,9 @@ public sealed class GameManager : Singleleton<GameManager>
         uiManager.Push(new MoveRockerPanel(), false);
         startPanel = new StartPanel();
         uiManager.Push(startPanel, false);
+
+        // Level-ups come often in play; their panel is one copy, made now and reused.
+        uiManager.PrepareCopy(LevelUpPanel.PanelType);
         if (uiManager.dic_UIOb.TryGetValue(StartPanel.name, out var live) && live != null)
         {
             panelItems = live.GetComponent<StartPanelItems>();

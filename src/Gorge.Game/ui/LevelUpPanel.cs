@@ -20,6 +20,9 @@ public sealed class LevelUpPanel : BasePanel
 
     private static readonly UIType uIType = new(path, name);
 
+    /// <summary>The panel's name and template path.</summary>
+    public static UIType PanelType => uIType;
+
     public Button? missileBtn;
     public Button? bulletBtn;
     public Button? metoriteBtn;

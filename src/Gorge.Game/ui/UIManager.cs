@@ -21,6 +21,9 @@ public sealed class UIManager
 
     public GameObject? canvasOb;
 
+    // Copies of panel templates kept under the canvas between showings, by panel name.
+    private readonly Dictionary<string, TemplateCopy> readyCopies = new(StringComparer.Ordinal);
+
     static UIManager()
     {
         Engine.Resetting += static () => _instance = null;
@@ -96,8 +99,41 @@ public sealed class UIManager
             return null;
         }
 
+        if (readyCopies.TryGetValue(uIType.name, out var ready) && ready.Copy != null && ready.Copy.transform.parent == canvasOb.transform)
+        {
+            // Put back to the template's state when it was closed: shown again, it is a fresh copy.
+            ready.Copy.transform.SetAsLastSibling();
+            ready.Copy.SetActive(true);
+            return ready.Copy;
+        }
+
         var template = Resources.Load(uIType.path);
         return template is null ? null : GameObject.Instantiate(template, canvasOb.transform);
+    }
+
+    /// <summary>
+    /// Keeps a copy of the panel type's template ready under the canvas, so showing the panel (often, in play)
+    /// hands out that copy, put back to the template's state each time it closes, instead of copying the template anew.
+    /// </summary>
+    public void PrepareCopy(UIType uIType)
+    {
+        if (readyCopies.ContainsKey(uIType.name))
+        {
+            return;
+        }
+
+        if (canvasOb == null)
+        {
+            SetCanvas();
+        }
+
+        var template = Resources.Load(uIType.path);
+        if (canvasOb == null || template is null)
+        {
+            return;
+        }
+
+        readyCopies.Add(uIType.name, TemplateCopy.Make(template, canvasOb.transform));
     }
 
     /// <summary>
@@ -173,7 +209,15 @@ public sealed class UIManager
         string panelName = top.uiType.name;
         if (dic_UIOb.TryGetValue(panelName, out var ob))
         {
-            EngineObject.Destroy(ob);
+            if (readyCopies.TryGetValue(panelName, out var ready) && ReferenceEquals(ready.Copy, ob))
+            {
+                ready.Reset();
+            }
+            else
+            {
+                EngineObject.Destroy(ob);
+            }
+
             dic_UIOb.Remove(panelName);
         }
 

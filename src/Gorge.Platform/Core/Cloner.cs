@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -10,11 +11,17 @@ namespace Gorge.Platform.Core;
 /// [NotCloned] and [SerializeField] ones); references to objects and components inside the copied hierarchy
 /// are remapped to their copies, references outside it are kept. Lists and arrays are copied element-wise;
 /// classes marked [Serializable] are copied by value; other references (meshes, materials) are shared.
-/// Delegates and events are not copied.
+/// Delegates and events are not copied. A copy can later be put back to its original's state in place
+/// (<see cref="CopyOnto"/>), without allocating once each component type has been seen.
 /// </summary>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<EngineObject, EngineObject>>> CopiersByType = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<EngineObject, EngineObject>>> ListFillersByType = new();
+    private static readonly MethodInfo RemapMethod = typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo CopyOntoValueMethod = typeof(Cloner).GetMethod(nameof(CopyOntoValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo FillListMethod = typeof(Cloner).GetMethod(nameof(FillList), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, out Dictionary<EngineObject, EngineObject> map)
     {
@@ -61,6 +68,49 @@ internal static class Cloner
         }
 
         return copyRoot;
+    }
+
+    /// <summary>
+    /// Puts a copy made by <see cref="Clone"/> back to its original's state, in place: names, tags, layers, active
+    /// flags below the root, local placements and every copied field, remapped through <paramref name="map"/>
+    /// (original to copy); then each component's <see cref="Component.OnCloned"/> runs as after a copy. The copy
+    /// must be inactive and of the original's shape; the root's own active flag and parent are the caller's.
+    /// </summary>
+    public static void CopyOnto(GameObject copyRoot, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var pair in map)
+        {
+            switch (pair.Key)
+            {
+                case GameObject source:
+                    var copy = (GameObject)pair.Value;
+                    copy.name = source.name;
+                    copy.tag = source.tag;
+                    copy.layer = source.layer;
+                    if (!ReferenceEquals(copy, copyRoot))
+                    {
+                        copy.SetActiveSelfSilently(source.activeSelf);
+                    }
+
+                    break;
+                case Transform source:
+                    var target = (Transform)pair.Value;
+                    target.SetLocalPositionAndRotation(source.localPosition, source.localRotation);
+                    target.localScale = source.localScale;
+                    break;
+                case Component source:
+                    CopierOf(source.GetType())(source, pair.Value, map);
+                    break;
+            }
+        }
+
+        foreach (var pair in map)
+        {
+            if (pair.Key is Component source && source is not Transform)
+            {
+                ((Component)pair.Value).OnCloned(source);
+            }
+        }
     }
 
     private static GameObject CopyObjects(GameObject source, Dictionary<EngineObject, EngineObject> map)
@@ -171,6 +221,125 @@ internal static class Cloner
 
         return value;
     }
+
+    private static EngineObject? Remap(EngineObject? value, Dictionary<EngineObject, EngineObject> map) =>
+        value is not null && map.TryGetValue(value, out var copy) ? copy : value;
+
+    /// <summary>The original's value for a field whose current value on the copy is <paramref name="current"/>:
+    /// lists, arrays and copied-by-value classes of the copy are refilled in place rather than made anew.</summary>
+    private static object? CopyOntoValue(object? value, object? current, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (value is null || current is null || ReferenceEquals(value, current) || value.GetType() != current.GetType())
+        {
+            return CopyValue(value, map);
+        }
+
+        var type = value.GetType();
+        if (type.IsArray)
+        {
+            var source = (Array)value;
+            var target = (Array)current;
+            if (source.Length != target.Length)
+            {
+                return CopyValue(value, map);
+            }
+
+            if (type.GetElementType()!.IsValueType)
+            {
+                Array.Copy(source, target, source.Length);
+            }
+            else
+            {
+                var items = (object?[])target;
+                var originals = (object?[])source;
+                for (int i = 0; i < originals.Length; i++)
+                {
+                    items[i] = CopyValue(originals[i], map);
+                }
+            }
+
+            return current;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            ListFillersByType.GetOrAdd(type, static t => FillListMethod.MakeGenericMethod(t.GetGenericArguments()[0])
+                .CreateDelegate<Action<object, object, Dictionary<EngineObject, EngineObject>>>())(value, current, map);
+            return current;
+        }
+
+        if (!type.IsValueType && type.IsDefined(typeof(SerializableAttribute), inherit: false) && type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            CopierOf(type)(value, current, map);
+            return current;
+        }
+
+        return CopyValue(value, map);
+    }
+
+    private static void FillList<T>(object value, object current, Dictionary<EngineObject, EngineObject> map)
+    {
+        var source = (List<T>)value;
+        var target = (List<T>)current;
+        target.Clear();
+        for (int i = 0; i < source.Count; i++)
+        {
+            target.Add(typeof(T).IsValueType ? source[i] : (T)CopyValue(source[i], map)!);
+        }
+    }
+
+    /// <summary>A compiled copy of every copied field of <paramref name="type"/> from one instance onto another (no boxing).</summary>
+    private static Action<object, object, Dictionary<EngineObject, EngineObject>> CopierOf(Type type) =>
+        CopiersByType.GetOrAdd(type, static t =>
+        {
+            var source = Expression.Parameter(typeof(object), "source");
+            var target = Expression.Parameter(typeof(object), "target");
+            var map = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+            var from = Expression.Variable(t, "from");
+            var to = Expression.Variable(t, "to");
+            var body = new List<Expression>
+            {
+                Expression.Assign(from, Expression.Convert(source, t)),
+                Expression.Assign(to, Expression.Convert(target, t)),
+            };
+            foreach (var field in FieldsOf(t))
+            {
+                var type = field.FieldType;
+                Expression original = Expression.Field(from, field);
+                Expression value;
+                if (type.IsPrimitive || type.IsEnum || type == typeof(string) || (type.IsValueType && !HasReferenceFields(type)))
+                {
+                    value = original;
+                }
+                else if (typeof(EngineObject).IsAssignableFrom(type))
+                {
+                    value = Expression.Convert(Expression.Call(RemapMethod, original, map), type);
+                }
+                else
+                {
+                    var current = Expression.Convert(Expression.Field(to, field), typeof(object));
+                    value = Expression.Convert(Expression.Call(CopyOntoValueMethod, Expression.Convert(original, typeof(object)), current, map), type);
+                }
+
+                if (field.IsInitOnly)
+                {
+                    // A read-only field keeps its instance; whatever it holds is refilled in place.
+                    body.Add(Expression.Call(
+                        Expression.Constant(field),
+                        typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), [typeof(object), typeof(object)])!,
+                        Expression.Convert(to, typeof(object)),
+                        Expression.Convert(value, typeof(object))));
+                }
+                else
+                {
+                    body.Add(Expression.Assign(Expression.Field(to, field), value));
+                }
+            }
+
+            body.Add(Expression.Empty());
+            var block = Expression.Block([from, to], body);
+            return Expression.Lambda<Action<object, object, Dictionary<EngineObject, EngineObject>>>(block, source, target, map).Compile();
+        });
 
     private static bool HasReferenceFields(Type type)
     {

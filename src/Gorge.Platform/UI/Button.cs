@@ -1,3 +1,5 @@
+using Gorge.Platform.Core;
+
 namespace Gorge.Platform.UI;
 
 /// <summary>
@@ -16,4 +18,7 @@ public class Button : Selectable, IPointerClickHandler
             onClick.Invoke();
         }
     }
+
+    // A copy starts with no listeners, also when it is put back to its template's state to be used again.
+    protected internal override void OnCloned(Component original) => onClick.RemoveAllListeners();
 }

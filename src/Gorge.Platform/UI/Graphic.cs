@@ -161,6 +161,11 @@ public abstract class Graphic : Behaviour
 
     protected internal override void OnCloned(Component original)
     {
+        // Also a copy put back to its template's state: the mesh is built anew from the restored fields.
+        meshVertices.Clear();
+        meshIndices.Clear();
+        meshRect = default;
+        rectTransformCache = null;
         meshDirty = true;
         stateTint = Color.White;
     }

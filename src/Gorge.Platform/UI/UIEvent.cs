@@ -35,6 +35,10 @@ public sealed class UIEvent
     public void RemoveAllListeners()
     {
         listeners.Clear();
+
+        // Let go of the old listeners; a call in progress keeps walking its own snapshot.
+        snapshot = [];
+        snapshotCount = 0;
         snapshotStale = true;
     }
 

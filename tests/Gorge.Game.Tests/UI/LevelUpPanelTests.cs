@@ -3,6 +3,7 @@ using Gorge.Game.Skills;
 using Gorge.Game.UI;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
+using Gorge.Platform.Scenes;
 using Gorge.Platform.Timing;
 using Gorge.Platform.UI;
 
@@ -91,6 +92,34 @@ public sealed class LevelUpPanelTests
         }
 
         Assert.Equal(expected, panel.biggerText!.text);
+    }
+
+    [Fact]
+    public void EachOpeningShowsTheSameCopyPutBackToTheTemplatesStateInBetween()
+    {
+        var host = City(3, ("Bigger", 2));
+        var first = GameHost.LevelUp(host);
+        var copy = first.activeOb!;
+        host.StepSeconds(1f);
+        host.Tap(GameSession.ScreenCenterOf(first.biggerBtn!));
+        host.Step();
+
+        // Between openings the copy is idle and in every field as a copy just made from the template.
+        Assert.False(copy.activeSelf);
+        var fresh = GameObject.Instantiate(Resources.Load(LevelUpPanel.path)!, copy.transform.parent);
+        fresh.SetActive(false);
+        Assert.Equal(HierarchyState.Describe(fresh), HierarchyState.Describe(copy));
+
+        // Shown again it offers afresh, each card answering a tap once.
+        var second = GameHost.LevelUp(host);
+        Assert.Same(copy, second.activeOb);
+        Assert.Equal(3, Shown(second).Count);
+        Assert.Equal(1, second.biggerBtn!.onClick.listenerCount);
+        Assert.Equal("level 3", second.biggerText!.text);
+        host.StepSeconds(1f);
+        host.Tap(GameSession.ScreenCenterOf(second.biggerBtn!));
+        Assert.Equal(4, SkillManager.Instance!.levelBigger);
+        Assert.Equal(StartPanel.name, GameSession.TopPanelName);
     }
 
     [Fact]
