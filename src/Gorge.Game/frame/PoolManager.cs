@@ -3,6 +3,7 @@ using Gorge.Game.Skills;
 using Gorge.Game.Weapons;
 using Gorge.Platform.Core;
 using Gorge.Platform.Effects;
+using Gorge.Platform.Scenes;
 
 namespace Gorge.Game.Frame;
 
@@ -36,6 +37,26 @@ public sealed class PoolManager : Singleleton<PoolManager>
 
     [NotCloned]
     private readonly List<IPooled> releasing = new();
+
+    // Copies made before play needs them; handed out as if copied at that moment.
+    private readonly SpareCopies spares = new();
+
+    /// <summary>Makes copies of <paramref name="template"/> ahead of play, until <paramref name="count"/> wait to be handed out.</summary>
+    public void Reserve(GameObject template, int count) => spares.Reserve(template, count);
+
+    /// <summary>Copies of <paramref name="template"/> made ahead and not yet handed out.</summary>
+    public int CountSpares(GameObject template) => spares.Count(template);
+
+    protected override void Start()
+    {
+        foreach (var (path, count) in PoolReserve.City)
+        {
+            if (Resources.Contains(path) && Resources.Load(path) is { } template)
+            {
+                Reserve(template, count);
+            }
+        }
+    }
 
     /// <summary>An enemy or marker of category <paramref name="key"/>, active, under the parent, at <paramref name="OrignalPos"/>.</summary>
     public GameObject CreatItem(CreatTytpe key, GameObject template, Transform? patentTransform, Vector3 OrignalPos) =>
@@ -141,7 +162,7 @@ public sealed class PoolManager : Singleleton<PoolManager>
         }
         else
         {
-            ob = GameObject.Instantiate(template, parent);
+            ob = spares.Instantiate(template, parent);
             list.Add(ob);
         }
 

@@ -25,6 +25,14 @@ internal static class Cloner
 
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, out Dictionary<EngineObject, EngineObject> map)
     {
+        var copyRoot = CloneAsleep(original, out map);
+        Place(copyRoot, parent, position, rotation);
+        return copyRoot;
+    }
+
+    /// <summary>A copy outside every scene, not yet woken: <see cref="Place"/> wakes it.</summary>
+    public static GameObject CloneAsleep(GameObject original, out Dictionary<EngineObject, EngineObject> map)
+    {
         map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copyRoot = CopyObjects(original, map);
 
@@ -45,6 +53,12 @@ internal static class Cloner
             }
         }
 
+        return copyRoot;
+    }
+
+    /// <summary>Puts a copy made by <see cref="CloneAsleep"/> in a scene, which wakes it.</summary>
+    public static void Place(GameObject copyRoot, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
         if (position is not null)
         {
             copyRoot.transform.SetLocalPositionAndRotation(position.Value, rotation ?? Quaternion.Identity);
@@ -66,8 +80,6 @@ internal static class Cloner
             Engine.SetSceneRecursive(copyRoot, scene);
             Engine.RefreshActiveState(copyRoot);
         }
-
-        return copyRoot;
     }
 
     /// <summary>

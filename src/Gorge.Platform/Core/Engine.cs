@@ -186,6 +186,22 @@ public static class Engine
         component.creationIndex = nextCreationIndex++;
     }
 
+    /// <summary>Numbers the components of <paramref name="root"/> and below anew, in the order a copy made now would get.</summary>
+    internal static void RenumberAsNew(GameObject root)
+    {
+        var components = root.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].creationIndex = nextCreationIndex++;
+        }
+
+        var children = root.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            RenumberAsNew(children[i].gameObject);
+        }
+    }
+
     internal static void ObjectJoinedScene(GameObject obj) => RefreshActiveState(obj);
 
     internal static void SetSceneRecursive(GameObject obj, Scene? scene)

@@ -1,0 +1,44 @@
+namespace Gorge.Platform.Core;
+
+/// <summary>
+/// Copies of templates made ahead of time (while a scene loads, say) and handed out later in place of a new copy.
+/// A spare lies outside every scene and does not wake until handed out; then its components are numbered as new
+/// ones and it is placed as <see cref="GameObject.Instantiate(GameObject, Transform?)"/> would place a copy made
+/// at that moment, so the game runs exactly as if it had copied the template then. Keep templates unchanged while
+/// they have spares: a spare holds the template's state of the moment it was made.
+/// </summary>
+public sealed class SpareCopies
+{
+    private readonly Dictionary<GameObject, Stack<GameObject>> spares = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Makes spares of <paramref name="template"/> until it has <paramref name="count"/>.</summary>
+    public void Reserve(GameObject template, int count)
+    {
+        if (!spares.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<GameObject>(count);
+            spares.Add(template, stack);
+        }
+
+        while (stack.Count < count)
+        {
+            stack.Push(Cloner.CloneAsleep(template, out _));
+        }
+    }
+
+    /// <summary>Spares of <paramref name="template"/> not yet handed out.</summary>
+    public int Count(GameObject template) => spares.TryGetValue(template, out var stack) ? stack.Count : 0;
+
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>, woken: a spare while any are left, else a new copy.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent)
+    {
+        if (!spares.TryGetValue(template, out var stack) || !stack.TryPop(out var copy))
+        {
+            return GameObject.Instantiate(template, parent);
+        }
+
+        Engine.RenumberAsNew(copy);
+        Cloner.Place(copy, parent, null, null);
+        return copy;
+    }
+}
