@@ -58,6 +58,30 @@ public sealed class PoolManagerTests
     }
 
     [Fact]
+    public void CopiesMadeAheadAreHandedOutBeforeTheTemplateIsCopiedAgain()
+    {
+        var (_, pool, parent) = Setup();
+        var template = Template("Soldier");
+        pool.Reserve(template, 2);
+        Assert.False(pool.itemContainer.ContainsKey(CreatTytpe.LevelEnemy01));
+
+        var a = pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, new Vector3(1, 0, 0));
+        Assert.Equal(1, pool.CountSpares(template));
+        Assert.Same(parent, a.transform.parent);
+        Assert.Equal(new Vector3(1, 0, 0), a.transform.position);
+        Assert.Equal(1, a.GetComponent<Marker>()!.enables);
+
+        // An idle pooled one still comes first; the spares only stand in for a new copy.
+        a.SetActive(false);
+        Assert.Same(a, pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, Vector3.Zero));
+        Assert.Equal(1, pool.CountSpares(template));
+        pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, Vector3.Zero);
+        pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, Vector3.Zero);
+        Assert.Equal(0, pool.CountSpares(template));
+        Assert.Equal(3, pool.itemContainer[CreatTytpe.LevelEnemy01].Count);
+    }
+
+    [Fact]
     public void BusyObjectsAreNotHandedOutAgainAndIdleOnesAreReusedInPlace()
     {
         var (_, pool, parent) = Setup();
