@@ -152,6 +152,7 @@ public static class CrowdBench
         int frame = 0;
         long queryTicks = 0;
         long nearHits = 0;
+        var queryCost = new FrameCostRecorder();
         void Frame()
         {
             host.Step();
@@ -169,7 +170,9 @@ public static class CrowdBench
                 Physics.OverlapSphereNonAlloc(at, 23f, wide, playerMask);
             }
 
-            queryTicks += Stopwatch.GetTimestamp() - queryStart;
+            long queryEnd = Stopwatch.GetTimestamp();
+            queryTicks += queryEnd - queryStart;
+            queryCost.Record((queryEnd - queryStart) * 1000.0 / Stopwatch.Frequency);
 
             // A missile blast every half second sends crates tumbling.
             if (frame % 30 == 0 && (parts & (Parts.Crates | Parts.Blasts)) == (Parts.Crates | Parts.Blasts))
@@ -194,6 +197,7 @@ public static class CrowdBench
         physics.Timings = default;
         queryTicks = 0;
         nearHits = 0;
+        queryCost = new FrameCostRecorder();
         for (int i = 0; i < frames; i++)
         {
             stats.Measure(step);
@@ -201,8 +205,24 @@ public static class CrowdBench
 
         if (report)
         {
+            // The same scans again and again on the last frame's crowd: the best round is the figure a loaded
+            // machine disturbs least, for comparing one way of querying with another.
+            double bestRound = double.MaxValue;
+            for (int round = 0; round < ((parts & Parts.Queries) != 0 ? 30 : 0); round++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < agents.Length; i++)
+                {
+                    var at = agents[i].transform.position;
+                    Physics.OverlapSphereNonAlloc(at, 1.5f, near, nearMask);
+                    Physics.OverlapSphereNonAlloc(at, 23f, wide, playerMask);
+                }
+
+                bestRound = Math.Min(bestRound, (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+            }
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"crowd n={n} parts: queries {queryTicks * 1000.0 / Stopwatch.Frequency / frames:0.000} ms a frame ({(double)nearHits / Math.Max(1, agents.Length) / frames:0.0} shapes near a soldier); physics {physics.Timings.Describe()}; {physics.DescribeWorld()}"));
+                $"crowd n={n} parts: queries {queryTicks * 1000.0 / Stopwatch.Frequency / frames:0.000} ms a frame (median {queryCost.Median:0.000}, best round {bestRound:0.000}, {(double)nearHits / Math.Max(1, agents.Length) / frames:0.0} shapes near a soldier); physics {physics.Timings.Describe()}; {physics.DescribeWorld()}"));
         }
 
         return (stats.Median, stats.P99, stats.AllocatedBytesPerFrame);

@@ -19,6 +19,7 @@ public sealed class CrowdSeparation
     private int[] _next = new int[64];
     private int[] _bucket = new int[64];
     private int _stamp;
+    private bool _allFinite;
 
     /// <summary>A hash over the rectangle [min, max] of the ground plane with buckets of the given edge length.</summary>
     public CrowdSeparation(Vector2 min, Vector2 max, float bucketSize)
@@ -62,9 +63,11 @@ public sealed class CrowdSeparation
         }
 
         float maxRadius = 0f;
+        _allFinite = true;
         for (int i = 0; i < n; i++)
         {
             maxRadius = MathF.Max(maxRadius, radii[i]);
+            _allFinite &= float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z);
             int b = BucketOf(positions[i]);
             _bucket[i] = b;
             if (_headStamp[b] != _stamp)
@@ -83,13 +86,12 @@ public sealed class CrowdSeparation
         {
             var p = positions[i];
             float ri = radii[i];
-            int bx = _bucket[i] % _columns;
-            int bz = _bucket[i] / _columns;
+            Window(i, p, 2f * maxRadius, reach, out int x0, out int z0, out int x1, out int z1);
             float sumX = 0f;
             float sumZ = 0f;
-            for (int z = Math.Max(0, bz - reach); z <= Math.Min(_rows - 1, bz + reach); z++)
+            for (int z = z0; z <= z1; z++)
             {
-                for (int x = Math.Max(0, bx - reach); x <= Math.Min(_columns - 1, bx + reach); x++)
+                for (int x = x0; x <= x1; x++)
                 {
                     int b = (z * _columns) + x;
                     if (_headStamp[b] != _stamp)
@@ -162,11 +164,10 @@ public sealed class CrowdSeparation
             }
 
             var p = positions[i];
-            int bx = _bucket[i] % _columns;
-            int bz = _bucket[i] / _columns;
-            for (int z = Math.Max(0, bz - reach); z <= Math.Min(_rows - 1, bz + reach); z++)
+            Window(i, p, 2.2f * maxRadius, reach, out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++)
             {
-                for (int x = Math.Max(0, bx - reach); x <= Math.Min(_columns - 1, bx + reach); x++)
+                for (int x = x0; x <= x1; x++)
                 {
                     int b = (z * _columns) + x;
                     if (_headStamp[b] != _stamp)
@@ -214,11 +215,37 @@ public sealed class CrowdSeparation
         }
     }
 
-    private int BucketOf(Vector3 position)
+    private int BucketOf(Vector3 position) => (Row(position.Z) * _columns) + Column(position.X);
+
+    private int Column(float x) => Math.Clamp((int)MathF.Floor((x - _min.X) / _bucketSize), 0, _columns - 1);
+
+    private int Row(float z) => Math.Clamp((int)MathF.Floor((z - _min.Y) / _bucketSize), 0, _rows - 1);
+
+    /// <summary>
+    /// The buckets around agent <paramref name="i"/> that can hold a neighbour nearer than <paramref name="within"/>:
+    /// the square of <paramref name="reach"/> buckets around its own, cut down to the buckets that the disc of
+    /// that distance (with a margin for rounding) touches. Neighbours come in the same order as from the whole
+    /// square, so sums over them are the same to the last bit. A crowd with a position that is not a number
+    /// keeps the whole square, as such a neighbour fails no distance test.
+    /// </summary>
+    private void Window(int i, Vector3 p, float within, int reach, out int x0, out int z0, out int x1, out int z1)
     {
-        int x = Math.Clamp((int)MathF.Floor((position.X - _min.X) / _bucketSize), 0, _columns - 1);
-        int z = Math.Clamp((int)MathF.Floor((position.Z - _min.Y) / _bucketSize), 0, _rows - 1);
-        return (z * _columns) + x;
+        int bx = _bucket[i] % _columns;
+        int bz = _bucket[i] / _columns;
+        x0 = Math.Max(0, bx - reach);
+        z0 = Math.Max(0, bz - reach);
+        x1 = Math.Min(_columns - 1, bx + reach);
+        z1 = Math.Min(_rows - 1, bz + reach);
+        float margin = (within * 1.01f) + 1e-4f;
+        if (!_allFinite || !float.IsFinite(margin))
+        {
+            return;
+        }
+
+        x0 = Math.Max(x0, Column(p.X - margin));
+        z0 = Math.Max(z0, Row(p.Z - margin));
+        x1 = Math.Min(x1, Column(p.X + margin));
+        z1 = Math.Min(z1, Row(p.Z + margin));
     }
 
     private void EnsureCapacity(int n)

@@ -15,6 +15,10 @@ internal struct GridEntry
     public Vector3 max;
     public int layer;
     public bool oversize;
+
+    /// <summary>The owner has more shapes than this one (a mesh): a query must report it once for all of them.</summary>
+    public bool sharedOwner;
+
     public GridShapeKind kind;
 
     /// <summary>Box and sphere centre, capsule middle, or the first corner of a triangle.</summary>
@@ -45,6 +49,7 @@ internal struct GridEntry
             min = box.Min.ToV(),
             max = box.Max.ToV(),
             layer = owner.gameObject.layer,
+            sharedOwner = owner.shapes.Count > 1,
             kind = GridShapeKind.Other,
         };
 
@@ -94,8 +99,11 @@ internal struct GridEntry
         return e;
     }
 
-    /// <summary>True when the sphere (centre, squared radius) touches the shape.</summary>
-    public readonly bool TouchesSphere(Vector3 centre, float radiusSquared)
+    /// <summary>
+    /// True when the sphere (centre, squared radius) touches the shape; <paramref name="sphereRadius"/> is the square
+    /// root of <paramref name="radiusSquared"/>, worked out once by a query that tests many shapes.
+    /// </summary>
+    public readonly bool TouchesSphere(Vector3 centre, float radiusSquared, float sphereRadius)
     {
         switch (kind)
         {
@@ -108,14 +116,14 @@ internal struct GridEntry
 
             case GridShapeKind.Sphere:
             {
-                float reach = radius + MathF.Sqrt(radiusSquared);
+                float reach = radius + sphereRadius;
                 return Vector3.DistanceSquared(a, centre) <= reach * reach;
             }
 
             case GridShapeKind.Capsule:
             {
                 float t = Math.Clamp(Vector3.Dot(centre - a, b), -halfLength, halfLength);
-                float reach = radius + MathF.Sqrt(radiusSquared);
+                float reach = radius + sphereRadius;
                 return Vector3.DistanceSquared(a + (b * t), centre) <= reach * reach;
             }
 

@@ -30,7 +30,8 @@ public sealed partial class PhysicsWorld
         EnsureGrids();
         var reach = new Vector3(radius);
         float r2 = radius * radius;
-        var visitor = new SphereVisitor(results, records, ++queryStamp, mask, hitTriggers, centre, r2);
+        bool layersCurrent = staticGrid.LayersCurrent && movingGrid.LayersCurrent;
+        var visitor = new SphereVisitor(results, records, ++queryStamp, mask, hitTriggers, layersCurrent, centre, r2);
         staticGrid.Gather(centre - reach, centre + reach, mask, centre, r2, ref visitor);
         movingGrid.Gather(centre - reach, centre + reach, mask, centre, r2, ref visitor);
         return visitor.count;
@@ -92,7 +93,8 @@ public sealed partial class PhysicsWorld
         var end = origin + (dir * maxDistance);
         var min = Vector3.Min(origin, end);
         var max = Vector3.Max(origin, end);
-        var visitor = new RayVisitor(origin.ToJ(), dir.ToJ(), maxDistance, mask, hitTriggers);
+        bool layersCurrent = staticGrid.LayersCurrent && movingGrid.LayersCurrent;
+        var visitor = new RayVisitor(origin.ToJ(), dir.ToJ(), maxDistance, mask, hitTriggers, layersCurrent);
         staticGrid.Gather(min, max, mask, default, -1f, ref visitor);
         movingGrid.Gather(min, max, mask, default, -1f, ref visitor);
         if (visitor.best is null)
@@ -259,7 +261,12 @@ public sealed partial class PhysicsWorld
         public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    /// <summary>Takes the grid's sphere candidates through the collider checks and the exact test.</summary>
+    /// <summary>
+    /// Takes the grid's sphere candidates through the exact test and the collider checks. The grids are rebuilt
+    /// whenever a collider leaves, so every owner they hold is registered; a shape of a one-shape collider is
+    /// met once a query; and while no object has changed layer since the grids were built, the grid's layer
+    /// filter was the live one. The checks that remain touch the collider only where they can fail.
+    /// </summary>
     private struct SphereVisitor : IGridVisitor
     {
         public int count;
@@ -268,34 +275,50 @@ public sealed partial class PhysicsWorld
         private readonly int stamp;
         private readonly int mask;
         private readonly bool hitTriggers;
+        private readonly bool layersCurrent;
         private readonly Vector3 centre;
         private readonly float radiusSquared;
+        private readonly float radius;
 
-        public SphereVisitor(Collider[] results, ColliderRecord[] records, int stamp, int mask, bool hitTriggers, Vector3 centre, float radiusSquared)
+        public SphereVisitor(Collider[] results, ColliderRecord[] records, int stamp, int mask, bool hitTriggers, bool layersCurrent, Vector3 centre, float radiusSquared)
         {
             this.results = results;
             this.records = records;
             this.stamp = stamp;
             this.mask = mask;
             this.hitTriggers = hitTriggers;
+            this.layersCurrent = layersCurrent;
             this.centre = centre;
             this.radiusSquared = radiusSquared;
+            radius = MathF.Sqrt(radiusSquared);
             count = 0;
         }
 
         public void Visit(in GridEntry entry)
         {
-            var c = entry.owner;
-            if (count >= results.Length || !c.registered || records[c.recordIndex].queryStamp == stamp || (c.isTrigger && !hitTriggers) || (mask & (1 << c.gameObject.layer)) == 0)
+            if (count >= results.Length || !entry.TouchesSphere(centre, radiusSquared, radius))
             {
                 return;
             }
 
-            if (entry.TouchesSphere(centre, radiusSquared))
+            var c = entry.owner;
+            if ((!hitTriggers && c.isTrigger) || (!layersCurrent && (mask & (1 << c.gameObject.layer)) == 0))
             {
-                records[c.recordIndex].queryStamp = stamp;
-                results[count++] = c;
+                return;
             }
+
+            if (entry.sharedOwner)
+            {
+                ref int reported = ref records[c.recordIndex].queryStamp;
+                if (reported == stamp)
+                {
+                    return;
+                }
+
+                reported = stamp;
+            }
+
+            results[count++] = c;
         }
     }
 
@@ -309,13 +332,15 @@ public sealed partial class PhysicsWorld
         private readonly JVector direction;
         private readonly int mask;
         private readonly bool hitTriggers;
+        private readonly bool layersCurrent;
 
-        public RayVisitor(JVector origin, JVector direction, float maxDistance, int mask, bool hitTriggers)
+        public RayVisitor(JVector origin, JVector direction, float maxDistance, int mask, bool hitTriggers, bool layersCurrent)
         {
             this.origin = origin;
             this.direction = direction;
             this.mask = mask;
             this.hitTriggers = hitTriggers;
+            this.layersCurrent = layersCurrent;
             lambda = maxDistance;
             best = null;
             normal = default;
@@ -324,7 +349,7 @@ public sealed partial class PhysicsWorld
         public void Visit(in GridEntry entry)
         {
             var c = entry.owner;
-            if (!c.registered || (c.isTrigger && !hitTriggers) || (mask & (1 << c.gameObject.layer)) == 0)
+            if ((!hitTriggers && c.isTrigger) || (!layersCurrent && (mask & (1 << c.gameObject.layer)) == 0))
             {
                 return;
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Platform.Core;
 using Jitter2.Collision.Shapes;
 
 namespace Gorge.Platform.Physics;
@@ -24,7 +25,7 @@ internal sealed class QueryGrid
     private int bucketMask = MinBuckets - 1;
     private GridEntry[] entries = new GridEntry[256];
     private int[] entryStamp = new int[256];
-    private int[] cellEntries = new int[512];
+    private GridPlacement[] placed = new GridPlacement[512];
     private int[] oversize = new int[16];
     private int[] byLayer = new int[256];
     private readonly int[] layerStart = new int[33];
@@ -32,8 +33,12 @@ internal sealed class QueryGrid
     private int oversizeCount;
     private int stamp;
     private int presentLayers;
+    private int layerChangesAtBuild = -1;
 
     public int Count => entryCount;
+
+    /// <summary>No object has changed layer since the last build: every entry's layer is its object's layer.</summary>
+    public bool LayersCurrent => layerChangesAtBuild == GameObject.LayerChanges;
 
     public void Clear()
     {
@@ -96,9 +101,9 @@ internal sealed class QueryGrid
             }
         }
 
-        if (cellEntries.Length < placements)
+        if (placed.Length < placements)
         {
-            cellEntries = new int[Math.Max(placements, cellEntries.Length * 2)];
+            placed = new GridPlacement[Math.Max(placements, placed.Length * 2)];
         }
 
         int running = 0;
@@ -124,10 +129,12 @@ internal sealed class QueryGrid
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    cellEntries[bucketFill[Bucket(x, z, e.layer)]++] = i;
+                    placed[bucketFill[Bucket(x, z, e.layer)]++] = new GridPlacement(i, e.layer, e.min, e.max);
                 }
             }
         }
+
+        layerChangesAtBuild = GameObject.LayerChanges;
     }
 
     /// <summary>
@@ -177,6 +184,7 @@ internal sealed class QueryGrid
             }
         }
 
+        var reach = GridPlacement.Reach(min, max);
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -188,10 +196,10 @@ internal sealed class QueryGrid
                     int end = bucketStart[b + 1];
                     for (int k = bucketStart[b]; k < end; k++)
                     {
-                        int index = cellEntries[k];
-                        if (entries[index].layer == layer)
+                        ref var p = ref placed[k];
+                        if (p.layer == layer && p.Overlaps(reach))
                         {
-                            Consider(index, s, min, max, sphereCentre, sphereRadiusSquared, ref visitor);
+                            Consider(p.index, s, min, max, sphereCentre, sphereRadiusSquared, ref visitor);
                         }
                     }
                 }
@@ -243,15 +251,11 @@ internal sealed class QueryGrid
         }
     }
 
+    // The box tests come before the stamp: an entry that fails them in one cell fails them in all, so only
+    // the boxes that pass need the once-per-query check.
     private void Consider<TVisitor>(int index, int s, Vector3 min, Vector3 max, Vector3 centre, float r2, ref TVisitor visitor)
         where TVisitor : struct, IGridVisitor
     {
-        if (entryStamp[index] == s)
-        {
-            return;
-        }
-
-        entryStamp[index] = s;
         ref var e = ref entries[index];
         if (e.max.X < min.X || e.min.X > max.X || e.max.Y < min.Y || e.min.Y > max.Y || e.max.Z < min.Z || e.min.Z > max.Z)
         {
@@ -263,6 +267,12 @@ internal sealed class QueryGrid
             return;
         }
 
+        if (entryStamp[index] == s)
+        {
+            return;
+        }
+
+        entryStamp[index] = s;
         visitor.Visit(in e);
     }
 

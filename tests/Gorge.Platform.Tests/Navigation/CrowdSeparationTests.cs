@@ -83,4 +83,58 @@ public class CrowdSeparationTests
             Assert.Equal(expected.Z, push[i].Z, 3);
         }
     }
+
+    [Theory]
+    [InlineData(41, 0.4f, 0.5f, 1f)]
+    [InlineData(42, 0.3f, 1.6f, 1f)]
+    [InlineData(43, 0.5f, 0.5f, 0.4f)]
+    public void Blockers_are_the_settled_agents_of_the_group_that_touch_and_lead(int seed, float minRadius, float maxRadius, float bucketSize)
+    {
+        var random = new Random(seed);
+        const int n = 400;
+        var positions = new Vector3[n];
+        var radii = new float[n];
+        var groups = new int[n];
+        var remaining = new float[n];
+        var settled = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            // A packed crowd (as round a chased target), some of it off the hashed area.
+            positions[i] = new Vector3((float)(random.NextDouble() * 14) - 2f, 0f, (float)(random.NextDouble() * 14) - 2f);
+            radii[i] = minRadius + ((float)random.NextDouble() * (maxRadius - minRadius));
+            groups[i] = random.Next(3) - 1;
+            remaining[i] = (float)random.NextDouble() * 10f;
+            settled[i] = random.Next(2) == 0;
+        }
+
+        var separation = new CrowdSeparation(Vector2.Zero, new Vector2(10f, 10f), bucketSize);
+        var away = new Vector2[n];
+        var contacts = new int[n];
+        separation.Resolve(positions, radii, new Vector3[n], 0.5f);
+        separation.FindBlockers(positions, radii, groups, remaining, settled, away, contacts);
+
+        int blocked = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int expectedContacts = 0;
+            var expectedAway = Vector2.Zero;
+            for (int j = 0; j < n; j++)
+            {
+                var d = new Vector2(positions[i].X - positions[j].X, positions[i].Z - positions[j].Z);
+                if (j != i && groups[i] >= 0 && groups[j] == groups[i] && settled[j] && remaining[j] < remaining[i]
+                    && d.Length() < (radii[i] + radii[j]) * 1.1f)
+                {
+                    expectedContacts++;
+                    expectedAway += Vector2.Normalize(d);
+                }
+            }
+
+            blocked += expectedContacts > 0 ? 1 : 0;
+            Assert.Equal(expectedContacts, contacts[i]);
+            Assert.Equal(expectedAway.X, away[i].X, 3);
+            Assert.Equal(expectedAway.Y, away[i].Y, 3);
+        }
+
+        Assert.True(blocked > n / 10, $"only {blocked} agents are blocked: the crowd is too thin to show anything");
+    }
 }

@@ -169,6 +169,70 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Overlap_sphere_sees_a_layer_or_trigger_change_made_since_the_last_step()
+    {
+        var host = Arena();
+        var soldier = GameObject.Find("soldier")!;
+        var at = new Vector3(3f, 0f, 0f);
+
+        // Falling into a hole moves the soldier to layer 14 in the middle of a frame: it is no enemy from then on.
+        soldier.layer = 14;
+        Assert.Empty(Physics.OverlapSphere(at, 0.2f, 128));
+        soldier.layer = 7;
+        host.Step();
+        Assert.Single(Physics.OverlapSphere(at, 0.2f, 128));
+
+        soldier.GetComponent<BoxCollider>()!.isTrigger = true;
+        Assert.Empty(Physics.OverlapSphere(at, 0.2f, 128, QueryTriggerInteraction.Ignore));
+        Assert.Single(Physics.OverlapSphere(at, 0.2f, 128, QueryTriggerInteraction.Collide));
+    }
+
+    [Fact]
+    public void Overlap_sphere_in_a_crowd_finds_exactly_the_shapes_it_touches()
+    {
+        // Enough shapes on the layers that the query walks the grid's cells rather than the layer's list.
+        var random = new Random(5);
+        var balls = new List<(SphereCollider Ball, Vector3 At, float Radius)>();
+        var host = new HeadlessHost();
+        host.BuildScene("Crowd", _ =>
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                var at = new Vector3((float)(random.NextDouble() * 40) - 20f, (float)random.NextDouble() * 2f, (float)(random.NextDouble() * 40) - 20f);
+                float radius = 0.2f + ((float)random.NextDouble() * 1.2f);
+                var ball = Ball("ball " + i, at, radius, layer: 7 + (i % 2));
+                if (i % 3 == 0)
+                {
+                    Body(ball, kinematic: true);
+                }
+
+                balls.Add((ball, at, radius));
+            }
+        });
+        host.Step();
+
+        var buffer = new Collider[64];
+        for (int q = 0; q < 200; q++)
+        {
+            var centre = new Vector3((float)(random.NextDouble() * 44) - 22f, (float)random.NextDouble() * 2f, (float)(random.NextDouble() * 44) - 22f);
+            float radius = 0.1f + ((float)random.NextDouble() * 3f);
+            int mask = q % 3 == 0 ? 1 << 7 : (1 << 7) | (1 << 8);
+            int count = Physics.OverlapSphereNonAlloc(centre, radius, buffer, mask);
+            var found = buffer.Take(count).ToHashSet();
+            Assert.Equal(count, found.Count);
+            foreach (var (ball, at, r) in balls)
+            {
+                float gap = Vector3.Distance(at, centre) - radius - r;
+                bool masked = (mask & (1 << ball.gameObject.layer)) != 0;
+                if (MathF.Abs(gap) > 1e-3f)
+                {
+                    Assert.True(found.Contains(ball) == (masked && gap < 0f), $"query {q}: {ball.name} is {gap} from the sphere");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Overlap_sphere_non_alloc_stops_at_the_end_of_the_buffer()
     {
         Arena();
@@ -294,6 +358,9 @@ public sealed class QueryTests
         Assert.Equal(6f, hit.distance, 3);
         Assert.Single(Physics.OverlapSphere(new Vector3(4.9f, -0.5f, 0f), 0.6f));
         Assert.Empty(Physics.OverlapSphere(new Vector3(4.9f, -0.5f, 0f), 0.4f));
+
+        // Over the diagonal the sphere touches both triangles: the collider is still reported once.
+        Assert.Single(Physics.OverlapSphere(new Vector3(0f, -0.5f, 0f), 0.6f));
         Assert.Empty(Physics.OverlapSphere(new Vector3(6f, -1f, 0f), 0.9f));
     }
 
