@@ -19,7 +19,7 @@ public sealed class CrowdSeparation
     private int[] _next = new int[64];
     private int[] _bucket = new int[64];
     private int _stamp;
-    private bool _allFinite;
+    private bool _positionsFinite;
 
     /// <summary>A hash over the rectangle [min, max] of the ground plane with buckets of the given edge length.</summary>
     public CrowdSeparation(Vector2 min, Vector2 max, float bucketSize)
@@ -63,11 +63,13 @@ public sealed class CrowdSeparation
         }
 
         float maxRadius = 0f;
-        _allFinite = true;
+        bool radiiFit = true;
+        _positionsFinite = true;
         for (int i = 0; i < n; i++)
         {
             maxRadius = MathF.Max(maxRadius, radii[i]);
-            _allFinite &= float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z);
+            radiiFit &= radii[i] >= 0f;
+            _positionsFinite &= float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z);
             int b = BucketOf(positions[i]);
             _bucket[i] = b;
             if (_headStamp[b] != _stamp)
@@ -86,7 +88,7 @@ public sealed class CrowdSeparation
         {
             var p = positions[i];
             float ri = radii[i];
-            Window(i, p, 2f * maxRadius, reach, out int x0, out int z0, out int x1, out int z1);
+            Window(i, p, ri + maxRadius, reach, radiiFit, out int x0, out int z0, out int x1, out int z1);
             float sumX = 0f;
             float sumZ = 0f;
             for (int z = z0; z <= z1; z++)
@@ -147,9 +149,11 @@ public sealed class CrowdSeparation
     {
         int n = positions.Length;
         float maxRadius = 0f;
+        bool radiiFit = true;
         for (int i = 0; i < n; i++)
         {
             maxRadius = MathF.Max(maxRadius, radii[i]);
+            radiiFit &= radii[i] >= 0f;
         }
 
         int reach = Math.Max(1, (int)MathF.Ceiling(2.2f * maxRadius / _bucketSize));
@@ -164,7 +168,7 @@ public sealed class CrowdSeparation
             }
 
             var p = positions[i];
-            Window(i, p, 2.2f * maxRadius, reach, out int x0, out int z0, out int x1, out int z1);
+            Window(i, p, (radii[i] + maxRadius) * 1.1f, reach, radiiFit, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -222,13 +226,14 @@ public sealed class CrowdSeparation
     private int Row(float z) => Math.Clamp((int)MathF.Floor((z - _min.Y) / _bucketSize), 0, _rows - 1);
 
     /// <summary>
-    /// The buckets around agent <paramref name="i"/> that can hold a neighbour nearer than <paramref name="within"/>:
-    /// the square of <paramref name="reach"/> buckets around its own, cut down to the buckets that the disc of
-    /// that distance (with a margin for rounding) touches. Neighbours come in the same order as from the whole
-    /// square, so sums over them are the same to the last bit. A crowd with a position that is not a number
-    /// keeps the whole square, as such a neighbour fails no distance test.
+    /// The buckets around agent <paramref name="i"/> that can hold a neighbour nearer than <paramref name="within"/>
+    /// (its radius plus the largest, so a soldier does not search as far as a tank): the square of
+    /// <paramref name="reach"/> buckets around its own, cut down to the buckets that the disc of that distance
+    /// (with a margin for rounding) touches. Neighbours come in the same order as from the whole square, so sums
+    /// over them are the same to the last bit. A position that is not a number fails no distance test and a
+    /// negative radius bounds nothing (<paramref name="radiiFit"/> false): such a crowd keeps the whole square.
     /// </summary>
-    private void Window(int i, Vector3 p, float within, int reach, out int x0, out int z0, out int x1, out int z1)
+    private void Window(int i, Vector3 p, float within, int reach, bool radiiFit, out int x0, out int z0, out int x1, out int z1)
     {
         int bx = _bucket[i] % _columns;
         int bz = _bucket[i] / _columns;
@@ -237,7 +242,7 @@ public sealed class CrowdSeparation
         x1 = Math.Min(_columns - 1, bx + reach);
         z1 = Math.Min(_rows - 1, bz + reach);
         float margin = (within * 1.01f) + 1e-4f;
-        if (!_allFinite || !float.IsFinite(margin))
+        if (!_positionsFinite || !radiiFit || !float.IsFinite(margin))
         {
             return;
         }
