@@ -30,9 +30,10 @@ public sealed partial class PhysicsWorld
         EnsureGrids();
         var reach = new Vector3(radius);
         float r2 = radius * radius;
-        bool layersCurrent = staticGrid.LayersCurrent && movingGrid.LayersCurrent;
-        var visitor = new SphereVisitor(results, records, ++queryStamp, mask, hitTriggers, layersCurrent, centre, r2);
+        var visitor = new SphereVisitor(results, records, ++queryStamp, mask, hitTriggers, centre, r2);
+        visitor.layersCurrent = staticGrid.LayersCurrent;
         staticGrid.Gather(centre - reach, centre + reach, mask, centre, r2, ref visitor);
+        visitor.layersCurrent = movingGrid.LayersCurrent;
         movingGrid.Gather(centre - reach, centre + reach, mask, centre, r2, ref visitor);
         return visitor.count;
     }
@@ -93,9 +94,10 @@ public sealed partial class PhysicsWorld
         var end = origin + (dir * maxDistance);
         var min = Vector3.Min(origin, end);
         var max = Vector3.Max(origin, end);
-        bool layersCurrent = staticGrid.LayersCurrent && movingGrid.LayersCurrent;
-        var visitor = new RayVisitor(origin.ToJ(), dir.ToJ(), maxDistance, mask, hitTriggers, layersCurrent);
+        var visitor = new RayVisitor(origin.ToJ(), dir.ToJ(), maxDistance, mask, hitTriggers);
+        visitor.layersCurrent = staticGrid.LayersCurrent;
         staticGrid.Gather(min, max, mask, default, -1f, ref visitor);
+        visitor.layersCurrent = movingGrid.LayersCurrent;
         movingGrid.Gather(min, max, mask, default, -1f, ref visitor);
         if (visitor.best is null)
         {
@@ -270,24 +272,27 @@ public sealed partial class PhysicsWorld
     private struct SphereVisitor : IGridVisitor
     {
         public int count;
+
+        /// <summary>Every entry of the grid being walked has its object's layer.</summary>
+        public bool layersCurrent;
+
         private readonly Collider[] results;
         private readonly ColliderRecord[] records;
         private readonly int stamp;
         private readonly int mask;
         private readonly bool hitTriggers;
-        private readonly bool layersCurrent;
         private readonly Vector3 centre;
         private readonly float radiusSquared;
         private readonly float radius;
 
-        public SphereVisitor(Collider[] results, ColliderRecord[] records, int stamp, int mask, bool hitTriggers, bool layersCurrent, Vector3 centre, float radiusSquared)
+        public SphereVisitor(Collider[] results, ColliderRecord[] records, int stamp, int mask, bool hitTriggers, Vector3 centre, float radiusSquared)
         {
             this.results = results;
             this.records = records;
             this.stamp = stamp;
             this.mask = mask;
             this.hitTriggers = hitTriggers;
-            this.layersCurrent = layersCurrent;
+            layersCurrent = false;
             this.centre = centre;
             this.radiusSquared = radiusSquared;
             radius = MathF.Sqrt(radiusSquared);
@@ -327,20 +332,23 @@ public sealed partial class PhysicsWorld
     {
         public Collider? best;
         public float lambda;
+
+        /// <summary>Every entry of the grid being walked has its object's layer.</summary>
+        public bool layersCurrent;
+
         public JVector normal;
         private readonly JVector origin;
         private readonly JVector direction;
         private readonly int mask;
         private readonly bool hitTriggers;
-        private readonly bool layersCurrent;
 
-        public RayVisitor(JVector origin, JVector direction, float maxDistance, int mask, bool hitTriggers, bool layersCurrent)
+        public RayVisitor(JVector origin, JVector direction, float maxDistance, int mask, bool hitTriggers)
         {
             this.origin = origin;
             this.direction = direction;
             this.mask = mask;
             this.hitTriggers = hitTriggers;
-            this.layersCurrent = layersCurrent;
+            layersCurrent = false;
             lambda = maxDistance;
             best = null;
             normal = default;
