@@ -79,6 +79,7 @@ public static class PanelTemplates
     private static GameObject BuildEndPanel()
     {
         var root = Root(EndPanel.name);
+        GroupForReuse(root);
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = Dim;
         var card = UiFactory.Panel(root.transform, MenuPanelContent.Card, Center, Vector2.Zero, new Vector2(880f, 1150f), Color.FromHex("#FFF6E5"));
@@ -92,12 +93,14 @@ public static class PanelTemplates
         return root.gameObject;
     }
 
+    // The panel stack gives each shown panel a group; a panel served from a ready copy has it in its template, so
+    // the copy keeps the template's shape.
+    private static void GroupForReuse(RectTransform root) => root.gameObject.AddComponent<CanvasGroup>();
+
     private static GameObject BuildLevelPanel()
     {
         var root = Root(LevelUpPanel.name);
-
-        // The panel stack gives each shown panel a group; the template has its own, so a reused copy keeps the template's shape.
-        root.gameObject.AddComponent<CanvasGroup>();
+        GroupForReuse(root);
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = Dim;
         UiFactory.Label(root.transform, "Title", Center, new Vector2(0f, 510f), new Vector2(1000f, 180f), "LEVEL UP!", 130, Color.FromHex("#FFD166"));

@@ -110,8 +110,10 @@ public sealed class GameManager : Singleleton<GameManager>
         startPanel = new StartPanel();
         uiManager.Push(startPanel, false);
 
-        // Level-ups come often in play; their panel is one copy, made now and reused.
+        // Level-ups come often in play; their panel is one copy, made now and reused. The game-over panel is made
+        // now too, so the moment of defeat copies nothing.
         uiManager.PrepareCopy(LevelUpPanel.PanelType);
+        uiManager.PrepareCopy(EndPanel.PanelType);
         if (uiManager.dic_UIOb.TryGetValue(StartPanel.name, out var live) && live != null)
         {
             panelItems = live.GetComponent<StartPanelItems>();

@@ -18,6 +18,9 @@ public sealed class EndPanel : BasePanel
 
     private static readonly UIType uIType = new(path, name);
 
+    /// <summary>The panel's name and template path.</summary>
+    public static UIType PanelType => uIType;
+
     public PlayerBehavior? playerBehavior;
 
     public EndPanel()
