@@ -93,6 +93,7 @@ public static class RunReport
         json.WriteNumber("median", Math.Round(cost.Median, 4));
         json.WriteNumber("p99", Math.Round(cost.P99, 4));
         json.WriteNumber("max", Math.Round(cost.Max, 4));
+        json.WriteNumber("maxAfterFirstCityFrame", Math.Round(cost.MaxSinceMark, 4));
         json.WriteEndObject();
         json.WriteNumber("allocBytesPerFrame", cost.AllocatedBytesPerFrame);
         json.WriteEndObject();

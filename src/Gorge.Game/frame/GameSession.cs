@@ -20,6 +20,7 @@ public static class GameSession
     /// <summary>Registers the content and asks for the loading scene (build index 0); it loads at the end of the next frame.</summary>
     public static void Start()
     {
+        CodeWarmUp.Start(typeof(GameSession).Assembly);
         Register();
         AudioSystem.Current.music = (int)SoundCue.Music;
         GameAudio.Follow(GameSettings.Current);

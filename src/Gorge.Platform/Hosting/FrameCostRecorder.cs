@@ -20,6 +20,8 @@ public sealed class FrameCostRecorder
     private long count;
     private double min = double.MaxValue;
     private double max;
+    private double maxSinceMark;
+    private bool marked;
     private long allocatedBytes;
     private long allocationFrames;
 
@@ -59,6 +61,17 @@ public sealed class FrameCostRecorder
         count++;
         min = Math.Min(min, milliseconds);
         max = Math.Max(max, milliseconds);
+        if (marked)
+        {
+            maxSinceMark = Math.Max(maxSinceMark, milliseconds);
+        }
+    }
+
+    /// <summary>Starts a second maximum over the frames counted from now on (<see cref="MaxSinceMark"/>).</summary>
+    public void Mark()
+    {
+        marked = true;
+        maxSinceMark = 0;
     }
 
     /// <summary>Counts one frame's allocation into the bytes-per-frame figure.</summary>
@@ -73,6 +86,9 @@ public sealed class FrameCostRecorder
     public double P99 => Percentile(0.99);
 
     public double Max => max;
+
+    /// <summary>The longest frame since <see cref="Mark"/>; 0 before it.</summary>
+    public double MaxSinceMark => maxSinceMark;
 
     public long AllocatedBytesPerFrame => allocationFrames == 0 ? 0 : allocatedBytes / allocationFrames;
 

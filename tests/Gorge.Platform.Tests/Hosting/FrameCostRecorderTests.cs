@@ -28,6 +28,21 @@ public sealed class FrameCostRecorderTests
     }
 
     [Fact]
+    public void The_maximum_since_the_mark_leaves_out_the_frames_before_it()
+    {
+        var cost = new FrameCostRecorder();
+        cost.Record(400);
+        Assert.Equal(0, cost.MaxSinceMark);
+
+        cost.Mark();
+        cost.Record(12);
+        cost.Record(30);
+        cost.Record(8);
+        Assert.Equal(30, cost.MaxSinceMark);
+        Assert.Equal(400, cost.Max);
+    }
+
+    [Fact]
     public void Recording_any_number_of_frames_allocates_nothing()
     {
         var cost = new FrameCostRecorder();
