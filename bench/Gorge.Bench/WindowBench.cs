@@ -20,6 +20,9 @@ namespace Gorge.Bench;
 /// and the switch into the city show); the last line is the measured frames after it:
 /// <c>window: size=WxH fps=.. p99_ms=.. hitches_over_50ms=.. alloc_bytes_per_frame=.. draw_calls=.. render_scale=..</c>
 /// (the scene's mean fraction of the window's resolution: adapted to hold 60 fps unless <c>--render-scale</c> fixes it).
+/// A line before it times the scene switches: <c>window switch: switch_ms=.. first_city_ms=.. reloads=.. reload_max_ms=..</c>
+/// (the frame that swapped the city in and the first frame drawn of it, for the switch from the loading scene; the longer
+/// of those two frames for every reload after "Again").
 /// </summary>
 public static class WindowBench
 {
@@ -75,6 +78,14 @@ public static class WindowBench
         long drawCallSum = 0;
         double scaleSum = 0, sceneMsSum = 0, uiMsSum = 0, pixelMsSum = 0;
         long drawAllocated = 0;
+        var switchFrames = new List<int>();
+        Action<Gorge.Platform.Scenes.Scene> loaded = scene =>
+        {
+            if (scene.name == Gorge.Game.Content.GameContent.MainSceneName)
+            {
+                switchFrames.Add(drawn);
+            }
+        };
         int exit = RaylibHost.Run(new RaylibHostOptions
         {
             Title = "Gorge window bench",
@@ -91,6 +102,9 @@ public static class WindowBench
                 bot = new AutoplayBot(scripted, seed);
                 bot.BeforeFrame();
                 GameSession.Start();
+
+                // After the host's engine reset, which clears the listeners.
+                Gorge.Platform.Scenes.SceneManager.sceneLoaded += loaded;
                 last = Stopwatch.GetTimestamp();
             },
             FrameDrawn = stats =>
@@ -153,6 +167,19 @@ public static class WindowBench
         {
             total += ms;
             hitches += ms > HitchMilliseconds ? 1 : 0;
+        }
+
+        double FrameMs(int index) => index < warmup ? warmupMs[index] : index - warmup < measured ? measuredMs[index - warmup] : 0;
+        if (switchFrames.Count > 0)
+        {
+            double reloadMax = 0;
+            for (int i = 1; i < switchFrames.Count; i++)
+            {
+                reloadMax = Math.Max(reloadMax, Math.Max(FrameMs(switchFrames[i]), FrameMs(switchFrames[i] + 1)));
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"window switch: switch_ms={FrameMs(switchFrames[0]):0.0} first_city_ms={FrameMs(switchFrames[0] + 1):0.0} reloads={switchFrames.Count - 1} reload_max_ms={reloadMax:0.0}"));
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -54,6 +54,9 @@ public sealed class RaylibHost : IDisposable
         renderScale = new RenderScaleController(options.FixedDeltaTime is null ? options.RenderScale : options.RenderScale ?? 1f);
     }
 
+    // What a frame of the loading bar may spend copying the next scene's meshes to the GPU.
+    private const double PreloadMillisecondsPerFrame = 4.0;
+
     private RenderStats LastStats { get; set; }
 
     private int FrameCount { get; set; }
@@ -127,6 +130,7 @@ public sealed class RaylibHost : IDisposable
         effects = new EffectsDrawer(renderer.Textures);
 
         Engine.Reset();
+        MeshPreload.accepting = true;
         // A player's game logs a faulty component and plays on.
         Engine.RethrowExceptions = false;
         input.Open();
@@ -187,6 +191,7 @@ public sealed class RaylibHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         Raylib_cs.Raylib.BeginDrawing();
+        UploadPreloaded();
         int width = framebufferWidth;
         int height = framebufferHeight;
         float scale = renderScale.Scale;
@@ -232,6 +237,18 @@ public sealed class RaylibHost : IDisposable
     }
 
     private static float Milliseconds(long from, long to) => (float)((to - from) * 1000.0 / Stopwatch.Frequency);
+
+    /// <summary>Copies to the GPU the meshes a scene being built asked for, a few milliseconds' worth a frame.</summary>
+    private void UploadPreloaded()
+    {
+        if (MeshPreload.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (MeshPreload.TryTake(out var mesh))
+        {
+            renderer!.Meshes.Get(mesh);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PreloadMillisecondsPerFrame) break;
+        }
+    }
 
     private void ApplyFrameRate()
     {

@@ -30,28 +30,49 @@ public sealed class CombineMesh : Behaviour
     [NotCloned]
     public List<GameObject> combined = new();
 
-    protected override void Awake()
+    // The same city makes the same merged meshes every time it is built: a rebuild (the restart after "Again") takes
+    // them from here rather than merging again, and the window keeps their copies on the GPU. Keyed by the merged
+    // mesh's name and its first source mesh; the whole list of sources and placements must match.
+    private static readonly Dictionary<(string Name, Mesh First), List<(CombineInstance[] Parts, Mesh Mesh)>> Merged = new();
+
+    static CombineMesh()
     {
-        var found = GetComponentsInChildren<MeshRenderer>(false);
-        var active = new List<MeshRenderer>(found.Length);
-        foreach (var r in found)
+        Engine.Resetting += Merged.Clear;
+    }
+
+    /// <summary>
+    /// Merges the meshes this component will merge when its scene wakes, ahead of time (while the scene is built in
+    /// the background), so that waking it only hands the merged meshes out. Changes nothing in the scene.
+    /// Returns the merged meshes.
+    /// </summary>
+    public List<Mesh> PrepareMerge()
+    {
+        var keys = new List<(Material Material, bool CastShadows, bool ReceiveShadows)>();
+        var groups = new List<List<(MeshRenderer Renderer, int SubMesh)>>();
+        GroupRenderers(Drawing(GetComponentsInChildren<MeshRenderer>(true), asIfWoken: true), keys, groups, null);
+        var meshes = new List<Mesh>();
+        for (int g = 0; g < groups.Count; g++)
         {
-            if (r.enabled && r.meshFilter?.sharedMesh is { vertexCount: > 0 })
+            if (!Alone(groups[g]))
             {
-                active.Add(r);
+                meshes.Add(MergedMesh(keys[g].Material, Parts(groups[g], null)));
             }
         }
 
-        renderers = active.ToArray();
+        return meshes;
+    }
+
+    protected override void Awake()
+    {
+        renderers = Drawing(GetComponentsInChildren<MeshRenderer>(false), asIfWoken: false);
         var keys = new List<(Material Material, bool CastShadows, bool ReceiveShadows)>();
         var groups = new List<List<(MeshRenderer Renderer, int SubMesh)>>();
-        GroupRenderers(keys, groups);
+        GroupRenderers(renderers, keys, groups, materialMap);
         var merged = new HashSet<MeshRenderer>();
         for (int g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
-            bool alone = group.Count == 1 && group[0].Renderer.sharedMaterials.Length <= 1;
-            if (alone)
+            if (Alone(group))
             {
                 continue;
             }
@@ -69,10 +90,47 @@ public sealed class CombineMesh : Behaviour
         }
     }
 
-    private void GroupRenderers(List<(Material Material, bool CastShadows, bool ReceiveShadows)> keys, List<List<(MeshRenderer Renderer, int SubMesh)>> groups)
+    /// <summary>
+    /// The renderers with a mesh that draw: enabled, on an active object, or with <paramref name="asIfWoken"/> on an
+    /// object that will be active once its scene is loaded (every object up to the root active itself).
+    /// </summary>
+    private static MeshRenderer[] Drawing(MeshRenderer[] found, bool asIfWoken)
+    {
+        var drawing = new List<MeshRenderer>(found.Length);
+        foreach (var r in found)
+        {
+            if (r.enabled && r.meshFilter?.sharedMesh is { vertexCount: > 0 } && (!asIfWoken || ActiveUpToRoot(r.transform)))
+            {
+                drawing.Add(r);
+            }
+        }
+
+        return drawing.ToArray();
+    }
+
+    private static bool ActiveUpToRoot(Transform? t)
+    {
+        for (; t is not null; t = t.parent)
+        {
+            if (!t.gameObject.activeSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool Alone(List<(MeshRenderer Renderer, int SubMesh)> group) => group.Count == 1 && group[0].Renderer.sharedMaterials.Length <= 1;
+
+    private static void GroupRenderers(
+        MeshRenderer[] drawing,
+        List<(Material Material, bool CastShadows, bool ReceiveShadows)> keys,
+        List<List<(MeshRenderer Renderer, int SubMesh)>> groups,
+        Dictionary<Material, List<MeshRenderer>>? materialMap)
     {
         var lookup = new Dictionary<(Material, bool, bool), int>();
-        foreach (var r in renderers)
+        foreach (var r in drawing)
         {
             var mesh = r.meshFilter!.sharedMesh!;
             var materials = r.sharedMaterials;
@@ -90,6 +148,11 @@ public sealed class CombineMesh : Behaviour
                 }
 
                 groups[index].Add((r, s));
+                if (materialMap is null)
+                {
+                    continue;
+                }
+
                 if (!materialMap.TryGetValue(material, out var list))
                 {
                     list = new List<MeshRenderer>();
@@ -104,11 +167,11 @@ public sealed class CombineMesh : Behaviour
         }
     }
 
-    private void Merge((Material Material, bool CastShadows, bool ReceiveShadows) key, List<(MeshRenderer Renderer, int SubMesh)> group)
+    /// <summary>The sources of one merged mesh; each source renderer is one part, so that it can still be left out on its own.</summary>
+    private static List<CombineInstance> Parts(List<(MeshRenderer Renderer, int SubMesh)> group, Dictionary<MeshRenderer, int>? partOf)
     {
-        // Each source renderer is one part of the merged mesh, so that it can still be left out on its own.
+        partOf ??= new Dictionary<MeshRenderer, int>();
         var parts = new List<CombineInstance>(group.Count);
-        var partOf = new Dictionary<MeshRenderer, int>();
         foreach (var entry in group)
         {
             if (!partOf.TryGetValue(entry.Renderer, out int part))
@@ -121,10 +184,40 @@ public sealed class CombineMesh : Behaviour
             parts.Add(new CombineInstance(mesh, entry.Renderer.transform.localToWorldMatrix, entry.SubMesh, part));
         }
 
-        var material = key.Material;
+        return parts;
+    }
+
+    /// <summary>The merged mesh of <paramref name="parts"/>: the one made before from the same sources, or a new one.</summary>
+    private static Mesh MergedMesh(Material material, List<CombineInstance> parts)
+    {
+        string name = material.name + " (merged)";
+        var key = (name, parts[0].mesh);
+        if (!Merged.TryGetValue(key, out var known))
+        {
+            known = new List<(CombineInstance[] Parts, Mesh Mesh)>(1);
+            Merged.Add(key, known);
+        }
+
+        foreach (var (sources, mesh) in known)
+        {
+            if (sources.AsSpan().SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts)))
+            {
+                return mesh;
+            }
+        }
+
         // Indices are 32-bit: a merged city easily passes 65,535 vertices.
-        var combinedMesh = new Mesh(material.name + " (merged)");
+        var combinedMesh = new Mesh(name);
         combinedMesh.CombineMeshes(parts, mergeSubMeshes: true);
+        known.Add((parts.ToArray(), combinedMesh));
+        return combinedMesh;
+    }
+
+    private void Merge((Material Material, bool CastShadows, bool ReceiveShadows) key, List<(MeshRenderer Renderer, int SubMesh)> group)
+    {
+        var partOf = new Dictionary<MeshRenderer, int>();
+        var material = key.Material;
+        var combinedMesh = MergedMesh(material, Parts(group, partOf));
 
         // Made as a child so it joins this scene; then placed at the world identity, where the vertices already are.
         var holder = new GameObject(material.name, transform);

@@ -171,10 +171,42 @@ public static class MainSceneBuilder
             devTools.AddComponent<DevTools.ScreenShot>();
         }
 
+        // The merged city meshes are made now rather than when the scene wakes, and what the city draws goes to the
+        // window's GPU while the bar fills rather than in the first frame of play.
+        var combiners = city.GetComponentsInChildren<City.CombineMesh>(true);
+        for (int i = 0; i < combiners.Length; i++)
+        {
+            foreach (var merged in combiners[i].PrepareMerge())
+            {
+                MeshPreload.Request(merged);
+            }
+
+            yield return 0.95f + (0.04f * (i + 1) / combiners.Length);
+        }
+
+        RequestMeshes(scene.GetRootGameObjects());
+        RequestMeshes(enemies.enemyPrefabsContainer);
+
         // The panels the first start pushes: their templates are made here rather than in the first frame of play.
         Resources.Load(MoveRockerPanel.path);
         Resources.Load(StartPanel.path);
         yield return 1f;
+    }
+
+    private static void RequestMeshes(IEnumerable<GameObject?> roots)
+    {
+        foreach (var root in roots)
+        {
+            if (root is null)
+            {
+                continue;
+            }
+
+            foreach (var filter in root.GetComponentsInChildren<MeshFilter>(true))
+            {
+                MeshPreload.Request(filter.sharedMesh);
+            }
+        }
     }
 
     private static void PlaceTemplate(List<GameObject> slots, int index, string path)

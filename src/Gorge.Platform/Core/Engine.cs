@@ -79,6 +79,7 @@ public static class Engine
         Rendering.MeshRenderer.All.Clear();
         Rendering.Camera.All.Clear();
         Rendering.Light.All.Clear();
+        Rendering.MeshPreload.Reset();
         Resetting?.Invoke();
     }
 

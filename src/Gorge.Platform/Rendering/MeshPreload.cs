@@ -1,0 +1,35 @@
+namespace Gorge.Platform.Rendering;
+
+/// <summary>
+/// Meshes that a scene being built in the background will draw, for the window to copy to the GPU a few at a time
+/// while the loading bar fills rather than all in the first frame of the new scene. Without a window nothing is
+/// queued. Main thread only.
+/// </summary>
+public static class MeshPreload
+{
+    private static readonly Queue<Mesh> Waiting = new();
+
+    /// <summary>True while a renderer takes the requests (the window sets it); otherwise requests are dropped.</summary>
+    public static bool accepting { get; set; }
+
+    /// <summary>Meshes asked for and not yet taken.</summary>
+    public static int Count => Waiting.Count;
+
+    /// <summary>Asks for <paramref name="mesh"/> to be on the GPU before it is first drawn.</summary>
+    public static void Request(Mesh? mesh)
+    {
+        if (accepting && mesh is { vertexCount: > 0 })
+        {
+            Waiting.Enqueue(mesh);
+        }
+    }
+
+    /// <summary>The next mesh to copy, for the renderer.</summary>
+    public static bool TryTake(out Mesh mesh) => Waiting.TryDequeue(out mesh!);
+
+    internal static void Reset()
+    {
+        Waiting.Clear();
+        accepting = false;
+    }
+}
