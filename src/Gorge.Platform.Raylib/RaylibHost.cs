@@ -55,7 +55,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     // What a frame of the loading bar may spend copying the next scene's meshes to the GPU.
-    private const double PreloadMillisecondsPerFrame = 4.0;
+    private const double PreloadMillisecondsPerFrame = 8.0;
 
     private RenderStats LastStats { get; set; }
 
@@ -131,6 +131,7 @@ public sealed class RaylibHost : IDisposable
 
         Engine.Reset();
         MeshPreload.accepting = true;
+        Gorge.Platform.Scenes.SceneManager.activationHold = static () => MeshPreload.Count > 0 || CodeWarmUp.IsRunning;
         // A player's game logs a faulty component and plays on.
         Engine.RethrowExceptions = false;
         input.Open();

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using Gorge.Platform.Diagnostics;
 
@@ -9,6 +8,7 @@ namespace Gorge.Platform.Core;
 internal sealed class InvokeScheduler
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<object>?> MethodCache = new();
+    private static readonly MethodInfo BindTyped = typeof(InvokeScheduler).GetMethod(nameof(Typed), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly List<Pending> pending = new(64);
 
@@ -130,13 +130,19 @@ internal sealed class InvokeScheduler
             var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (method is not null && method.ReturnType == typeof(void))
             {
-                var target = Expression.Parameter(typeof(object), "target");
-                var body = Expression.Call(Expression.Convert(target, t), method);
-                return Expression.Lambda<Action<object>>(body, target).Compile();
+                // A delegate made straight from the method: no expression compiler, whose first use alone costs some 25 ms.
+                return (Action<object>)BindTyped.MakeGenericMethod(t).Invoke(null, [method])!;
             }
         }
 
         return null;
+    }
+
+    private static Action<object> Typed<T>(MethodInfo method)
+        where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return target => call((T)target);
     }
 
     private struct Pending(Behaviour owner, string name, Action<object> call, float timeLeft, float repeatRate)

@@ -8,6 +8,7 @@ namespace Gorge.Platform.Rendering;
 public static class MeshPreload
 {
     private static readonly Queue<Mesh> Waiting = new();
+    private static readonly HashSet<Mesh> Queued = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>True while a renderer takes the requests (the window sets it); otherwise requests are dropped.</summary>
     public static bool accepting { get; set; }
@@ -18,18 +19,28 @@ public static class MeshPreload
     /// <summary>Asks for <paramref name="mesh"/> to be on the GPU before it is first drawn.</summary>
     public static void Request(Mesh? mesh)
     {
-        if (accepting && mesh is { vertexCount: > 0 })
+        if (accepting && mesh is { vertexCount: > 0 } && Queued.Add(mesh))
         {
             Waiting.Enqueue(mesh);
         }
     }
 
     /// <summary>The next mesh to copy, for the renderer.</summary>
-    public static bool TryTake(out Mesh mesh) => Waiting.TryDequeue(out mesh!);
+    public static bool TryTake(out Mesh mesh)
+    {
+        if (!Waiting.TryDequeue(out mesh!))
+        {
+            return false;
+        }
+
+        Queued.Remove(mesh);
+        return true;
+    }
 
     internal static void Reset()
     {
         Waiting.Clear();
+        Queued.Clear();
         accepting = false;
     }
 }

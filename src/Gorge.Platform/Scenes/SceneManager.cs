@@ -93,6 +93,15 @@ public static class SceneManager
 
     private const double DefaultBuildMilliseconds = 6.0;
 
+    // Short of the 0.9 of a built scene, so that a bar that waits for the build waits for the hold as well.
+    private const float HeldProgress = 0.89f;
+
+    /// <summary>
+    /// While this returns true, a background load that is built still waits, its progress held just short of 0.9: the
+    /// window holds the switch until the new scene's meshes are on the GPU and the code is compiled. Null: no hold.
+    /// </summary>
+    public static Func<bool>? activationHold { get; set; }
+
     /// <summary>Starts building a scene in the background; see <see cref="AsyncOperation"/>.</summary>
     public static AsyncOperation? LoadSceneAsync(int buildIndex)
     {
@@ -117,6 +126,7 @@ public static class SceneManager
         Loading.Clear();
         pendingIndex = -1;
         pendingOperation = null;
+        activationHold = null;
         sceneLoaded = null;
         backgroundBuildMillisecondsPerFrame = DefaultBuildMilliseconds;
     }
@@ -137,6 +147,16 @@ public static class SceneManager
             if (!op.IsBuilt)
             {
                 Build(op, start, budget);
+            }
+
+            if (op.IsBuilt && activationHold is { } hold)
+            {
+                bool held = hold();
+                op.progress = held ? HeldProgress : 0.9f;
+                if (held)
+                {
+                    continue;
+                }
             }
 
             if (op.IsBuilt && op.allowSceneActivation && pendingIndex < 0 && pendingOperation is null)

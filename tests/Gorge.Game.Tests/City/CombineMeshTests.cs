@@ -242,6 +242,47 @@ public sealed class CombineMeshTests
         Assert.True(Drawing().Count(r => r.gameObject.name.StartsWith("Building", StringComparison.Ordinal)) < blocks);
     }
 
+    [Fact]
+    public void ARebuildTakesTheMergedMeshMadeBeforeAndAMergePreparedDuringTheBuildIsTheOneHandedOut()
+    {
+        var host = GameHost.Create();
+        var m = new Material("M");
+        var cube = Cube();
+        CombineMesh? combiner = null;
+        List<Mesh>? prepared = null;
+        void Scenery(Vector3 offset, bool prepare)
+        {
+            var root = new GameObject("Scenery");
+            for (int i = 0; i < 3; i++)
+            {
+                Piece(root.transform, "Cube" + i, offset + new Vector3(i * 4f, 1f, 2f), cube, m);
+            }
+
+            combiner = root.AddComponent<CombineMesh>();
+            if (prepare)
+            {
+                // Still being built: nothing is active yet, and preparing leaves the scene as it is.
+                prepared = combiner.PrepareMerge();
+                Assert.Empty(combiner.combined);
+                Assert.True(root.transform.GetChild(0).gameObject.activeSelf);
+            }
+        }
+
+        Mesh MergedMesh() => Assert.Single(combiner!.combined).GetComponent<MeshFilter>()!.sharedMesh!;
+
+        host.BuildScene("First", _ => Scenery(Vector3.Zero, prepare: false));
+        var first = MergedMesh();
+        host.BuildScene("Again", _ => Scenery(Vector3.Zero, prepare: false));
+        Assert.Same(first, MergedMesh());
+
+        // Pieces placed elsewhere are other sources: merged anew, and ahead of the wake when prepared.
+        host.BuildScene("Moved", _ => Scenery(new Vector3(0f, 0f, 10f), prepare: true));
+        var moved = MergedMesh();
+        Assert.NotSame(first, moved);
+        Assert.Same(Assert.Single(prepared!), moved);
+        Assert.Equal(3 * cube.vertexCount, moved.vertexCount);
+    }
+
     private static List<MeshRenderer> Drawing()
     {
         var list = new List<MeshRenderer>();

@@ -99,4 +99,22 @@ public sealed class BackgroundLoadTests
         Assert.Equal("Next", SceneManager.GetActiveScene().name);
         Assert.Contains("c:OnEnable", LifecycleProbe.Journal);
     }
+
+    [Fact]
+    public void A_hold_keeps_a_built_scene_waiting_with_its_progress_short_of_built()
+    {
+        bool hold = true;
+        SceneManager.activationHold = () => hold;
+        SceneManager.AddToBuild("Next", ThreeSteps);
+        var operation = SceneManager.LoadSceneAsync("Next")!;
+
+        host.Step(6);
+        Assert.Equal(3, stepFrames.Count);
+        Assert.True(operation.progress < 0.9f);
+        Assert.Equal("Current", SceneManager.GetActiveScene().name);
+
+        hold = false;
+        host.Step();
+        Assert.Equal("Next", SceneManager.GetActiveScene().name);
+    }
 }
