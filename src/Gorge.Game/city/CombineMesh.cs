@@ -200,7 +200,7 @@ public sealed class CombineMesh : Behaviour
 
         foreach (var (sources, mesh) in known)
         {
-            if (sources.AsSpan().SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts)))
+            if (SameSources(sources, parts))
             {
                 return mesh;
             }
@@ -211,6 +211,27 @@ public sealed class CombineMesh : Behaviour
         combinedMesh.CombineMeshes(parts, mergeSubMeshes: true);
         known.Add((parts.ToArray(), combinedMesh));
         return combinedMesh;
+    }
+
+    // Field by field rather than through the record's generic equality, whose first use costs milliseconds.
+    private static bool SameSources(CombineInstance[] known, List<CombineInstance> parts)
+    {
+        if (known.Length != parts.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < known.Length; i++)
+        {
+            var a = known[i];
+            var b = parts[i];
+            if (!ReferenceEquals(a.mesh, b.mesh) || a.transform != b.transform || a.subMeshIndex != b.subMeshIndex || a.part != b.part)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Merge((Material Material, bool CastShadows, bool ReceiveShadows) key, List<(MeshRenderer Renderer, int SubMesh)> group)

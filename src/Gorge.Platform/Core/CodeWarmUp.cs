@@ -99,7 +99,8 @@ public static class CodeWarmUp
         {
             var type = types[i];
 
-            // Open generic code is compiled per type argument, when it is first used.
+            // Open generic code is compiled per type argument, when it is first used; what it compiles to for
+            // class arguments is shared by all of them, so one instantiation with object compiles that.
             if (type.ContainsGenericParameters)
             {
                 continue;
@@ -107,9 +108,18 @@ public static class CodeWarmUp
 
             foreach (var method in type.GetMethods(Declared))
             {
-                if (!method.IsAbstract && !method.ContainsGenericParameters)
+                if (method.IsAbstract)
+                {
+                    continue;
+                }
+
+                if (!method.ContainsGenericParameters)
                 {
                     Prepare(method);
+                }
+                else if (method.IsGenericMethodDefinition && !method.DeclaringType!.ContainsGenericParameters)
+                {
+                    PrepareShared(method);
                 }
             }
 
@@ -120,6 +130,34 @@ public static class CodeWarmUp
                     Prepare(constructor);
                 }
             }
+        }
+    }
+
+    /// <summary>Compiles the code that <paramref name="method"/> shares among class type arguments, where its constraints allow object.</summary>
+    private static void PrepareShared(MethodInfo method)
+    {
+        var arguments = method.GetGenericArguments();
+        var handles = new RuntimeTypeHandle[arguments.Length];
+        for (int i = 0; i < arguments.Length; i++)
+        {
+            // Any class argument compiles the shared code: the constraint's own type where there is one.
+            var constraints = arguments[i].GetGenericParameterConstraints();
+            if ((arguments[i].GenericParameterAttributes & (GenericParameterAttributes.NotNullableValueTypeConstraint | GenericParameterAttributes.DefaultConstructorConstraint)) != 0
+                || constraints.Length > 1 || (constraints.Length == 1 && constraints[0].ContainsGenericParameters))
+            {
+                return;
+            }
+
+            handles[i] = (constraints.Length == 1 ? constraints[0] : typeof(object)).TypeHandle;
+        }
+
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, handles);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or BadImageFormatException or NotSupportedException or TypeLoadException or MissingMethodException)
+        {
+            // Compiled when first called.
         }
     }
 
