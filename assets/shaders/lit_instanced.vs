@@ -27,6 +27,9 @@ out float fragPull;              // how far the swallow pulls this vertex toward
 // The same for every vertex of an instance: not interpolated, which saves the rasterizer work per pixel.
 flat out vec4 fragSurface;       // emission, unlit, receives shadows, swallow strength
 
+// The depth pre-pass works the position out the same way: both must land on the very same depth.
+invariant gl_Position;
+
 #include "swallow.glsl"
 #include "parts.glsl"
 

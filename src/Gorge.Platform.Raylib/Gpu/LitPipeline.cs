@@ -5,12 +5,15 @@ namespace Gorge.Platform.Raylib.Gpu;
 
 /// <summary>
 /// The lit and shadow passes: instanced draws of mesh batches with one
-/// directional light, a PCF shadow map, fog and the swallow effect.
+/// directional light, a PCF shadow map, fog and the swallow effect, the opaque
+/// ones after a depth-only pass so that each pixel is shaded once.
 /// </summary>
 internal sealed unsafe class LitPipeline : IDisposable
 {
     private readonly Shader lit;
     private readonly Shader shadow;
+    private readonly Shader depth;
+    private readonly int depthViewProjection;
     private readonly int litViewProjection, litLightViewProjection, litTexture, litShadowMap;
     private readonly int litLightDirection, litLightColor, litAmbientSky, litAmbientGround, litViewPosition;
     private readonly int litFogColor, litFogRamp, litShadowStrength;
@@ -20,6 +23,8 @@ internal sealed unsafe class LitPipeline : IDisposable
     {
         lit = LoadProgram(shaderDirectory, "lit_instanced.vs", "lit.fs");
         shadow = LoadProgram(shaderDirectory, "shadow_instanced.vs", "shadow.fs");
+        depth = LoadProgram(shaderDirectory, "depth_instanced.vs", "shadow.fs");
+        depthViewProjection = Raylib_cs.Raylib.GetShaderLocation(depth, "viewProjection");
         litViewProjection = Raylib_cs.Raylib.GetShaderLocation(lit, "viewProjection");
         litLightViewProjection = Raylib_cs.Raylib.GetShaderLocation(lit, "lightViewProjection");
         litTexture = Raylib_cs.Raylib.GetShaderLocation(lit, "texture0");
@@ -64,7 +69,10 @@ internal sealed unsafe class LitPipeline : IDisposable
         ShadowMap.End();
     }
 
-    /// <summary>Renders the batches lit into the current framebuffer; depth test on.</summary>
+    /// <summary>
+    /// Renders the batches lit into the current framebuffer; depth test on. Opaque batches lay their depth
+    /// down first and are shaded in a second pass; see-through ones blend over it without writing depth.
+    /// </summary>
     public void RenderLit(in FrameLighting frame, ReadOnlySpan<DrawBatch> batches, bool transparent)
     {
         Rlgl.DrawRenderBatchActive();
@@ -76,7 +84,17 @@ internal sealed unsafe class LitPipeline : IDisposable
         }
         else
         {
+            // Depth first, then colour where the depth matches: the lit shader runs once a pixel, for the
+            // nearest surface, instead of for everything drawn over before it is covered.
             Rlgl.EnableDepthMask();
+            Rlgl.EnableShader(depth.Id);
+            DefaultPartZero();
+            SetMatrix(depthViewProjection, frame.ViewProjection);
+            Native.GlColorMask.Set(false);
+            DrawBatches(batches);
+            Native.GlColorMask.Set(true);
+            Rlgl.DisableShader();
+            Rlgl.DisableDepthMask();
         }
         Rlgl.EnableShader(lit.Id);
         DefaultPartZero();
@@ -122,7 +140,7 @@ internal sealed unsafe class LitPipeline : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         RestoreCulling();
-        if (transparent) Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Meshes made in one piece have no part buffer: their vertices read this value, part 0.</summary>
@@ -199,5 +217,6 @@ internal sealed unsafe class LitPipeline : IDisposable
         ShadowMap.Dispose();
         Raylib_cs.Raylib.UnloadShader(lit);
         Raylib_cs.Raylib.UnloadShader(shadow);
+        Raylib_cs.Raylib.UnloadShader(depth);
     }
 }

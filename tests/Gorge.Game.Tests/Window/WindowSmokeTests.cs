@@ -39,9 +39,10 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(after), "the last frame was not saved");
 
         // Eight renderers share the cube, each with its own colour and one of them being swallowed:
-        // one instanced draw for the shadow map and one for the lit pass; the UI is one more.
+        // one instanced draw for the shadow map, one for the depth laid down first and one for the lit pass;
+        // the UI is one more.
         Assert.Equal(8, last.Objects);
-        Assert.Equal(2, last.DrawCalls);
+        Assert.Equal(3, last.DrawCalls);
         Assert.Equal(1, last.UiDrawCalls);
 
         using var shotBefore = Picture.Load(before);
