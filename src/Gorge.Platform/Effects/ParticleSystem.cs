@@ -195,7 +195,8 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnCloned(Component original)
     {
-        buffer = [];
+        // The copy's particles are made with it, not when it first wakes: a pool's copies made ahead then wake for nothing.
+        buffer = new Particle[Math.Max(1, main.maxParticles)];
         subSystems = null;
         seeded = false;
     }
