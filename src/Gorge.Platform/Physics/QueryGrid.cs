@@ -28,6 +28,7 @@ internal sealed class QueryGrid
     private GridPlacement[] placed = new GridPlacement[512];
     private int[] oversize = new int[16];
     private int[] byLayer = new int[256];
+    private int[] found = new int[256];
     private readonly int[] layerStart = new int[33];
     private int entryCount;
     private int oversizeCount;
@@ -184,7 +185,10 @@ internal sealed class QueryGrid
             }
         }
 
+        // First the cells' boxes alone, one after another, then the exact tests of the few that pass: the
+        // entries those tests read are then fetched together rather than one at a time between the boxes.
         var reach = GridPlacement.Reach(min, max);
+        int foundCount = 0;
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -197,12 +201,27 @@ internal sealed class QueryGrid
                     for (int k = bucketStart[b]; k < end; k++)
                     {
                         ref var p = ref placed[k];
-                        if (p.layer == layer && p.Overlaps(reach))
+                        if (p.layer == layer && p.Overlaps(reach) && entryStamp[p.index] != s)
                         {
-                            Consider(p.index, s, min, max, sphereCentre, sphereRadiusSquared, ref visitor);
+                            entryStamp[p.index] = s;
+                            if (foundCount == found.Length)
+                            {
+                                Array.Resize(ref found, found.Length * 2);
+                            }
+
+                            found[foundCount++] = p.index;
                         }
                     }
                 }
+            }
+        }
+
+        for (int k = 0; k < foundCount; k++)
+        {
+            ref var e = ref entries[found[k]];
+            if (Touches(in e, min, max, sphereCentre, sphereRadiusSquared))
+            {
+                visitor.Visit(in e);
             }
         }
     }
@@ -257,23 +276,24 @@ internal sealed class QueryGrid
         where TVisitor : struct, IGridVisitor
     {
         ref var e = ref entries[index];
-        if (e.max.X < min.X || e.min.X > max.X || e.max.Y < min.Y || e.min.Y > max.Y || e.max.Z < min.Z || e.min.Z > max.Z)
-        {
-            return;
-        }
-
-        if (r2 >= 0f && Vector3.DistanceSquared(Vector3.Clamp(centre, e.min, e.max), centre) > r2)
-        {
-            return;
-        }
-
-        if (entryStamp[index] == s)
+        if (!Touches(in e, min, max, centre, r2) || entryStamp[index] == s)
         {
             return;
         }
 
         entryStamp[index] = s;
         visitor.Visit(in e);
+    }
+
+    /// <summary>Whether the entry's box overlaps the box min..max and (for a radius not negative) the sphere.</summary>
+    private static bool Touches(in GridEntry e, Vector3 min, Vector3 max, Vector3 centre, float r2)
+    {
+        if (e.max.X < min.X || e.min.X > max.X || e.max.Y < min.Y || e.min.Y > max.Y || e.max.Z < min.Z || e.min.Z > max.Z)
+        {
+            return false;
+        }
+
+        return !(r2 >= 0f && Vector3.DistanceSquared(Vector3.Clamp(centre, e.min, e.max), centre) > r2);
     }
 
     private int NextStamp()
