@@ -78,6 +78,8 @@ public static class WindowBench
         long drawCallSum = 0;
         double scaleSum = 0, sceneMsSum = 0, uiMsSum = 0, pixelMsSum = 0;
         long drawAllocated = 0;
+        int warmupUploads = 0, measuredUploads = 0;
+        double warmupUploadMs = 0, measuredUploadMs = 0, longestUploadFrameMs = 0;
         var switchFrames = new List<int>();
         Action<Gorge.Platform.Scenes.Scene> loaded = scene =>
         {
@@ -119,9 +121,12 @@ public static class WindowBench
 
                 allMs[drawn] = ms;
                 playSeconds[drawn] = playStart == 0 ? -1 : (now - playStart) / (double)Stopwatch.Frequency;
+                longestUploadFrameMs = Math.Max(longestUploadFrameMs, stats.UploadMs);
                 if (drawn < warmup)
                 {
                     warmupMs[drawn] = ms;
+                    warmupUploads += stats.Uploads;
+                    warmupUploadMs += stats.UploadMs;
                 }
                 else if (drawn - warmup < frames)
                 {
@@ -132,6 +137,8 @@ public static class WindowBench
                     uiMsSum += stats.UiMs;
                     pixelMsSum += stats.PixelMs;
                     drawAllocated += stats.AllocatedBytes;
+                    measuredUploads += stats.Uploads;
+                    measuredUploadMs += stats.UploadMs;
                     allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 }
 
@@ -184,6 +191,8 @@ public static class WindowBench
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window warm-up: frames={early.Length} median_ms={earlyMedian:0.00} max_ms={Max(early):0.0} hitches_over_50ms={Count(early, HitchMilliseconds)} median_vs_steady={earlyMedian / steadyMedian:0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window mesh uploads: warm-up {warmupUploads} in {warmupUploadMs:0.0} ms, measured {measuredUploads} in {measuredUploadMs:0.0} ms, longest in one frame {longestUploadFrameMs:0.0} ms"));
         Console.WriteLine(WarmStart(allMs.AsSpan(0, drawn), playSeconds.AsSpan(0, drawn), warmup));
         double frameMean = total / measured;
         double sceneMs = sceneMsSum / measured, uiMs = uiMsSum / measured, pixelMs = pixelMsSum / measured;

@@ -191,6 +191,8 @@ public sealed class RaylibHost : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int uploads = renderer!.Meshes.UploadCount;
+        double uploadMs = renderer.Meshes.UploadMilliseconds;
         Raylib_cs.Raylib.BeginDrawing();
         UploadPreloaded();
         int width = framebufferWidth;
@@ -234,6 +236,8 @@ public sealed class RaylibHost : IDisposable
             UiMs = Milliseconds(resolved, uiDone),
             PixelMs = Milliseconds(submitted, resolved) + Milliseconds(uiDone, swapped),
             AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated,
+            Uploads = renderer.Meshes.UploadCount - uploads,
+            UploadMs = (float)(renderer.Meshes.UploadMilliseconds - uploadMs),
         };
     }
 

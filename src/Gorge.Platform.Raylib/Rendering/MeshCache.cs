@@ -56,8 +56,12 @@ internal sealed class MeshCache : IDisposable
         }
     }
 
+    /// <summary>Milliseconds spent uploading since the cache was made (for diagnostics).</summary>
+    public double UploadMilliseconds { get; private set; }
+
     private GpuMesh Upload(Mesh mesh)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var colors = mesh.colors;
         int n = colors.Length;
         if (colorScratch.Length < n) colorScratch = new uint[Math.Max(n, colorScratch.Length * 2)];
@@ -80,6 +84,7 @@ internal sealed class MeshCache : IDisposable
         subMeshScratch.AsSpan(0, subMeshCount).Clear();
         gpu.Version = mesh.version;
         UploadCount++;
+        UploadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return gpu;
     }
 

@@ -15,6 +15,11 @@ public readonly record struct RenderStats(int DrawCalls, int Objects, int Shadow
     /// </summary>
     public float PixelMs { get; init; }
 
+    /// <summary>Meshes uploaded to the GPU in this frame (first seen, or changed), and the milliseconds it took.</summary>
+    public int Uploads { get; init; }
+
+    public float UploadMs { get; init; }
+
     /// <summary>Bytes the drawing of the frame allocated on the main thread (the game's own work not counted).</summary>
     public long AllocatedBytes { get; init; }
 }
