@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Gorge.Platform.Core;
 
@@ -304,53 +304,57 @@ internal static class Cloner
     private static Action<object, object, Dictionary<EngineObject, EngineObject>> CopierOf(Type type) =>
         CopiersByType.GetOrAdd(type, static t =>
         {
-            var source = Expression.Parameter(typeof(object), "source");
-            var target = Expression.Parameter(typeof(object), "target");
-            var map = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
-            var from = Expression.Variable(t, "from");
-            var to = Expression.Variable(t, "to");
-            var body = new List<Expression>
-            {
-                Expression.Assign(from, Expression.Convert(source, t)),
-                Expression.Assign(to, Expression.Convert(target, t)),
-            };
+            // Emitted directly: the expression compiler would cost tens of milliseconds at its first use, in a load.
+            var method = new DynamicMethod("CopyOnto" + t.Name, null, [typeof(object), typeof(object), typeof(Dictionary<EngineObject, EngineObject>)], typeof(Cloner).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            il.DeclareLocal(t);
+            il.DeclareLocal(t);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Stloc_0);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Stloc_1);
             foreach (var field in FieldsOf(t))
             {
                 var type = field.FieldType;
-                Expression original = Expression.Field(from, field);
-                Expression value;
+                il.Emit(OpCodes.Ldloc_1);
+                il.Emit(OpCodes.Ldloc_0);
+                il.Emit(OpCodes.Ldfld, field);
                 if (type.IsPrimitive || type.IsEnum || type == typeof(string) || (type.IsValueType && !HasReferenceFields(type)))
                 {
-                    value = original;
+                    // Copied as it is.
                 }
                 else if (typeof(EngineObject).IsAssignableFrom(type))
                 {
-                    value = Expression.Convert(Expression.Call(RemapMethod, original, map), type);
+                    il.Emit(OpCodes.Ldarg_2);
+                    il.Emit(OpCodes.Call, RemapMethod);
+                    il.Emit(OpCodes.Castclass, type);
                 }
                 else
                 {
-                    var current = Expression.Convert(Expression.Field(to, field), typeof(object));
-                    value = Expression.Convert(Expression.Call(CopyOntoValueMethod, Expression.Convert(original, typeof(object)), current, map), type);
+                    if (type.IsValueType)
+                    {
+                        il.Emit(OpCodes.Box, type);
+                    }
+
+                    il.Emit(OpCodes.Ldloc_1);
+                    il.Emit(OpCodes.Ldfld, field);
+                    if (type.IsValueType)
+                    {
+                        il.Emit(OpCodes.Box, type);
+                    }
+
+                    il.Emit(OpCodes.Ldarg_2);
+                    il.Emit(OpCodes.Call, CopyOntoValueMethod);
+                    il.Emit(type.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, type);
                 }
 
-                if (field.IsInitOnly)
-                {
-                    // A read-only field keeps its instance; whatever it holds is refilled in place.
-                    body.Add(Expression.Call(
-                        Expression.Constant(field),
-                        typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), [typeof(object), typeof(object)])!,
-                        Expression.Convert(to, typeof(object)),
-                        Expression.Convert(value, typeof(object))));
-                }
-                else
-                {
-                    body.Add(Expression.Assign(Expression.Field(to, field), value));
-                }
+                il.Emit(OpCodes.Stfld, field);
             }
 
-            body.Add(Expression.Empty());
-            var block = Expression.Block([from, to], body);
-            return Expression.Lambda<Action<object, object, Dictionary<EngineObject, EngineObject>>>(block, source, target, map).Compile();
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Action<object, object, Dictionary<EngineObject, EngineObject>>>();
         });
 
     private static bool HasReferenceFields(Type type)
