@@ -130,6 +130,7 @@ public sealed class RaylibHost : IDisposable
         effects = new EffectsDrawer(renderer.Textures);
 
         Engine.Reset();
+        renderer.Textures.LoadShippedSprites();
         MeshPreload.accepting = true;
         Gorge.Platform.Scenes.SceneManager.activationHold = static () => MeshPreload.Count > 0 || CodeWarmUp.IsRunning;
         // A player's game logs a faulty component and plays on.

@@ -65,6 +65,21 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
+    /// <summary>
+    /// Loads every sprite shipped under sprites/ now, registering its size. A texture's first load costs
+    /// software GL tens of milliseconds (its mipmaps are made on the GPU): paid before the first frame, not
+    /// when a panel first shows one in play. Call after the engine is reset, which forgets the sizes.
+    /// </summary>
+    public void LoadShippedSprites()
+    {
+        string folder = Path.Combine(assetsDirectory, "sprites");
+        if (!Directory.Exists(folder)) return;
+        foreach (string file in Directory.EnumerateFiles(folder, "*.png"))
+        {
+            Sprite(Path.GetFileNameWithoutExtension(file));
+        }
+    }
+
     private static string[] SpriteCandidates(string name) => [name, Path.Combine("sprites", name + ".png"), name + ".png"];
 
     /// <summary>The GL id of <paramref name="path"/>'s texture, 0 for none.</summary>
