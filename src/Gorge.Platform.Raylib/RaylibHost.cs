@@ -248,11 +248,11 @@ public sealed class RaylibHost : IDisposable
     private void UploadPreloaded()
     {
         if (MeshPreload.Count == 0) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp();
         while (MeshPreload.TryTake(out var mesh))
         {
             renderer!.Meshes.Get(mesh);
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PreloadMillisecondsPerFrame) break;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PreloadMillisecondsPerFrame) break;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Gorge.Platform.Raylib.Gpu;
 using Gorge.Platform.Rendering;
 using EngineColor = Gorge.Platform.Mathematics.Color;
@@ -61,7 +62,7 @@ internal sealed class MeshCache : IDisposable
 
     private GpuMesh Upload(Mesh mesh)
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp();
         var colors = mesh.colors;
         int n = colors.Length;
         if (colorScratch.Length < n) colorScratch = new uint[Math.Max(n, colorScratch.Length * 2)];
@@ -84,7 +85,7 @@ internal sealed class MeshCache : IDisposable
         subMeshScratch.AsSpan(0, subMeshCount).Clear();
         gpu.Version = mesh.version;
         UploadCount++;
-        UploadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        UploadMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return gpu;
     }
 
