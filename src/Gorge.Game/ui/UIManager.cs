@@ -89,17 +89,13 @@ public sealed class UIManager
             return live;
         }
 
-        if (canvasOb == null)
-        {
-            SetCanvas();
-        }
-
-        if (canvasOb == null)
+        var canvas = PanelCanvas();
+        if (canvas == null)
         {
             return null;
         }
 
-        if (readyCopies.TryGetValue(uIType.name, out var ready) && ready.Copy != null && ready.Copy.transform.parent == canvasOb.transform)
+        if (readyCopies.TryGetValue(uIType.name, out var ready) && ready.Copy != null && ready.Copy.transform.parent == canvas.transform)
         {
             // Put back to the template's state when it was closed: shown again, it is a fresh copy.
             ready.Copy.transform.SetAsLastSibling();
@@ -108,7 +104,18 @@ public sealed class UIManager
         }
 
         var template = Resources.Load(uIType.path);
-        return template is null ? null : GameObject.Instantiate(template, canvasOb.transform);
+        return template is null ? null : GameObject.Instantiate(template, canvas.transform);
+    }
+
+    // The canvas the panels go under, looked for the first time a panel needs it.
+    private GameObject? PanelCanvas()
+    {
+        if (canvasOb == null)
+        {
+            SetCanvas();
+        }
+
+        return canvasOb;
     }
 
     /// <summary>
@@ -122,18 +129,14 @@ public sealed class UIManager
             return;
         }
 
-        if (canvasOb == null)
-        {
-            SetCanvas();
-        }
-
+        var canvas = PanelCanvas();
         var template = Resources.Load(uIType.path);
-        if (canvasOb == null || template is null)
+        if (canvas == null || template is null)
         {
             return;
         }
 
-        readyCopies.Add(uIType.name, TemplateCopy.Make(template, canvasOb.transform));
+        readyCopies.Add(uIType.name, TemplateCopy.Make(template, canvas.transform));
     }
 
     /// <summary>
