@@ -54,8 +54,12 @@ public class EnemyBehavior : Behaviour, IPooled
     // Where the swallow that follows a blast draws the body in; cleared once it has.
     private Transform? strikeDrawIn;
 
-    // A hole entry pays without claiming the body, so the creature may still swallow it: count it once.
+    // A swallow and a hole entry each count the enemy in the run's statistics: count it once.
     private bool countedSwallow;
+
+    // A black hole has taken the enemy and paid for it; it leaves play through the hole, and no later swallow,
+    // blast or second hole may pay for it again.
+    private bool takenByHole;
 
     // A tank may take several blasts in one time in play: count it once.
     private bool countedBlast;
@@ -66,6 +70,9 @@ public class EnemyBehavior : Behaviour, IPooled
 
     // A vehicle with nowhere to roam to says so once.
     private bool warnedNoWaypoint;
+
+    /// <summary>True once a black hole has taken the enemy (and paid for it), until the pool hands it out again.</summary>
+    public bool TakenByHole => takenByHole;
 
     /// <summary>The kind counted in the run's statistics.</summary>
     public virtual EnemyKind Kind => EnemyKind.soldier;
@@ -230,6 +237,7 @@ public class EnemyBehavior : Behaviour, IPooled
         addValue = 0f;
         distanceValue = 0f;
         eaten = false;
+        takenByHole = false;
         ClearRunCounts();
         SetEffect(0f);
         if (Kind == EnemyKind.soldier)
@@ -302,10 +310,13 @@ public class EnemyBehavior : Behaviour, IPooled
         }
     }
 
-    /// <summary>Asks the enemy to be swallowed into <paramref name="pos"/>: pays and returns its experience once, else 0.</summary>
+    /// <summary>
+    /// Asks the enemy to be swallowed into <paramref name="pos"/>: pays and returns its experience once, else 0
+    /// (also when a black hole has already taken it).
+    /// </summary>
     public virtual int BeEnten(Transform pos, int changeRange)
     {
-        if (eaten || !canEnter)
+        if (eaten || !canEnter || takenByHole)
         {
             return 0;
         }
@@ -334,7 +345,7 @@ public class EnemyBehavior : Behaviour, IPooled
     /// <summary>Swallow of a body a blast has already claimed.</summary>
     public int BeEnten2(Transform pos, int changeRange)
     {
-        if (eaten)
+        if (eaten || takenByHole)
         {
             return 0;
         }
@@ -446,9 +457,18 @@ public class EnemyBehavior : Behaviour, IPooled
         gameObject.SetActive(false);
     }
 
-    /// <summary>Drawn into a black hole: pays at once and leaves play 1.2 s later.</summary>
+    /// <summary>
+    /// Drawn into a black hole: pays at once and leaves play 1.2 s later. An enemy already swallowed, or already
+    /// taken by a hole, has been paid for and is on its way out: a hole it walks into now takes nothing.
+    /// </summary>
     public void EnterHole(Transform pos)
     {
+        if (eaten || takenByHole)
+        {
+            return;
+        }
+
+        takenByHole = true;
         eatenPos = pos;
         CountSwallow();
         playerBehavior?.CountExpNumber(giveValue);

@@ -268,13 +268,13 @@ public class TankBehavior : EnemyBehavior
 
     /// <summary>
     /// Swallowed only when the "Bigger" level is above the tank's level: the parts fly to the creature's inhalation
-    /// point and the tank leaves play 3 s later. Returns the experience value, or 0 when refused; neither the
-    /// tank nor its parts pay it.
+    /// point and the tank leaves play 3 s later. Returns the experience value, or 0 when refused (also when a black
+    /// hole has already taken and paid for it); neither the tank nor its parts pay it.
     /// </summary>
     public override int BeEnten(Transform pos, int changeRange)
     {
         int bigger = skillManager != null ? skillManager.levelBigger : playerBiggerLevel;
-        if (eaten || tankLevel >= bigger)
+        if (eaten || TakenByHole || tankLevel >= bigger)
         {
             return 0;
         }

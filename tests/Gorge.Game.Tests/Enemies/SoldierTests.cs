@@ -3,6 +3,8 @@ using Gorge.Game.Content;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
+using Gorge.Game.UI;
+using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Scenes;
@@ -108,15 +110,72 @@ public sealed class SoldierTests
         soldier.EnterHole(player.transform);
         Assert.Equal(10, player.exp);
         Assert.False(soldier.eaten);
+        Assert.True(soldier.TakenByHole);
         Assert.Contains(soldier.transform, enemies.enemyList);
-
-        // The body is still free, so the creature can swallow it on its way out: it pays again, but the
-        // run's statistics count one soldier.
-        Assert.Equal(10, soldier.BeEnten(player.posInhalation!, 0));
-        Assert.Equal(20, player.exp);
         Assert.Equal(1, GameStats.Current.SwallowedCount(EnemyKind.soldier));
         host.StepSeconds(1.3f);
         Assert.False(soldier.gameObject.activeSelf);
+    }
+
+    // Each step claims the soldier in one of the ways the game can: the creature's swallow, a blast (swallowed a
+    // second later), a player bullet's knock-down (swallowed when the bullet pays), a black hole.
+    [Theory]
+    [InlineData("hole swallow")]
+    [InlineData("hole hole")]
+    [InlineData("hole blast")]
+    [InlineData("limp hole swallow")]
+    [InlineData("blast hole")]
+    [InlineData("swallow hole")]
+    public void WhicheverTakesASoldierFirstItIsPaidForOnceWithOnePopup(string steps)
+    {
+        var (host, player, enemies) = City();
+        var soldier = Spawn(host, enemies, new Vector3(6f, 0f, 0f));
+        var hole = new GameObject("Hole").transform;
+        hole.position = soldier.transform.position;
+        int popups = 0;
+        bool pulsed = false;
+        var shown = new HashSet<ClaimBanknoteEffect>();
+        void Run(float seconds)
+        {
+            for (float t = 0f; t < seconds; t += host.DeltaTime)
+            {
+                host.Step();
+                pulsed |= player.tweenInhalation.IsActive();
+                foreach (var popup in soldier.panelItems!._effectPool ?? [])
+                {
+                    if (!popup.gameObject.activeInHierarchy)
+                    {
+                        shown.Remove(popup);
+                    }
+                    else if (shown.Add(popup))
+                    {
+                        popups++;
+                    }
+                }
+            }
+        }
+
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "hole": soldier.EnterHole(hole); break;
+                case "swallow": soldier.BeEnten(player.posInhalation!, 0); break;
+                case "limp": soldier.ActiveRagdoll(false); break;
+                case "blast": soldier.StrikeOff(soldier.transform.position + Vector3.UnitX, player.posInhalation!, 5f, 300f); break;
+            }
+
+            Run(0.1f);
+        }
+
+        Run(1.6f);
+        Assert.False(soldier.gameObject.activeSelf);
+        Assert.Equal(10, player.exp);
+        Assert.Equal(1, GameStats.Current.SwallowedCount(EnemyKind.soldier));
+        Assert.Equal(1, popups);
+
+        // The creature pulses only for a soldier it swallowed itself.
+        Assert.Equal(steps.StartsWith("swallow", StringComparison.Ordinal), pulsed);
     }
 
     [Fact]

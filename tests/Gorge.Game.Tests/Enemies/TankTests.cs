@@ -314,6 +314,12 @@ public sealed class TankTests
         tank.EnterHole(hole);
         Assert.Equal(20, player.exp);
         Assert.Equal(1, GameStats.Current.SwallowedCount(EnemyKind.tank));
+
+        // Taken and paid for: a second hole, or a swallow big enough for it (what a player bullet pays), adds nothing.
+        tank.EnterHole(new GameObject("Hole2").transform);
+        skills.levelBigger = 3;
+        Assert.Equal(0, tank.BeEnten(player.posInhalation!, 0));
+        Assert.Equal(20, player.exp);
         host.StepSeconds(1.3f);
         Assert.False(tank.gameObject.activeSelf);
 
