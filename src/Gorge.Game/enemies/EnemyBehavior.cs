@@ -246,11 +246,26 @@ public class EnemyBehavior : Behaviour, IPooled
         }
     }
 
-    /// <summary>The pool takes the enemy back: a return or a swallow still pending from this time in play is dropped.</summary>
-    public void ReturnedToPool()
+    /// <summary>
+    /// The pool takes the enemy back and is about to cancel its pending work. A swallow whose popup and pulse were
+    /// not yet due (the enemy left play early) has been paid for: the player still sees them, now.
+    /// </summary>
+    public virtual void ReturnedToPool()
     {
-        CancelInvoke(nameof(ReturnToPool));
-        CancelInvoke(nameof(SwallowAfterStrike));
+        if (!eaten && !takenByHole)
+        {
+            return;
+        }
+
+        if (IsInvoking(nameof(Delay)))
+        {
+            ShowSwallowPopup();
+        }
+
+        if (IsInvoking(nameof(DlayTrigger)))
+        {
+            DlayTrigger();
+        }
     }
 
     // Only a foot soldier has a limp body and a puppet, and only it can be dropped onto a roof.
@@ -435,14 +450,18 @@ public class EnemyBehavior : Behaviour, IPooled
     /// <summary>0.2 s after a swallow: the reward popup, then back to the pool a second later.</summary>
     public virtual void Delay()
     {
-        if (panelItems != null && eatenPos != null)
-        {
-            panelItems.ShowEffect(eatenPos.position, 1);
-        }
-
+        ShowSwallowPopup();
         if (gameObject.activeSelf)
         {
             Invoke(nameof(ReturnToPool), 1f);
+        }
+    }
+
+    private void ShowSwallowPopup()
+    {
+        if (panelItems != null && eatenPos != null)
+        {
+            panelItems.ShowEffect(eatenPos.position, 1);
         }
     }
 

@@ -321,6 +321,13 @@ public class TankBehavior : EnemyBehavior
         }
     }
 
+    /// <summary>Taken back in the middle of an attack: its aim and shot are cancelled with it, so the mark comes down.</summary>
+    public override void ReturnedToPool()
+    {
+        base.ReturnedToPool();
+        TakeMarkDown();
+    }
+
     /// <summary>Back to the pool.</summary>
     public void HIdeThisOb()
     {
@@ -331,9 +338,14 @@ public class TankBehavior : EnemyBehavior
     {
         wrecked = true;
         turretOb?.DOKill();
+        TakeMarkDown();
+    }
+
+    // Nothing is coming from this tank any more.
+    private void TakeMarkDown()
+    {
         if (marking)
         {
-            // Nothing is coming: take the mark down.
             marking = false;
             SetPointScale(0f);
         }

@@ -1,11 +1,12 @@
 namespace Gorge.Game.Frame;
 
 /// <summary>
-/// A component of a pooled object that has work of its own to end when the pool takes the object back: delayed
-/// calls that belong to one time in play and must not reach the next.
+/// A component of a pooled object that must hear of it when the pool takes the object back, before the pool cancels
+/// the delayed work the object owns: to finish at once what the player must still see, or to undo what it did to
+/// objects it does not own.
 /// </summary>
 public interface IPooled
 {
-    /// <summary>The object is going back to the pool; it is still active while this runs.</summary>
+    /// <summary>The object is going back to the pool; it is still active, and its delayed work still pending, while this runs.</summary>
     void ReturnedToPool();
 }

@@ -10,9 +10,10 @@ namespace Gorge.Game.Frame;
 /// <summary>
 /// Keeps every pooled object it ever made, by category, and hands out an idle (inactive) one before
 /// copying a template. Whoever is done with a pooled object deactivates it; nothing is destroyed. The pool
-/// owns the end of each time in play: as a handed-out object is deactivated, its <see cref="IPooled"/>
-/// components (on it and its children) end the work that belongs to that time in play, and when it is handed out
-/// again whatever is still pending from its last one (delayed calls, routines, tweens) is cancelled first.
+/// owns the end of each time in play: as a handed-out object is deactivated (whatever deactivates it), its
+/// <see cref="IPooled"/> components (on it and its children) are told first, then every piece of delayed work that
+/// the object and its children own (delayed calls, routines, tweens, forces not yet applied) is cancelled, so
+/// nothing of that time in play runs on the idle object or reaches its next one.
 /// </summary>
 [ExecutionOrder(-99)]
 public sealed class PoolManager : Singleleton<PoolManager>
@@ -171,7 +172,7 @@ public sealed class PoolManager : Singleleton<PoolManager>
         return ob;
     }
 
-    /// <summary>An idle object is about to be handed out again: nothing from its last time in play may reach the next.</summary>
+    /// <summary>An idle object is about to be handed out again: work something started on it while it lay idle ends too.</summary>
     private static void EndLastTimeInPlay(GameObject ob)
     {
         ob.CancelOwnedWork();
@@ -196,5 +197,6 @@ public sealed class PoolManager : Singleleton<PoolManager>
         }
 
         parts.Clear();
+        ob.CancelOwnedWork();
     }
 }

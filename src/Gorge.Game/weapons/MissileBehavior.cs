@@ -17,7 +17,7 @@ namespace Gorge.Game.Weapons;
 /// edge), shows its impact mark for 3 s and returns to the pool. Template children: the trail first, the impact
 /// mark third. The vehicles fire the <see cref="MissileEnemy"/> form.
 /// </summary>
-public class MissileBehavior : Behaviour
+public class MissileBehavior : Behaviour, IPooled
 {
     /// <summary>Number of way points of a flight.</summary>
     public const int PathPoints = 5;
@@ -203,6 +203,18 @@ public class MissileBehavior : Behaviour
 
         missileTrail?.SetActive(false);
         Invoke(nameof(Dleay), 3f);
+    }
+
+    /// <summary>
+    /// Back to the pool: the mark's shrink is cancelled with the missile's other work, so the mark is put away at
+    /// once, as the next flight expects to find it.
+    /// </summary>
+    public void ReturnedToPool()
+    {
+        if (hole is not null)
+        {
+            hole.localScale = Vector3.Zero;
+        }
     }
 
     /// <summary>3 s after the blast: the mark shrinks, the body and trail come back, and the missile returns to the pool.</summary>

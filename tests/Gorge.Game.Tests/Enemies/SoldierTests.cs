@@ -189,6 +189,32 @@ public sealed class SoldierTests
     }
 
     [Fact]
+    public void ASoldierSwallowedJustBeforeItLeavesPlayShowsItsPopupAndPulseAsItGoesAndNothingOfItReachesItsNextLife()
+    {
+        var (host, player, enemies) = City();
+        var soldier = Spawn(host, enemies, new Vector3(6f, 3f, 0f));
+        Assert.Equal(10, soldier.BeEnten(player.posInhalation!, 0));
+
+        // Dropped onto a roof, it leaves play 0.2 s after it came, before its popup and pulse were due.
+        while (soldier.gameObject.activeSelf)
+        {
+            host.Step();
+        }
+
+        var popups = soldier.panelItems!._effectPool;
+        Assert.NotNull(popups);
+        Assert.Single(popups, p => p.gameObject.activeInHierarchy);
+        Assert.True(player.tweenInhalation.IsActive());
+
+        var again = Spawn(host, enemies, new Vector3(-6f, 0f, 0f));
+        Assert.Same(soldier, again);
+        host.StepSeconds(1.5f);
+        Assert.True(again.gameObject.activeSelf);
+        Assert.Single(popups);
+        Assert.Equal(10, player.exp);
+    }
+
+    [Fact]
     public void APooledSoldierComesBackReset()
     {
         var (host, player, enemies) = City();

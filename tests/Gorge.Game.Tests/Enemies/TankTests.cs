@@ -307,6 +307,20 @@ public sealed class TankTests
     }
 
     [Fact]
+    public void ATankTakenBackInTheMiddleOfAnAttackFiresNothingFromThePoolAndTakesItsMarkDown()
+    {
+        var tank = Spawn(new Vector3(0f, 0f, 15f));
+        tank.timer = -1f;
+        host.Step();
+        Assert.True(marker.localScale.X > 0f);
+
+        tank.gameObject.SetActive(false);
+        host.StepSeconds(2.5f);
+        Assert.Equal(0, GameStats.Current.FiredCount(FireKind.enemyMissile));
+        Assert.Equal(Vector3.Zero, marker.localScale);
+    }
+
+    [Fact]
     public void ABlackHoleTakesItWholeForItsExperienceAsItDoesAnyEnemy()
     {
         var tank = Spawn(new Vector3(0f, 0f, 12f));

@@ -199,28 +199,25 @@ public sealed class PoolManagerTests
     }
 
     [Fact]
-    public void WorkLeftFromTheLastTimeInPlayRunsWhileIdleButNotAfterTheObjectIsHandedOutAgain()
+    public void GivingAnObjectBackEndsTheWorkItAndItsChildrenOwnAndHandingItOutEndsWorkStartedWhileIdle()
     {
         var (host, pool, parent) = Setup();
         var template = Template("Soldier");
         new GameObject("Body", template.transform).AddComponent<Caller>();
         var ob = pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, Vector3.Zero);
         var body = ob.GetComponentInChildren<Caller>()!;
-
-        // Idle, a delayed call still runs, as it would on any deactivated object.
-        body.Invoke("Ring", 0.01f);
-        ob.SetActive(false);
-        host.Step(3);
-        Assert.Equal(1, body.calls);
-
-        Assert.Same(ob, pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, Vector3.Zero));
-        body.Invoke("Ring", 5f);
-        body.transform.DOLocalMove(new Vector3(9f, 0f, 0f), 5f);
-        ob.SetActive(false);
-        Assert.Same(ob, pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, Vector3.Zero));
         var rest = body.transform.localPosition;
-        host.StepSeconds(6f);
-        Assert.Equal(1, body.calls);
+
+        body.Invoke("Ring", 0.01f);
+        body.transform.DOLocalMove(new Vector3(9f, 0f, 0f), 0.5f);
+        ob.SetActive(false);
+        host.StepSeconds(1f);
+        Assert.Equal(0, body.calls);
         Assert.Equal(rest, body.transform.localPosition);
+
+        body.Invoke("Ring", 5f);
+        Assert.Same(ob, pool.CreatItem(CreatTytpe.LevelEnemy01, template, parent, Vector3.Zero));
+        host.StepSeconds(6f);
+        Assert.Equal(0, body.calls);
     }
 }

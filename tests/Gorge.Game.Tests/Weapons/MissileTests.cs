@@ -97,6 +97,7 @@ public sealed class MissileTests
         city.Host.StepSeconds(0.3f);
         Assert.True(again._renderer!.enabled);
         Assert.True(again.missileTrail!.activeSelf);
+        Assert.Equal(Vector3.Zero, again.hole!.localScale);
     }
 
     private static MissileEnemy EnemyMissile(WeaponsCity city, Vector3 at) =>
