@@ -22,6 +22,10 @@ public static class MechTemplate
     /// <summary>Level of the mech: the creature swallows it from "Bigger" level 6 on, and it pays 60.</summary>
     public const CreatTytpe Level = CreatTytpe.LevelEnemy07;
 
+    /// <summary>The animated model: the mech's first child.</summary>
+    public const string ModelName = "Model";
+    public const int ModelIndex = 0;
+
     /// <summary>Walking speed: a slow, heavy stride, well below the creature's.</summary>
     public const float WalkSpeed = 1.6f;
 
@@ -64,7 +68,7 @@ public static class MechTemplate
         var root = new GameObject("Gundam");
         root.layer = GameLayers.Enemy;
         root.transform.position = position;
-        var model = Child(root.transform, "Model", Vector3.Zero);
+        var model = Child(root.transform, ModelName, Vector3.Zero);
         var animator = model.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller ??= BuildController();
 

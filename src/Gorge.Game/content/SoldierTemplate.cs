@@ -17,11 +17,19 @@ public static class SoldierTemplate
 {
     public const string ResourcePath = "Enemy/Soldier";
 
+    /// <summary>The animated model, which a limp body and the aim turn: its first child.</summary>
+    public const string ModelName = "Model";
+    public const int ModelIndex = 0;
+
     private static AnimatorController? controller;
 
     public static void Register()
     {
-        TemplateContracts.Register(ResourcePath, Build, TemplateLookup.At<EnemyBehavior>(string.Empty));
+        TemplateContracts.Register(
+            ResourcePath,
+            Build,
+            TemplateLookup.At<EnemyBehavior>(string.Empty),
+            TemplateLookup.ChildOf<Animator>(string.Empty, ModelIndex, ModelName));
     }
 
     private static GameObject Build()
@@ -30,7 +38,7 @@ public static class SoldierTemplate
 
         var root = GameObject.CreateTemplate("Soldier");
         root.layer = GameLayers.Enemy;
-        var model = new GameObject("Model", root.transform);
+        var model = new GameObject(ModelName, root.transform);
         model.layer = GameLayers.Enemy;
         var animator = model.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller ??= BuildController();

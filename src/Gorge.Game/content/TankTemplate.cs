@@ -26,6 +26,13 @@ public static class TankTemplate
     /// <summary>The tank's level.</summary>
     public const CreatTytpe Level = CreatTytpe.LevelEnemy03;
 
+    /// <summary>The model (hull, tracks, turret): the second child, after the effects.</summary>
+    public const string BodyName = "Body";
+    public const int BodyIndex = 1;
+
+    /// <summary>The body's resting turn (Euler degrees): the model faces its body's +x.</summary>
+    public static readonly Vector3 BodyTurn = new(0f, -90f, 0f);
+
     private static readonly Color Olive = Color.FromHex("#7FA33A");
     private static readonly Color OliveLight = Color.FromHex("#A4C75A");
     private static readonly Color OliveDark = Color.FromHex("#56742A");
@@ -50,7 +57,11 @@ public static class TankTemplate
 
     public static void Register()
     {
-        TemplateContracts.Register(ResourcePath, Build, TemplateLookup.At<TankBehavior>(string.Empty));
+        TemplateContracts.Register(
+            ResourcePath,
+            Build,
+            TemplateLookup.At<TankBehavior>(string.Empty),
+            TemplateLookup.ChildOf<Transform>(string.Empty, BodyIndex, BodyName));
     }
 
     private static GameObject Build()
@@ -60,7 +71,6 @@ public static class TankTemplate
         var root = GameObject.CreateTemplate("Tank");
         root.layer = GameLayers.Enemy;
 
-        // First child: the effects (the enemy's return to the pool squares its first child's rotation).
         var effects = new GameObject("Effects", root.transform);
         effects.layer = root.layer;
         effects.transform.localPosition = new Vector3(0f, 1.2f, 0f);
@@ -68,9 +78,9 @@ public static class TankTemplate
         var explosion = Explosion(effects.transform);
 
         // The model faces its body's +x, so that the turret's resting turn of 90 degrees points its barrel ahead.
-        var body = new GameObject("Body", root.transform);
+        var body = new GameObject(BodyName, root.transform);
         body.layer = root.layer;
-        body.transform.localRotation = Rotation.Euler(0f, -90f, 0f);
+        body.transform.localRotation = Rotation.Euler(BodyTurn);
 
         var hull = Part(body.transform, "Hull", hullMesh ??= BuildHull(), material, Vector3.Zero, new Vector3(0f, 0.75f, 0f), new Vector3(4.1f, 0.9f, 2.7f), 12f, 2);
         var trackL = Part(body.transform, "TrackL", trackMesh ??= BuildTrack(), material, new Vector3(0f, 0f, 1.05f), new Vector3(0f, 0.38f, 0f), new Vector3(4f, 0.7f, 0.6f), 6f, 0);

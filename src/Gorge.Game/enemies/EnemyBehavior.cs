@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
 using Gorge.Game.Skills;
@@ -76,6 +77,12 @@ public class EnemyBehavior : Behaviour, IPooled
 
     /// <summary>The kind counted in the run's statistics.</summary>
     public virtual EnemyKind Kind => EnemyKind.soldier;
+
+    /// <summary>Child number of the model that play turns (a limp body, an aim), put back at rest as a swallowed enemy leaves play.</summary>
+    protected virtual int ModelIndex => SoldierTemplate.ModelIndex;
+
+    /// <summary>The local rotation that model rests at.</summary>
+    protected virtual Quaternion ModelRest => Quaternion.Identity;
 
     /// <summary>Switches the animation controller (and with it the animation-driven firing).</summary>
     public virtual bool ActiveAnimator
@@ -468,9 +475,9 @@ public class EnemyBehavior : Behaviour, IPooled
     private void ReturnToPool()
     {
         transform.rotation = Quaternion.Identity;
-        if (transform.childCount > 0)
+        if (transform.childCount > ModelIndex)
         {
-            transform.GetChild(0).rotation = Quaternion.Identity;
+            transform.GetChild(ModelIndex).localRotation = ModelRest;
         }
 
         gameObject.SetActive(false);

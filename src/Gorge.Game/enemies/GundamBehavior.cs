@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Platform.Core;
@@ -92,6 +93,9 @@ public class GundamBehavior : EnemyBehavior
     private Transform? shrinkingMarker;
 
     public override EnemyKind Kind => EnemyKind.mech;
+
+    /// <inheritdoc/>
+    protected override int ModelIndex => MechTemplate.ModelIndex;
 
     protected override void Start()
     {

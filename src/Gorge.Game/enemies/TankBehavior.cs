@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorge.Game.City;
+using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Platform.Core;
@@ -100,6 +101,12 @@ public class TankBehavior : EnemyBehavior
 
     /// <inheritdoc/>
     public override EnemyKind Kind => EnemyKind.tank;
+
+    /// <inheritdoc/>
+    protected override int ModelIndex => TankTemplate.BodyIndex;
+
+    /// <inheritdoc/>
+    protected override Quaternion ModelRest => Rotation.Euler(TankTemplate.BodyTurn);
 
     /// <summary>True from the moment the tank is swallowed or blasted until the pool hands it out again.</summary>
     public bool IsWrecked => wrecked;

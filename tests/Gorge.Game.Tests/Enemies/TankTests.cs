@@ -324,6 +324,8 @@ public sealed class TankTests
     public void ABlackHoleTakesItWholeForItsExperienceAsItDoesAnyEnemy()
     {
         var tank = Spawn(new Vector3(0f, 0f, 12f));
+        var body = tank.transform.Find(TankTemplate.BodyName)!;
+        body.localRotation = Rotation.Euler(20f, 10f, 0f);
         var hole = new GameObject("Hole").transform;
         tank.EnterHole(hole);
         Assert.Equal(20, player.exp);
@@ -337,8 +339,8 @@ public sealed class TankTests
         host.StepSeconds(1.3f);
         Assert.False(tank.gameObject.activeSelf);
 
-        // The effects holder is what the return to the pool squares; the model keeps its turn.
-        Assert.True(Rotation.Angle(Rotation.Euler(0f, -90f, 0f), tank.transform.Find("Body")!.localRotation) < 0.5f);
+        // Its return squares the model, which is not its first child, back to the model's own resting turn.
+        Assert.True(Rotation.Angle(Rotation.Euler(TankTemplate.BodyTurn), body.localRotation) < 0.5f);
     }
 
     [Fact]
