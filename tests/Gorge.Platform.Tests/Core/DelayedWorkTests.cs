@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Hosting;
@@ -9,39 +7,12 @@ namespace Gorge.Platform.Tests.Core;
 
 public sealed class DelayedWorkTests
 {
-    private sealed class Caller : Behaviour
-    {
-        public int calls;
-        public int routineSteps;
-        public bool routineFinished;
-
-        public IEnumerator WaitThenFinish(float seconds)
-        {
-            routineSteps++;
-            yield return new WaitForSeconds(seconds);
-            routineSteps++;
-            routineFinished = true;
-        }
-
-        public IEnumerator CountFrames()
-        {
-            while (true)
-            {
-                routineSteps++;
-                yield return null;
-            }
-        }
-
-        [SuppressMessage("Style", "IDE0051", Justification = "Runs as a delayed call by name")]
-        private void Ring() => calls++;
-    }
-
-    private static (HeadlessHost Host, Caller Caller) Setup()
+    private static (HeadlessHost Host, CountingBehaviour Caller) Setup()
     {
         var host = new HeadlessHost(new HeadlessOptions { DeltaTime = 0.1f });
         host.DeltaTime = 0.1f;
-        Caller? caller = null;
-        host.BuildScene("Test", _ => caller = new GameObject("caller").AddComponent<Caller>());
+        CountingBehaviour? caller = null;
+        host.BuildScene("Test", _ => caller = new GameObject("caller").AddComponent<CountingBehaviour>());
         host.Step();
         return (host, caller!);
     }

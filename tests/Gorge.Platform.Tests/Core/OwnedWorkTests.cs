@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
@@ -11,24 +9,6 @@ namespace Gorge.Platform.Tests.Core;
 
 public sealed class OwnedWorkTests
 {
-    private sealed class Worker : Behaviour
-    {
-        public int calls;
-        public int routineSteps;
-
-        public IEnumerator CountFrames()
-        {
-            while (true)
-            {
-                routineSteps++;
-                yield return null;
-            }
-        }
-
-        [SuppressMessage("Style", "IDE0051", Justification = "Runs as a delayed call by name")]
-        private void Ring() => calls++;
-    }
-
     private static HeadlessHost Host()
     {
         var host = new HeadlessHost(new HeadlessOptions { DeltaTime = 0.1f });
@@ -40,17 +20,17 @@ public sealed class OwnedWorkTests
     public void CancelOwnedWork_ends_the_calls_routines_and_tweens_of_the_object_and_its_children_only()
     {
         var host = Host();
-        Worker root = null!, child = null!, grandchild = null!, other = null!;
+        CountingBehaviour root = null!, child = null!, grandchild = null!, other = null!;
         host.BuildScene("Owned", _ =>
         {
-            root = new GameObject("root").AddComponent<Worker>();
-            child = new GameObject("child", root.transform).AddComponent<Worker>();
-            grandchild = new GameObject("grandchild", child.transform).AddComponent<Worker>();
-            other = new GameObject("other").AddComponent<Worker>();
+            root = new GameObject("root").AddComponent<CountingBehaviour>();
+            child = new GameObject("child", root.transform).AddComponent<CountingBehaviour>();
+            grandchild = new GameObject("grandchild", child.transform).AddComponent<CountingBehaviour>();
+            other = new GameObject("other").AddComponent<CountingBehaviour>();
         });
         host.Step();
 
-        Worker[] all = [root, child, grandchild, other];
+        CountingBehaviour[] all = [root, child, grandchild, other];
         foreach (var w in all)
         {
             w.Invoke("Ring", 0.25f);
@@ -142,8 +122,8 @@ public sealed class OwnedWorkTests
     public void The_deactivating_hook_runs_once_while_the_object_is_still_active_and_only_when_it_goes_inactive()
     {
         var host = Host();
-        Worker worker = null!;
-        host.BuildScene("Hook", _ => worker = new GameObject("pooled").AddComponent<Worker>());
+        CountingBehaviour worker = null!;
+        host.BuildScene("Hook", _ => worker = new GameObject("pooled").AddComponent<CountingBehaviour>());
         host.Step();
 
         var seen = new List<bool>();
