@@ -4,13 +4,18 @@ namespace Gorge.Platform.Storage;
 /// Writes snapshots of the store on a thread of its own, so a slow disk never holds up a frame.
 /// Only the newest snapshot matters: one handed in while another waits replaces it. The game
 /// thread hands snapshots in and collects the outcomes; nothing here touches game state.
+/// A snapshot is copied into a buffer of the writer's own, and the writer trades that buffer for the one it
+/// last wrote from, so steady saves allocate nothing on the game thread.
 /// </summary>
 internal sealed class BackgroundSaveWriter
 {
     private readonly AtomicFileWriter _writer;
     private readonly object _gate = new();
     private readonly Queue<(long Version, AtomicWriteResult Result)> _outcomes = new();
-    private byte[]? _pending;
+    private byte[] _pending = new byte[1024];
+    private byte[] _written = new byte[1024];
+    private int _pendingLength;
+    private bool _hasPending;
     private long _pendingVersion;
     private bool _writing;
     private Thread? _thread;
@@ -18,11 +23,18 @@ internal sealed class BackgroundSaveWriter
     internal BackgroundSaveWriter(AtomicFileWriter writer) => _writer = writer;
 
     /// <summary>Queues <paramref name="content"/>, the store as of change <paramref name="version"/>, for writing.</summary>
-    internal void Submit(byte[] content, long version)
+    internal void Submit(ReadOnlySpan<byte> content, long version)
     {
         lock (_gate)
         {
-            _pending = content;
+            if (_pending.Length < content.Length)
+            {
+                _pending = new byte[Math.Max(content.Length, _pending.Length * 2)];
+            }
+
+            content.CopyTo(_pending);
+            _pendingLength = content.Length;
+            _hasPending = true;
             _pendingVersion = version;
             if (_thread is null)
             {
@@ -40,7 +52,7 @@ internal sealed class BackgroundSaveWriter
     {
         lock (_gate)
         {
-            while (_pending is not null || _writing)
+            while (_hasPending || _writing)
             {
                 Monitor.Wait(_gate);
             }
@@ -70,24 +82,27 @@ internal sealed class BackgroundSaveWriter
         while (true)
         {
             byte[] content;
+            int length;
             long version;
             lock (_gate)
             {
-                while (_pending is null)
+                while (!_hasPending)
                 {
                     Monitor.Wait(_gate);
                 }
 
-                content = _pending;
+                (_written, _pending) = (_pending, _written);
+                content = _written;
+                length = _pendingLength;
                 version = _pendingVersion;
-                _pending = null;
+                _hasPending = false;
                 _writing = true;
             }
 
             AtomicWriteResult result;
             try
             {
-                result = _writer.Write(content);
+                result = _writer.Write(content.AsSpan(0, length));
             }
             catch (Exception ex)
             {

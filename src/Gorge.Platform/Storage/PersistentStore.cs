@@ -31,6 +31,7 @@ public sealed class PersistentStore
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly AtomicFileWriter? _writer;
     private readonly BackgroundSaveWriter? _background;
+    private readonly PrefsFileWriter? _fileWriter;
     private long _changeCount;
     private long _snapshotOf;
     private long _savedOf;
@@ -48,6 +49,7 @@ public sealed class PersistentStore
     {
         _writer = new AtomicFileWriter(filePath, openTemp);
         _background = new BackgroundSaveWriter(_writer);
+        _fileWriter = new PrefsFileWriter();
     }
 
     /// <summary>The saved-data file, or null for an in-memory store.</summary>
@@ -239,10 +241,10 @@ public sealed class PersistentStore
 
     private bool StartSave(long now)
     {
-        byte[]? content = PrefsFileFormat.Serialize(_values);
+        bool fits = _fileWriter!.TryWrite(_values, out var content);
         _lastSnapshotTick = now;
         _snapshotOf = _changeCount;
-        if (content is null)
+        if (!fits)
         {
             ReportFailure(
                 _changeCount,

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Gorge.Platform.Storage;
@@ -14,7 +13,7 @@ namespace Gorge.Platform.Storage;
 /// }
 /// </code>
 /// Reading is strict: anything unexpected makes the whole file unreadable, so a damaged
-/// file is never half applied.
+/// file is never half applied. <see cref="PrefsFileWriter"/> writes it.
 /// </summary>
 internal static class PrefsFileFormat
 {
@@ -160,52 +159,6 @@ internal static class PrefsFileFormat
         }
 
         return null;
-    }
-
-    /// <summary>
-    /// Writes the values sorted by key, so the file diffs and reads well. A store too large for
-    /// the indented form is written compact; one too large even then gives null: the writer never
-    /// writes what the reader would refuse.
-    /// </summary>
-    internal static byte[]? Serialize(Dictionary<string, int> values)
-    {
-        var keys = new string[values.Count];
-        values.Keys.CopyTo(keys, 0);
-        Array.Sort(keys, StringComparer.Ordinal);
-
-        byte[] indented = Serialize(values, keys, indented: true);
-        if (indented.Length <= MaxFileBytes)
-        {
-            return indented;
-        }
-
-        byte[] compact = Serialize(values, keys, indented: false);
-        return compact.Length <= MaxFileBytes ? compact : null;
-    }
-
-    private static byte[] Serialize(Dictionary<string, int> values, string[] sortedKeys, bool indented)
-    {
-        using var buffer = new MemoryStream();
-        // Keys are written as the player typed them (no \u escapes for accents), which also keeps a
-        // file that the reader accepted from growing when it is written back.
-        var options = new JsonWriterOptions { Indented = indented, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-        using (var writer = new Utf8JsonWriter(buffer, options))
-        {
-            writer.WriteStartObject();
-            writer.WriteString("format", FormatName);
-            writer.WriteNumber("version", Version);
-            writer.WriteStartObject("values");
-            foreach (var key in sortedKeys)
-            {
-                writer.WriteNumber(key, values[key]);
-            }
-
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-        }
-
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
     }
 
     private static string DescribeJsonError(JsonException ex)

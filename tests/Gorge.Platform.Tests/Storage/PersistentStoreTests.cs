@@ -95,6 +95,37 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_warm_store_saves_without_garbage_on_the_game_thread()
+    {
+        var store = PersistentStore.Open(_folder.Path);
+        store.SaveInterval = TimeSpan.Zero;
+        string[] keys = ["blood", "Exp", "Levle", "MaxExp", "Missile", "Bullet", "Meteorite", "Shield", "HoleBullet", "Bigger", "Money"];
+        foreach (string key in keys)
+        {
+            store.SetInt(key, 1);
+        }
+
+        // What a hit and a level-up do: change a value, save at once or at the end of the frame, collect the outcome.
+        long SaveTwice(int value)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            store.SetInt("blood", value);
+            Assert.True(store.FlushNow());
+            store.SetInt("Exp", value);
+            Assert.True(store.WriteBehindIfDirty());
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            store.WaitForWrites();
+            Assert.False(store.FlushNow());
+            return allocated;
+        }
+
+        SaveTwice(50);
+        Assert.Equal(0, SaveTwice(99999));
+        Assert.Equal(0, SaveTwice(7));
+        Assert.Equal(7, PersistentStore.Open(_folder.Path).GetInt("Exp"));
+    }
+
+    [Fact]
     public void Every_write_keeps_the_previous_file_as_backup()
     {
         var store = PersistentStore.Open(_folder.Path);
@@ -169,6 +200,41 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.Contains("\"format\": \"gorge-prefs\"", text, StringComparison.Ordinal);
         Assert.Contains("\"version\": 1", text, StringComparison.Ordinal);
         Assert.True(text.IndexOf("\"a\": -1", StringComparison.Ordinal) < text.IndexOf("\"b\": 2", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_file_has_the_same_bytes_whatever_was_written_before_it()
+    {
+        string newLine = Environment.NewLine;
+        string expected = string.Join(newLine,
+            "{",
+            "  \"format\": \"gorge-prefs\",",
+            "  \"version\": 1,",
+            "  \"values\": {",
+            "    \"Exp\": 40,",
+            "    \"Levle\": 3,",
+            "    \"blood\": -1,",
+            "    \"é-key\": 7",
+            "  }",
+            "}") + "\n";
+        var store = PersistentStore.Open(_folder.Path);
+
+        // A longer save first, so a shorter one after it would show anything left of it.
+        for (int i = 0; i < 50; i++)
+        {
+            store.SetInt("long-key-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), i);
+        }
+
+        Assert.True(store.Flush());
+        store.DeleteAll();
+        store.SetInt("blood", -1);
+        store.SetInt("é-key", 7);
+        store.SetInt("Levle", 3);
+        store.SetInt("Exp", 40);
+        Assert.True(store.Flush());
+
+        Assert.Equal(expected, File.ReadAllText(store.FilePath!, System.Text.Encoding.UTF8));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(expected), File.ReadAllBytes(store.FilePath!));
     }
 
     [Fact]
