@@ -7,6 +7,8 @@ using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Raylib;
+using Gorge.Platform.Raylib.Gpu;
+using Gorge.Platform.Raylib.Rendering;
 using Gorge.Platform.Storage;
 using Gorge.Platform.Timing;
 
@@ -23,6 +25,8 @@ namespace Gorge.Bench;
 /// A line before it times the scene switches: <c>window switch: switch_ms=.. first_city_ms=.. reloads=.. reload_max_ms=..</c>
 /// (the frame that swapped the city in and the first frame drawn of it, for the switch from the loading scene; the longer
 /// of those two frames for every reload after "Again").
+/// <c>--pass-probe</c> also times the scene's passes one by one (GL made to finish around each, which slows
+/// the frame) and prints, before the last line, each pass's mean time and what it drew.
 /// </summary>
 public static class WindowBench
 {
@@ -46,6 +50,7 @@ public static class WindowBench
         int warmup = BenchOptions.Int(args, "--warmup", 600);
         int seed = BenchOptions.Int(args, "--seed", 1);
         float? renderScale = BenchOptions.Float(args, "--render-scale");
+        var probe = args.Contains("--pass-probe") ? new PassProbe() : null;
 
         string folder = Path.Combine(Path.GetTempPath(), $"gorge-window-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
@@ -54,10 +59,12 @@ public static class WindowBench
         try
         {
             Prefs.OpenIn(folder, resetProgress: true);
+            SceneRenderer.Probe = probe;
             return Measure(width, height, warmup, frames, seed, renderScale);
         }
         finally
         {
+            SceneRenderer.Probe = null;
             Log.WriteToConsole = true;
             Directory.Delete(folder, recursive: true);
         }
@@ -145,6 +152,7 @@ public static class WindowBench
                 drawn++;
                 if (drawn == warmup)
                 {
+                    SceneRenderer.Probe?.Reset();
                     MeasureStarted?.Invoke();
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 }
@@ -198,6 +206,11 @@ public static class WindowBench
         double sceneMs = sceneMsSum / measured, uiMs = uiMsSum / measured, pixelMs = pixelMsSum / measured;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window parts (mean ms): frame={frameMean:0.00} game={frameMean - sceneMs - uiMs - pixelMs:0.00} scene_calls={sceneMs:0.00} pixels_and_swap={pixelMs:0.00} ui={uiMs:0.00}; drawing allocated {drawAllocated / (double)measured:0.0} bytes a frame"));
+        if (SceneRenderer.Probe is { } probe)
+        {
+            Console.WriteLine(probe.Report());
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window: size={width}x{height} fps={measured / (total / 1000.0):0.0} p99_ms={Percentile(steady, 0.99):0.00} hitches_over_50ms={hitches} alloc_bytes_per_frame={(allocatedAtEnd - allocatedAtStart) / Math.Max(1, measured - 1)} draw_calls={drawCallSum / (double)measured:0} render_scale={scaleSum / measured:0.00}"));
         return 0;

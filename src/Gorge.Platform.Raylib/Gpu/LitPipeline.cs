@@ -57,9 +57,15 @@ internal sealed unsafe class LitPipeline : IDisposable
 
     public void ResetStats() => DrawCalls = 0;
 
+    /// <summary>Set to measure each pass on its own (GL is made to finish around each one).</summary>
+    public PassProbe? Probe { get; set; }
+
+    private PassCounts counts;
+
     /// <summary>Renders the casters' depth from the light. Leaves the screen framebuffer bound.</summary>
     public void RenderShadows(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawBatch> batches)
     {
+        BeginPass();
         ShadowMap.Begin();
         Rlgl.EnableShader(shadow.Id);
         SetMatrix(shadowLightViewProjection, lightViewProjection);
@@ -67,6 +73,7 @@ internal sealed unsafe class LitPipeline : IDisposable
         Rlgl.DisableShader();
         RestoreCulling();
         ShadowMap.End();
+        EndPass(PassProbe.Pass.Shadow);
     }
 
     /// <summary>
@@ -86,6 +93,7 @@ internal sealed unsafe class LitPipeline : IDisposable
         {
             // Depth first, then colour where the depth matches: the lit shader runs once a pixel, for the
             // nearest surface, instead of for everything drawn over before it is covered.
+            BeginPass();
             Rlgl.EnableDepthMask();
             Rlgl.EnableShader(depth.Id);
             DefaultPartZero();
@@ -95,7 +103,10 @@ internal sealed unsafe class LitPipeline : IDisposable
             Native.GlColorMask.Set(true);
             Rlgl.DisableShader();
             Rlgl.DisableDepthMask();
+            EndPass(PassProbe.Pass.Depth);
         }
+
+        BeginPass();
         Rlgl.EnableShader(lit.Id);
         DefaultPartZero();
         SetMatrix(litViewProjection, frame.ViewProjection);
@@ -141,7 +152,18 @@ internal sealed unsafe class LitPipeline : IDisposable
         Rlgl.DisableShader();
         RestoreCulling();
         Rlgl.EnableDepthMask();
+        EndPass(transparent ? PassProbe.Pass.Transparent : PassProbe.Pass.Lit);
     }
+
+    private void BeginPass()
+    {
+        counts = default;
+        if (Probe is null) return;
+        Rlgl.DrawRenderBatchActive();
+        Probe.Begin();
+    }
+
+    private void EndPass(PassProbe.Pass pass) => Probe?.End(pass, counts);
 
     /// <summary>Meshes made in one piece have no part buffer: their vertices read this value, part 0.</summary>
     private static void DefaultPartZero()
@@ -179,6 +201,10 @@ internal sealed unsafe class LitPipeline : IDisposable
             Instances.BindAttributes(batch.First);
             Rlgl.DrawVertexArrayElementsInstanced(0, chunk.IndexCount, null, batch.Count);
             DrawCalls++;
+            counts.Calls++;
+            counts.Instances += batch.Count;
+            counts.Vertices += (long)chunk.VertexCount * batch.Count;
+            counts.Triangles += (long)(chunk.IndexCount / 3) * batch.Count;
         }
         Rlgl.DisableVertexArray();
     }

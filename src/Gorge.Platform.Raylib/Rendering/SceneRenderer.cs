@@ -49,6 +49,9 @@ internal sealed class SceneRenderer : IDisposable
         Textures = new TextureCache(assetsDirectory);
     }
 
+    /// <summary>When set, every scene drawn is measured pass by pass (slower: for the window bench's probe).</summary>
+    internal static PassProbe? Probe { get; set; }
+
     public MeshCache Meshes { get; } = new();
 
     public TextureCache Textures { get; }
@@ -73,6 +76,9 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Render(int width, int height, uint framebuffer = 0)
     {
+        var probe = Probe;
+        pipeline.Probe = probe;
+        probe?.Begin();
         pipeline.ResetStats();
         pipeline.UseShadowMapSize(ShadowMapSizeFor(fullShadowMapSize, width, height));
         pipeline.ShadowMap.SceneTarget = (framebuffer, width, height);
@@ -124,6 +130,7 @@ internal sealed class SceneRenderer : IDisposable
         int objects = itemCount;
         opaqueBatchCount = Place(ref opaqueBatches, transparentBatches, out transparentBatchCount);
         pipeline.Instances.Upload();
+        probe?.End(PassProbe.Pass.Gather, default);
 
         if (shadowBatchCount > 0)
             pipeline.RenderShadows(lightViewProjection, shadowBatches.AsSpan(0, shadowBatchCount));
@@ -156,6 +163,7 @@ internal sealed class SceneRenderer : IDisposable
             pipeline.RenderLit(frame, transparentBatches.AsSpan(0, transparentBatchCount), transparent: true);
 
         Meshes.EndFrame();
+        probe?.EndFrame();
         Stats = new RenderStats(pipeline.DrawCalls, objects, shadowCasters, opaqueBatchCount + transparentBatchCount, 0);
     }
 
