@@ -90,6 +90,9 @@ public class AbsorbedItem : Behaviour
         GetMaterials(transform);
     }
 
+    /// <summary>A vehicle part made ahead takes its own material copies while the city loads, not at its first wake.</summary>
+    protected override void OnMadeAhead() => GetMaterials(transform);
+
     /// <summary>Keeps the resting place and takes the rigid body (gravity on) and collider.</summary>
     protected void RememberPlacement()
     {

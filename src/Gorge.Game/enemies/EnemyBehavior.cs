@@ -106,6 +106,9 @@ public class EnemyBehavior : Behaviour, IPooled
         _collider = GetComponent<BoxCollider>();
     }
 
+    /// <summary>A copy made ahead gathers its own material copies and parts while the city loads, not at its first wake.</summary>
+    protected override void OnMadeAhead() => GetMaterialAndOther();
+
     protected override void Start()
     {
         gameManager = GameManager.Instance;

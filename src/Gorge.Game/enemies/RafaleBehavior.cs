@@ -74,8 +74,19 @@ public class RafaleBehavior : EnemyBehavior
         _collider = GetComponent<BoxCollider>();
         restLocalPosition = transform.localPosition;
         restLocalScale = transform.localScale;
-        onMarkerDone = HideMarker;
-        launchWait = new WaitForSeconds(LaunchInterval);
+        MakeCallbacks();
+    }
+
+    protected override void OnMadeAhead()
+    {
+        base.OnMadeAhead();
+        MakeCallbacks();
+    }
+
+    private void MakeCallbacks()
+    {
+        onMarkerDone ??= HideMarker;
+        launchWait ??= new WaitForSeconds(LaunchInterval);
     }
 
     protected override void Start()

@@ -82,10 +82,21 @@ public class helicopterBehavior : EnemyBehavior
             bodyRestScale = controllTr.localScale;
         }
 
-        onDiveDone = DiveDone;
-        onClimbDone = ClimbDone;
-        onMarkerDone = HideMarker;
-        launchWait = new WaitForSeconds(LaunchInterval);
+        MakeCallbacks();
+    }
+
+    protected override void OnMadeAhead()
+    {
+        base.OnMadeAhead();
+        MakeCallbacks();
+    }
+
+    private void MakeCallbacks()
+    {
+        onDiveDone ??= DiveDone;
+        onClimbDone ??= ClimbDone;
+        onMarkerDone ??= HideMarker;
+        launchWait ??= new WaitForSeconds(LaunchInterval);
     }
 
     protected override void Start()

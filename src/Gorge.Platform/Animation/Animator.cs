@@ -229,6 +229,37 @@ public sealed class Animator : Behaviour
         restOwner = null;
     }
 
+    /// <summary>Sizes the pose buffers for the controller and finds the receivers of its events, so the first enable
+    /// binds in place; the bones and the rest pose are still taken then.</summary>
+    protected internal override void OnMadeAhead()
+    {
+        var controller = runtimeAnimatorController;
+        if (controller is null || controller.states.Count == 0)
+        {
+            return;
+        }
+
+        controller.EnsureCompiled();
+        int count = controller.bonePaths.Length;
+        bones = new Transform?[count];
+        restPosition = new Vector3[count];
+        restRotation = new Quaternion[count];
+        restScale = new Vector3[count];
+        SizePoseBuffers(count);
+        parameters = new float[controller.defaults.Length];
+        ikTargets = new IkTarget[CountIkTargets()];
+        foreach (var state in controller.states)
+        {
+            if (state.clip is { } clip)
+            {
+                foreach (var clipEvent in clip.events)
+                {
+                    EventTargets(clipEvent.functionName);
+                }
+            }
+        }
+    }
+
     internal void Step(float deltaTime)
     {
         if (!EnsureBound() || current < 0)
@@ -276,6 +307,7 @@ public sealed class Animator : Behaviour
 
         controller.EnsureCompiled();
         bool sameController = ReferenceEquals(controller, restOwner);
+        bool firstBind = restOwner is null;
         bound = controller;
         restOwner = controller;
         var paths = controller.bonePaths;
@@ -284,18 +316,23 @@ public sealed class Animator : Behaviour
         var oldRestPosition = restPosition;
         var oldRestRotation = restRotation;
         var oldRestScale = restScale;
-        bones = new Transform?[count];
-        restPosition = new Vector3[count];
-        restRotation = new Quaternion[count];
-        restScale = new Vector3[count];
-        posA = new Vector3[count];
-        rotA = new Quaternion[count];
-        sclA = new Vector3[count];
-        maskA = new byte[count];
-        posB = new Vector3[count];
-        rotB = new Quaternion[count];
-        sclB = new Vector3[count];
-        maskB = new byte[count];
+        if (sameController)
+        {
+            // The rest pose taken before is read back below.
+            bones = new Transform?[count];
+            restPosition = new Vector3[count];
+            restRotation = new Quaternion[count];
+            restScale = new Vector3[count];
+        }
+        else
+        {
+            bones = ReusedArray.Fresh(bones, count);
+            restPosition = ReusedArray.Fresh(restPosition, count);
+            restRotation = ReusedArray.Fresh(restRotation, count);
+            restScale = ReusedArray.Fresh(restScale, count);
+        }
+
+        SizePoseBuffers(count);
         for (int i = 0; i < count; i++)
         {
             var bone = paths[i].Length == 0 ? transform : transform.Find(paths[i]);
@@ -329,14 +366,32 @@ public sealed class Animator : Behaviour
         BindIkTargets();
         bodyBone = LookBone.Capture(lookAtBody, transform);
         headBone = LookBone.Capture(lookAtHead, transform);
-        eventTargets = null;
-        eventCalls = null;
+        if (!firstBind)
+        {
+            // Another controller: its events are found on the object's behaviours afresh.
+            eventTargets = null;
+            eventCalls = null;
+        }
+
         if (!sameController || parameters.Length != controller.defaults.Length)
         {
             ResetState();
         }
 
         return true;
+    }
+
+    /// <summary>The sampled poses of both states of a fade, at <paramref name="count"/> bones, cleared.</summary>
+    private void SizePoseBuffers(int count)
+    {
+        posA = ReusedArray.Fresh(posA, count);
+        rotA = ReusedArray.Fresh(rotA, count);
+        sclA = ReusedArray.Fresh(sclA, count);
+        maskA = ReusedArray.Fresh(maskA, count);
+        posB = ReusedArray.Fresh(posB, count);
+        rotB = ReusedArray.Fresh(rotB, count);
+        sclB = ReusedArray.Fresh(sclB, count);
+        maskB = ReusedArray.Fresh(maskB, count);
     }
 
     private void ResetState()
@@ -359,17 +414,34 @@ public sealed class Animator : Behaviour
 
     private void BindIkTargets()
     {
-        var found = new List<IkTarget>();
-        foreach (var component in gameObject.components)
+        var components = gameObject.components;
+        var targets = ReusedArray.Fresh(ikTargets, CountIkTargets());
+        int found = 0;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component is Behaviour behaviour && MethodBinder.FindIkPass(behaviour.GetType()) is { } call)
+            if (components[i] is Behaviour behaviour && MethodBinder.FindIkPass(behaviour.GetType()) is { } call)
             {
-                found.Add(new IkTarget(behaviour, call));
+                targets[found++] = new IkTarget(behaviour, call);
             }
         }
 
-        ikTargets = [.. found];
-        ikComponentCount = gameObject.components.Count;
+        ikTargets = targets;
+        ikComponentCount = components.Count;
+    }
+
+    private int CountIkTargets()
+    {
+        var components = gameObject.components;
+        int count = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour && MethodBinder.FindIkPass(behaviour.GetType()) is not null)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private void EnterState(int index, float normalizedTime)
@@ -519,32 +591,7 @@ public sealed class Animator : Behaviour
 
     private void Fire(string functionName)
     {
-        var obj = gameObject;
-        if (eventTargets is null || eventTargetsComponentCount != obj.components.Count)
-        {
-            eventTargets = new Dictionary<string, Behaviour?[]>();
-            eventCalls = new Dictionary<string, Action<object>?[]>();
-            eventTargetsComponentCount = obj.components.Count;
-        }
-
-        if (!eventTargets.TryGetValue(functionName, out var targets))
-        {
-            var foundTargets = new List<Behaviour?>();
-            var foundCalls = new List<Action<object>?>();
-            foreach (var component in obj.components)
-            {
-                if (component is Behaviour behaviour && MethodBinder.Find(behaviour.GetType(), functionName) is { } call)
-                {
-                    foundTargets.Add(behaviour);
-                    foundCalls.Add(call);
-                }
-            }
-
-            targets = [.. foundTargets];
-            eventTargets[functionName] = targets;
-            eventCalls![functionName] = [.. foundCalls];
-        }
-
+        var targets = EventTargets(functionName);
         if (targets.Length == 0)
         {
             reportedMissing ??= new HashSet<string>();
@@ -574,6 +621,38 @@ public sealed class Animator : Behaviour
                 Engine.ReportException(e, target, functionName);
             }
         }
+    }
+
+    /// <summary>The behaviours of this object that receive the event <paramref name="functionName"/>, found once per name.</summary>
+    private Behaviour?[] EventTargets(string functionName)
+    {
+        var components = gameObject.components;
+        if (eventTargets is null || eventTargetsComponentCount != components.Count)
+        {
+            eventTargets = new Dictionary<string, Behaviour?[]>();
+            eventCalls = new Dictionary<string, Action<object>?[]>();
+            eventTargetsComponentCount = components.Count;
+        }
+
+        if (!eventTargets.TryGetValue(functionName, out var targets))
+        {
+            var foundTargets = new List<Behaviour?>();
+            var foundCalls = new List<Action<object>?>();
+            foreach (var component in components)
+            {
+                if (component is Behaviour behaviour && MethodBinder.Find(behaviour.GetType(), functionName) is { } call)
+                {
+                    foundTargets.Add(behaviour);
+                    foundCalls.Add(call);
+                }
+            }
+
+            targets = [.. foundTargets];
+            eventTargets[functionName] = targets;
+            eventCalls![functionName] = [.. foundCalls];
+        }
+
+        return targets;
     }
 
     private void SamplePose(AnimatorController controller)

@@ -179,10 +179,13 @@ public sealed class AnimatorController
         {
             hash.Add(state.clip);
             hash.Add(state.clip?.tracks.Count ?? 0);
-            hash.Add(state.transitions.Count);
-            foreach (var transition in state.transitions)
+            var transitions = state.transitions;
+            hash.Add(transitions.Count);
+
+            // Indexed: every bind checks the signature, and an interface's enumerator would be garbage each time.
+            for (int i = 0; i < transitions.Count; i++)
             {
-                hash.Add(transition.conditions.Count);
+                hash.Add(transitions[i].conditions.Count);
             }
         }
 

@@ -62,6 +62,9 @@ public sealed class RagdollPuppet : Behaviour
 
     internal int systemSlot = -1;
 
+    // Bones being found; one list serves every puppet (main thread only).
+    private static readonly List<Transform> FoundBones = new();
+
     [NotCloned]
     private Transform[] boneList = [];
     private Transform? boundRoot;
@@ -217,7 +220,40 @@ public sealed class RagdollPuppet : Behaviour
         }
     }
 
-    private void Resolve()
+    /// <summary>Sizes the bone buffers for the bones the first enable will find, so that it resolves them in place.</summary>
+    protected internal override void OnMadeAhead()
+    {
+        var found = FoundBones;
+        found.Clear();
+        FindBones(RootToResolve(), found);
+        int n = found.Count;
+        found.Clear();
+        SizeBuffers(n);
+    }
+
+    /// <summary>Every per-bone buffer at <paramref name="n"/> bones, all values at their defaults.</summary>
+    private void SizeBuffers(int n)
+    {
+        boneList = ReusedArray.Fresh(boneList, n);
+        parentOf = ReusedArray.Fresh(parentOf, n);
+        firstChild = ReusedArray.Fresh(firstChild, n);
+        secondChild = ReusedArray.Fresh(secondChild, n);
+        positions = ReusedArray.Fresh(positions, n);
+        velocities = ReusedArray.Fresh(velocities, n);
+        predicted = ReusedArray.Fresh(predicted, n);
+        restLength = ReusedArray.Fresh(restLength, n);
+        restWorldPosition = ReusedArray.Fresh(restWorldPosition, n);
+        restWorldRotation = ReusedArray.Fresh(restWorldRotation, n);
+        turn = ReusedArray.Fresh(turn, n);
+        baseLocalPosition = ReusedArray.Fresh(baseLocalPosition, n);
+        baseLocalRotation = ReusedArray.Fresh(baseLocalRotation, n);
+        blendLocalPosition = ReusedArray.Fresh(blendLocalPosition, n);
+        blendLocalRotation = ReusedArray.Fresh(blendLocalRotation, n);
+        animatedLocalPosition = ReusedArray.Fresh(animatedLocalPosition, n);
+        animatedLocalRotation = ReusedArray.Fresh(animatedLocalRotation, n);
+    }
+
+    private Transform RootToResolve()
     {
         var root = targetRoot;
         if (root is null)
@@ -226,13 +262,11 @@ public sealed class RagdollPuppet : Behaviour
             root = parent?.gameObject.GetComponentInChildren<Animator>(true)?.transform ?? parent ?? transform;
         }
 
-        if (ReferenceEquals(root, boundRoot) && boneList.Length > 0)
-        {
-            return;
-        }
+        return root;
+    }
 
-        boundRoot = root;
-        var found = new List<Transform>();
+    private void FindBones(Transform root, List<Transform> found)
+    {
         if (bones.Count > 0)
         {
             foreach (var bone in bones)
@@ -247,12 +281,24 @@ public sealed class RagdollPuppet : Behaviour
         {
             Collect(root, found);
         }
+    }
 
+    private void Resolve()
+    {
+        var root = RootToResolve();
+        if (ReferenceEquals(root, boundRoot) && boneList.Length > 0)
+        {
+            return;
+        }
+
+        boundRoot = root;
+        var found = FoundBones;
+        found.Clear();
+        FindBones(root, found);
         int n = found.Count;
-        boneList = [.. found];
-        parentOf = new int[n];
-        firstChild = new int[n];
-        secondChild = new int[n];
+        SizeBuffers(n);
+        found.CopyTo(boneList);
+        found.Clear();
         Array.Fill(firstChild, -1);
         Array.Fill(secondChild, -1);
         for (int i = 0; i < n; i++)
@@ -277,20 +323,6 @@ public sealed class RagdollPuppet : Behaviour
                 }
             }
         }
-
-        positions = new Vector3[n];
-        velocities = new Vector3[n];
-        predicted = new Vector3[n];
-        restLength = new float[n];
-        restWorldPosition = new Vector3[n];
-        restWorldRotation = new Quaternion[n];
-        turn = new Quaternion[n];
-        baseLocalPosition = new Vector3[n];
-        baseLocalRotation = new Quaternion[n];
-        blendLocalPosition = new Vector3[n];
-        blendLocalRotation = new Quaternion[n];
-        animatedLocalPosition = new Vector3[n];
-        animatedLocalRotation = new Quaternion[n];
     }
 
     private void Collect(Transform t, List<Transform> into)

@@ -151,6 +151,15 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Called once on each component of a copy made ahead of use (<see cref="SpareCopies"/>) while it sleeps outside
+    /// every scene, before any of its moments. A component may make here the buffers and lists that its first wake
+    /// would otherwise allocate in play, but what it does when it wakes must stay exactly what it would have done.
+    /// </summary>
+    protected internal virtual void OnMadeAhead()
+    {
+    }
+
     /// <summary>Called on the copy after <see cref="GameObject.Instantiate(GameObject, Transform?)"/> copied its fields;
     /// engine components copy state that is not held in plain fields here.</summary>
     protected internal virtual void OnCloned(Component original)

@@ -4,12 +4,14 @@ namespace Gorge.Platform.Core;
 /// Copies of templates made ahead of time (while a scene loads, say) and handed out later in place of a new copy.
 /// A spare lies outside every scene and does not wake until handed out; then its components are numbered as new
 /// ones and it is placed as <see cref="GameObject.Instantiate(GameObject, Transform?)"/> would place a copy made
-/// at that moment, so the game runs exactly as if it had copied the template then. Keep templates unchanged while
-/// they have spares: a spare holds the template's state of the moment it was made.
+/// at that moment, so the game runs exactly as if it had copied the template then. Its components make ahead what
+/// their first wake would allocate (<see cref="Component.OnMadeAhead"/>), so handing a spare out makes no garbage.
+/// Keep templates unchanged while they have spares: a spare holds the template's state of the moment it was made.
 /// </summary>
 public sealed class SpareCopies
 {
     private readonly Dictionary<GameObject, Stack<GameObject>> spares = new(ReferenceEqualityComparer.Instance);
+    private int total;
 
     /// <summary>Makes spares of <paramref name="template"/> until it has <paramref name="count"/>.</summary>
     public void Reserve(GameObject template, int count)
@@ -22,7 +24,17 @@ public sealed class SpareCopies
 
         while (stack.Count < count)
         {
-            stack.Push(Cloner.CloneAsleep(template, out _));
+            var copy = Cloner.CloneAsleep(template, out var map);
+            foreach (var pair in map)
+            {
+                if (pair.Value is Component component and not Transform)
+                {
+                    component.OnMadeAhead();
+                }
+            }
+
+            stack.Push(copy);
+            total++;
         }
     }
 
@@ -37,6 +49,10 @@ public sealed class SpareCopies
             return GameObject.Instantiate(template, parent);
         }
 
+        total--;
+
+        // The first spare put under a parent makes room there for all the others, so later ones add no garbage.
+        parent?.EnsureChildCapacity(parent.childCount + total + 1);
         Engine.RenumberAsNew(copy);
         Cloner.Place(copy, parent, null, null);
         return copy;

@@ -179,6 +179,9 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many allocates nothing.</summary>
+    internal void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => parentValue is null ? 0 : parentValue.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

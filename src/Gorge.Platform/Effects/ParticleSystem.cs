@@ -201,6 +201,13 @@ public sealed class ParticleSystem : Component
         seeded = false;
     }
 
+    /// <summary>A copy made ahead sizes its burst counts and finds its child systems now, not when it first plays in the game.</summary>
+    protected internal override void OnMadeAhead()
+    {
+        burstCycles = new int[emission.bursts.Count];
+        CollectSubSystems();
+    }
+
     /// <summary>Set when the system stopped after playing; the stop action waits until the child systems are done too.</summary>
     internal bool finishPending;
 

@@ -5,8 +5,8 @@ namespace Gorge.Platform.Rendering;
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/>, one material per sub-mesh.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    /// <summary>Every enabled mesh renderer on an active object.</summary>
-    public static RenderRegistry<MeshRenderer> All { get; } = new();
+    /// <summary>Every enabled mesh renderer on an active object (room for the city's and every pooled enemy's at once).</summary>
+    public static RenderRegistry<MeshRenderer> All { get; } = new(2048);
 
     /// <summary>Parts of one merged mesh that can be left out one by one (bits of <see cref="hiddenParts"/>).</summary>
     public const int MaxHiddenParts = 24;

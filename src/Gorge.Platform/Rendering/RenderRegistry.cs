@@ -4,8 +4,15 @@ namespace Gorge.Platform.Rendering;
 public sealed class RenderRegistry<T>
     where T : class
 {
-    private readonly List<T> items = new(256);
-    private readonly Dictionary<T, int> indexOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<T> items;
+    private readonly Dictionary<T, int> indexOf;
+
+    /// <summary>A registry with room for <paramref name="capacity"/> members before it has to grow (growing is garbage in play).</summary>
+    public RenderRegistry(int capacity = 256)
+    {
+        items = new List<T>(capacity);
+        indexOf = new Dictionary<T, int>(capacity, ReferenceEqualityComparer.Instance);
+    }
 
     public int Count => items.Count;
 

@@ -1,5 +1,8 @@
+using System.Numerics;
+using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
+using Gorge.Platform.Tests.Animation;
 
 namespace Gorge.Platform.Tests.Core;
 
@@ -35,5 +38,58 @@ public sealed class SpareCopiesTests
         Assert.Equal(0, spares.Count(template));
         Assert.NotSame(second, third);
         Assert.True(third.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_spare_with_an_animator_and_a_puppet_wakes_without_garbage_and_plays_as_a_copy_made_at_that_moment()
+    {
+        var host = new HeadlessHost();
+        var rig = new HumanRig(Vector3.Zero);
+        var wave = new AnimationClip("Wave", loop: true) { length = 1f };
+        wave.Track("Hips/Spine/ArmR").AddRotation(0f, Vector3.Zero).AddRotation(0.5f, new Vector3(0f, 0f, 80f)).AddRotation(1f, Vector3.Zero);
+        wave.AddEvent(0.25f, "TriggerShootBullet");
+        var controller = new AnimatorController("Waving");
+        controller.AddState("Wave", wave);
+        rig.model.gameObject.AddComponent<EventProbe>();
+        rig.model.gameObject.AddComponent<Animator>().runtimeAnimatorController = controller;
+        // Kept switched off, the rig stands in for a template: its copies come out off and wake when switched on.
+        var template = rig.root;
+        template.SetActive(false);
+        var parent = new GameObject("parent").transform;
+        var spares = new SpareCopies();
+        spares.Reserve(template, 2);
+        spares.Instantiate(template, parent).SetActive(true);
+        host.Step(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var spare = spares.Instantiate(template, parent);
+        spare.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var fresh = GameObject.Instantiate(template, parent);
+        fresh.SetActive(true);
+
+        // Wave a while, then fall limp: every bone of both stays exactly where the other's is.
+        host.Step(40);
+        foreach (var copy in new[] { spare, fresh })
+        {
+            copy.GetComponentInChildren<RagdollPuppet>()!.state = PuppetState.Dead;
+        }
+
+        host.Step(40);
+        var spareBones = spare.GetComponentsInChildren<Transform>();
+        var freshBones = fresh.GetComponentsInChildren<Transform>();
+        Assert.Equal(freshBones.Length, spareBones.Length);
+        for (int i = 0; i < spareBones.Length; i++)
+        {
+            Assert.Equal(freshBones[i].localPosition, spareBones[i].localPosition);
+            Assert.Equal(freshBones[i].localRotation, spareBones[i].localRotation);
+        }
+
+        Assert.True(spare.GetComponentInChildren<RagdollPuppet>()!.isLimp);
+        Assert.NotEqual(template.transform.Find("Model/Hips/Spine/ArmR")!.localRotation, spare.transform.Find("Model/Hips/Spine/ArmR")!.localRotation);
+        int shots = spare.GetComponentInChildren<EventProbe>()!.shots;
+        Assert.True(shots > 0);
+        Assert.Equal(fresh.GetComponentInChildren<EventProbe>()!.shots, shots);
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Gorge.Game.Content;
+using Gorge.Game.Enemies;
+using Gorge.Game.Frame;
+using Gorge.Game.Skills;
+using Gorge.Game.Weapons;
+using Gorge.Platform.Core;
+using Gorge.Platform.Scenes;
+
+namespace Gorge.Game.Tests.Frame;
+
+/// <summary>The city's pools hand out the copies they made while loading, and take them back, without garbage.</summary>
+public sealed class SpareHandOutTests
+{
+    public static TheoryData<string> PooledKinds()
+    {
+        var kinds = new TheoryData<string>();
+        foreach (var (path, _) in PoolReserve.City)
+        {
+            kinds.Add(path);
+        }
+
+        return kinds;
+    }
+
+    [Theory]
+    [MemberData(nameof(PooledKinds))]
+    public void HandingOutASpareAndReusingItAllocateNothing(string path)
+    {
+        var host = GameHost.InQuietCity();
+        var pool = PoolManager.Instance!;
+        var template = Resources.Load(path)!;
+        Assert.True(pool.CountSpares(template) >= 2);
+
+        // The first of a kind, out, back and out again, meets what the process has not met yet.
+        var first = HandOut(pool, path, template, new Vector3(10f, 0f, 10f));
+        host.Step();
+        first.SetActive(false);
+        Assert.Same(first, HandOut(pool, path, template, new Vector3(10f, 0f, 10f)));
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var second = HandOut(pool, path, template, new Vector3(-10f, 0f, 10f));
+        long handOut = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotSame(first, second);
+        Assert.True(second.activeInHierarchy);
+        host.Step();
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        second.SetActive(false);
+        var again = HandOut(pool, path, template, new Vector3(-10f, 0f, 20f));
+        long reuse = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(second, again);
+
+        Assert.Equal((0L, 0L), (handOut, reuse));
+    }
+
+    /// <summary>Asks the pool for <paramref name="template"/> the way the game does for that kind.</summary>
+    private static GameObject HandOut(PoolManager pool, string path, GameObject template, Vector3 at)
+    {
+        var items = EnemyManager.Instance!.enemyContainer;
+        return path switch
+        {
+            SoldierTemplate.ResourcePath => pool.CreatItem(PoolCategories.Soldier, template, items, at),
+            TankTemplate.ResourcePath => pool.CreatItem(PoolCategories.Tank, template, items, at),
+            HelicopterTemplate.ResourcePath => pool.CreatItem(PoolCategories.Helicopter, template, items, at),
+            JetTemplate.ResourcePath => pool.CreatItem(PoolCategories.Jet, template, items, at),
+            ProjectileTemplates.EnemyBulletPath => pool.CreatBullet<BulletBehavior>(CreatBullet.commonBullet, template, at)!.gameObject,
+            ProjectileTemplates.EnemyMissilePath => pool.CreatBullet<MissileEnemy>(CreatBullet.tankMissile, template, at)!.gameObject,
+            ProjectileTemplates.PlayerBulletPath => pool.CreatBullet<BulletBehavior>(CreatBullet.playerBullet, template, at)!.gameObject,
+            ProjectileTemplates.MissilePath => pool.CreatBullet<MissileBehavior>(CreatBullet.Missile, template, at)!.gameObject,
+            ProjectileTemplates.HolePath => pool.CreatBullet<HoleBehavior>(CreatBullet.Hole, template, at)!.gameObject,
+            EffectTemplates.ExplosionPath => pool.CreatEffectObject(CreatEffectType.ExplosionEffect, template, at),
+            EffectTemplates.PlayerBloodPath => pool.CreatEffectObject(CreatEffectType.PlayerHitEffect, template, at),
+            _ => throw new ArgumentException($"no hand-out known for {path}", nameof(path)),
+        };
+    }
+}
