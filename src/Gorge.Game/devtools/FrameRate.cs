@@ -22,7 +22,9 @@ public sealed class FrameRate : Behaviour
     public float accum;
     public int frames;
     public float timeLeft;
-    public string stringFPS = string.Empty;
+
+    /// <summary>The last reading, frames per second; 0 before the first interval ends.</summary>
+    public float reading;
 
     /// <summary>Whether the label is drawn.</summary>
     public bool showLabel = DeveloperBuild.IsDevelopment;
@@ -80,7 +82,7 @@ public sealed class FrameRate : Behaviour
         frames++;
         if (timeLeft <= 0f)
         {
-            stringFPS = Label(accum / frames);
+            reading = accum / frames;
             timeLeft = updateInterval;
             accum = 0f;
             frames = 0;
@@ -89,12 +91,15 @@ public sealed class FrameRate : Behaviour
 
     protected override void OnGui()
     {
-        if (showLabel && stringFPS.Length > 0)
+        if (showLabel && reading > 0f)
         {
             style.fontSize = Math.Max(8, (int)MathF.Round(100f * CanvasScale()));
             Gui.Label(LabelRect, stringFPS, style);
         }
     }
+
+    /// <summary>The label of the last reading ("60.00 FPS"), empty before the first; made only when asked, so a hidden overlay makes no text.</summary>
+    public string stringFPS => reading > 0f ? Label(reading) : string.Empty;
 
     private string Label(float fps)
     {

@@ -10,11 +10,7 @@ public static class DelayEvent
     /// A routine (not yet running) that waits <paramref name="seconds"/> of game time and then runs
     /// <paramref name="delayAction"/> once. Run it with StartCoroutine; it stops with its behaviour's object.
     /// </summary>
-    public static IEnumerator DelayAction(float seconds, Action? delayAction)
-    {
-        yield return new WaitForSeconds(seconds);
-        delayAction?.Invoke();
-    }
+    public static IEnumerator DelayAction(float seconds, Action? delayAction) => DelayRoutine.Rent(seconds, delayAction);
 
     /// <summary>
     /// Arms the countdown of <paramref name="behaviour"/>'s object (adding one when missing): after

@@ -49,6 +49,8 @@ public sealed class GameManager : Singleleton<GameManager>
 
     private Coroutine? pendingPause;
 
+    private Action? pauseNow;
+
     public UIManager? UIManager => uiManager;
 
     public ScenceController? ScenceController => scenceController;
@@ -60,7 +62,8 @@ public sealed class GameManager : Singleleton<GameManager>
     public void StopGame(float _tempTimer)
     {
         CancelPendingPause();
-        pendingPause = StartCoroutine(DelayEvent.DelayAction(_tempTimer, PauseNow));
+        pauseNow ??= PauseNow;
+        pendingPause = StartCoroutine(DelayEvent.DelayAction(_tempTimer, pauseNow));
     }
 
     /// <summary>Runs the game clock again (time scale 1) and cancels a pause that has not taken effect yet.</summary>

@@ -15,6 +15,8 @@ public sealed class UIManager
 {
     private static UIManager? _instance;
 
+    private static readonly Dictionary<string, string> PushedLines = new(StringComparer.Ordinal);
+
     public Stack<BasePanel> stack_UI = new();
 
     public Dictionary<string, GameObject> dic_UIOb = new(StringComparer.Ordinal);
@@ -139,6 +141,18 @@ public sealed class UIManager
         readyCopies.Add(uIType.name, TemplateCopy.Make(template, canvas.transform));
     }
 
+    /// <summary>The log line of a push, made once per panel name: a level-up pushes the same panel again and again.</summary>
+    private static string PushedLine(string panelName)
+    {
+        if (!PushedLines.TryGetValue(panelName, out var line))
+        {
+            line = panelName + "入栈";
+            PushedLines[panelName] = line;
+        }
+
+        return line;
+    }
+
     /// <summary>
     /// Shows a panel: its object (pop-in tween when asked), registered by name, on top of the stack, then its
     /// OnStart. A panel whose name is already shown is refused after the tween; the shown one stays.
@@ -146,7 +160,7 @@ public sealed class UIManager
     public void Push(BasePanel basePanel, bool hasTween)
     {
         string panelName = basePanel.uiType.name;
-        Log.Info(panelName + "入栈");
+        Log.Info(PushedLine(panelName));
         var ob = GetSingleObject(basePanel.uiType);
         if (ob is null)
         {

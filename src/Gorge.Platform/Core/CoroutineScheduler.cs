@@ -119,9 +119,8 @@ internal sealed class CoroutineScheduler
         c.LastStepFrame = Time.frameCount;
         c.ResumeAtTime = float.NegativeInfinity;
         c.ResumeAtUnscaledTime = float.NegativeInfinity;
-        while (c.stack.Count > 0)
+        while (c.Top is { } top)
         {
-            var top = c.stack.Peek();
             bool more;
             try
             {
@@ -136,7 +135,7 @@ internal sealed class CoroutineScheduler
 
             if (!more)
             {
-                c.stack.Pop();
+                c.Pop();
                 continue;
             }
 
@@ -157,7 +156,7 @@ internal sealed class CoroutineScheduler
                     c.Awaited = other;
                     return;
                 case IEnumerator nested:
-                    c.stack.Push(nested);
+                    c.Push(nested);
                     continue;
                 default:
                     return;

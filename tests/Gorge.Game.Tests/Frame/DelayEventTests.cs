@@ -73,6 +73,64 @@ public sealed class DelayEventTests
     }
 
     [Fact]
+    public void ADelayStartedFromTheEndOfAnotherRunsItsOwnCourse()
+    {
+        var (host, runner) = Setup();
+        var calls = new List<string>();
+        Action second = () => calls.Add("second");
+        Action first = () =>
+        {
+            calls.Add("first");
+            runner.StartCoroutine(DelayEvent.DelayAction(0.3f, second));
+        };
+
+        // Twice, so the second round runs on routines the first one handed back.
+        for (int round = 0; round < 2; round++)
+        {
+            calls.Clear();
+            runner.StartCoroutine(DelayEvent.DelayAction(0.2f, first));
+            host.StepSeconds(0.25f);
+            Assert.Equal(["first"], calls);
+            host.StepSeconds(0.2f);
+            Assert.Equal(["first"], calls);
+            host.StepSeconds(0.15f);
+            Assert.Equal(["first", "second"], calls);
+            host.StepSeconds(1f);
+            Assert.Equal(["first", "second"], calls);
+        }
+    }
+
+    [Fact]
+    public void ARepeatedDelayMakesNoNewRoutineOrWait()
+    {
+        var (host, runner) = Setup();
+        int calls = 0;
+        Action count = () => calls++;
+
+        // Makes a delay and takes it through its wait and its end; what that allocated, and what it waited on.
+        long RunOne(out object? waitedOn)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var routine = DelayEvent.DelayAction(0.5f, count);
+            routine.MoveNext();
+            waitedOn = routine.Current;
+            bool more = routine.MoveNext();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(more);
+            return allocated;
+        }
+
+        runner.StartCoroutine(DelayEvent.DelayAction(0.5f, count));
+        host.StepSeconds(1f);
+        RunOne(out var firstWait);
+
+        Assert.Equal(0, RunOne(out var secondWait));
+        Assert.Same(firstWait, secondWait);
+        Assert.Equal(0.5f, Assert.IsType<WaitForSeconds>(secondWait).seconds);
+        Assert.Equal(3, calls);
+    }
+
+    [Fact]
     public void CountdownFiresOnceEvenWhenTheFrameOvershoots()
     {
         var (host, runner) = Setup();

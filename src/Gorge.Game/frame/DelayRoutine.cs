@@ -1,0 +1,86 @@
+using System.Collections;
+using Gorge.Platform.Core;
+
+namespace Gorge.Game.Frame;
+
+/// <summary>
+/// The routine of <see cref="DelayEvent.DelayAction"/>: waits its seconds of game time, runs its action once and ends.
+/// Vehicles and the game clock start one at every attack and level-up, so a routine that has run to its end goes back
+/// to a spare list for the next one, and the waits it yields are shared by length. A routine stopped part-way (its
+/// object switched off) is simply dropped. Main thread only.
+/// </summary>
+internal sealed class DelayRoutine : IEnumerator
+{
+    // Waits are shared by their length; the game uses a handful, so a bounded table is plenty.
+    private const int MostSharedWaits = 64;
+
+    private static readonly Stack<DelayRoutine> Spare = new();
+    private static readonly Dictionary<float, WaitForSeconds> Waits = new();
+
+    private float seconds;
+    private Action? action;
+    private bool waited;
+    private bool ended;
+    private object? current;
+
+    private DelayRoutine()
+    {
+    }
+
+    public object? Current => current;
+
+    /// <summary>A routine, not yet started, that waits <paramref name="seconds"/> and then runs <paramref name="action"/>.</summary>
+    internal static DelayRoutine Rent(float seconds, Action? action)
+    {
+        var routine = Spare.Count > 0 ? Spare.Pop() : new DelayRoutine();
+        routine.seconds = seconds;
+        routine.action = action;
+        routine.waited = false;
+        routine.ended = false;
+        routine.current = null;
+        return routine;
+    }
+
+    public bool MoveNext()
+    {
+        if (ended)
+        {
+            return false;
+        }
+
+        if (!waited)
+        {
+            waited = true;
+            current = WaitFor(seconds);
+            return true;
+        }
+
+        ended = true;
+        current = null;
+        var run = action;
+        action = null;
+        run?.Invoke();
+
+        // Only now: the action may itself start a delay, which must not be handed this routine while it runs.
+        Spare.Push(this);
+        return false;
+    }
+
+    public void Reset() => throw new NotSupportedException("A delay routine runs once; ask DelayEvent.DelayAction for a new one.");
+
+    private static WaitForSeconds WaitFor(float seconds)
+    {
+        if (Waits.TryGetValue(seconds, out var wait))
+        {
+            return wait;
+        }
+
+        wait = new WaitForSeconds(seconds);
+        if (Waits.Count < MostSharedWaits)
+        {
+            Waits.Add(seconds, wait);
+        }
+
+        return wait;
+    }
+}
