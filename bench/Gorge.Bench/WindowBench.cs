@@ -27,6 +27,9 @@ namespace Gorge.Bench;
 /// of those two frames for every reload after "Again").
 /// <c>--pass-probe</c> also times the scene's passes one by one (GL made to finish around each, which slows
 /// the frame) and prints, before the last line, each pass's mean time and what it drew.
+/// <c>--kill-after S</c> deals the creature a fatal hit S seconds after each entry into the city, so that the bot
+/// meets the game-over panel and taps "Again" within a short run. <c>--hitches</c> lists every frame over 50 ms with
+/// what it did (mesh uploads, code compiled, collections, the panel in front).
 /// </summary>
 public static class WindowBench
 {
@@ -51,6 +54,8 @@ public static class WindowBench
         int seed = BenchOptions.Int(args, "--seed", 1);
         float? renderScale = BenchOptions.Float(args, "--render-scale");
         var probe = args.Contains("--pass-probe") ? new PassProbe() : null;
+        float? killAfter = BenchOptions.Float(args, "--kill-after");
+        bool listHitches = args.Contains("--hitches");
 
         string folder = Path.Combine(Path.GetTempPath(), $"gorge-window-bench-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
@@ -60,7 +65,7 @@ public static class WindowBench
         {
             Prefs.OpenIn(folder, resetProgress: true);
             SceneRenderer.Probe = probe;
-            return Measure(width, height, warmup, frames, seed, renderScale);
+                        return Measure(width, height, warmup, frames, seed, renderScale, killAfter, listHitches);
         }
         finally
         {
@@ -70,8 +75,10 @@ public static class WindowBench
         }
     }
 
-    private static int Measure(int width, int height, int warmup, int frames, int seed, float? renderScale)
+    private static int Measure(int width, int height, int warmup, int frames, int seed, float? renderScale, float? killAfter, bool listHitches)
     {
+        var hitchLog = new HitchLog(listHitches ? 256 : 0);
+        long cityEntered = 0;
         var warmupMs = new double[Math.Max(1, warmup)];
         var measuredMs = new double[Math.Max(1, frames)];
         var playSeconds = new double[warmup + frames];
@@ -124,6 +131,21 @@ public static class WindowBench
                 if (playStart == 0 && GameSession.InCity)
                 {
                     playStart = now;
+                }
+
+                hitchLog.Observe(drawn, ms, stats);
+                if (!GameSession.InCity)
+                {
+                    cityEntered = 0;
+                }
+                else if (cityEntered == 0)
+                {
+                    cityEntered = now;
+                }
+                else if (killAfter is { } seconds && (now - cityEntered) >= seconds * Stopwatch.Frequency
+                    && GameSession.Player is { IsActive: true, blood: > 0 } player)
+                {
+                    player.HitPlayer(player.blood);
                 }
 
                 allMs[drawn] = ms;
@@ -202,6 +224,7 @@ public static class WindowBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window mesh uploads: warm-up {warmupUploads} in {warmupUploadMs:0.0} ms, measured {measuredUploads} in {measuredUploadMs:0.0} ms, longest in one frame {longestUploadFrameMs:0.0} ms"));
         Console.WriteLine(WarmStart(allMs.AsSpan(0, drawn), playSeconds.AsSpan(0, drawn), warmup));
+        hitchLog.Print();
         double frameMean = total / measured;
         double sceneMs = sceneMsSum / measured, uiMs = uiMsSum / measured, pixelMs = pixelMsSum / measured;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
