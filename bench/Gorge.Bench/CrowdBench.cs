@@ -15,9 +15,10 @@ namespace Gorge.Bench;
 /// streets, and 2N sphere queries a frame (per soldier a near scan of 1.5 units and a weapon-range scan of 23
 /// units for the player). Soldiers walk through the crates, as enemies and props are on layers that do not
 /// collide; <c>--shove</c> makes them push the crates instead (much more contact work for the solver).
-/// Reports, for N = 125, 250, 500, 1000 and 2000, the median and 99th percentile milliseconds per frame and the
-/// bytes allocated per frame; the last line is the N = 500 summary with the cost-per-agent ratios of 1000 to 125
-/// and of 2000 to 500.
+/// Reports, for N = 125, 250, 500, 1000 and 2000, the median and 99th percentile milliseconds per frame, the
+/// process's CPU milliseconds per frame and the bytes allocated per frame; the last line is the N = 500 summary
+/// with the cost-per-agent ratios of 1000 to 125 and of 2000 to 500 (the latter also in CPU time, which a loaded
+/// machine disturbs less than the clock).
 /// </summary>
 public static class CrowdBench
 {
@@ -55,13 +56,13 @@ public static class CrowdBench
         // One unmeasured round first, so every measured size runs fully compiled code.
         Measure(sizes[0], warmup, 60, parts, report: false);
 
-        var results = new Dictionary<int, (double Median, double P99, long Alloc)>();
+        var results = new Dictionary<int, (double Median, double P99, long Alloc, double CpuMs)>();
         foreach (int n in sizes)
         {
             var r = Measure(n, warmup, frames, parts, report: true);
             results[n] = r;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"crowd n={n}: median_ms={r.Median:0.000} p99_ms={r.P99:0.000} alloc_bytes_per_frame={r.Alloc} ms_per_agent={r.Median / n * 1000.0:0.000}us"));
+                $"crowd n={n}: median_ms={r.Median:0.000} p99_ms={r.P99:0.000} alloc_bytes_per_frame={r.Alloc} ms_per_agent={r.Median / n * 1000.0:0.000}us cpu_ms={r.CpuMs:0.000} cpu_per_agent={r.CpuMs / n * 1000.0:0.000}us"));
         }
 
         double PerAgentRatio(int large, int small) =>
@@ -69,13 +70,19 @@ public static class CrowdBench
                 ? (big.Median / large) / (little.Median / small)
                 : double.NaN;
 
+        // CPU time a frame: a loaded machine takes the processor away between frames, which the clock counts and this does not.
+        double CpuPerAgentRatio(int large, int small) =>
+            results.TryGetValue(large, out var big) && results.TryGetValue(small, out var little) && little.CpuMs > 0
+                ? (big.CpuMs / large) / (little.CpuMs / small)
+                : double.NaN;
+
         var summary = results.TryGetValue(500, out var mid) ? mid : results[sizes[^1]];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"crowd: n=500 median_ms={summary.Median:0.000} p99_ms={summary.P99:0.000} alloc_bytes_per_frame={summary.Alloc} ms_per_agent_ratio_1000_vs_125={PerAgentRatio(1000, 125):0.00} ms_per_agent_ratio_2000_vs_500={PerAgentRatio(2000, 500):0.00}"));
+            $"crowd: n=500 median_ms={summary.Median:0.000} p99_ms={summary.P99:0.000} alloc_bytes_per_frame={summary.Alloc} ms_per_agent_ratio_1000_vs_125={PerAgentRatio(1000, 125):0.00} cpu_per_agent_ratio_2000_vs_500={CpuPerAgentRatio(2000, 500):0.00} ms_per_agent_ratio_2000_vs_500={PerAgentRatio(2000, 500):0.00}"));
         return 0;
     }
 
-    private static (double Median, double P99, long Alloc) Measure(int n, int warmup, int frames, Parts parts, bool report)
+    private static (double Median, double P99, long Alloc, double CpuMs) Measure(int n, int warmup, int frames, Parts parts, bool report)
     {
         var host = new HeadlessHost(new HeadlessOptions { RethrowExceptions = false, Seed = 7 });
         NavAgent[] agents = [];
@@ -198,10 +205,13 @@ public static class CrowdBench
         queryTicks = 0;
         nearHits = 0;
         queryCost = new FrameCostRecorder();
+        var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             stats.Measure(step);
         }
+
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
 
         if (report)
         {
@@ -225,7 +235,7 @@ public static class CrowdBench
                 $"crowd n={n} parts: queries {queryTicks * 1000.0 / Stopwatch.Frequency / frames:0.000} ms a frame (median {queryCost.Median:0.000}, best round {bestRound:0.000}, {(double)nearHits / Math.Max(1, agents.Length) / frames:0.0} shapes near a soldier); physics {physics.Timings.Describe()}; {physics.DescribeWorld()}"));
         }
 
-        return (stats.Median, stats.P99, stats.AllocatedBytesPerFrame);
+        return (stats.Median, stats.P99, stats.AllocatedBytesPerFrame, cpuMs);
     }
 
     [Flags]

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -277,6 +279,10 @@ public sealed partial class PhysicsWorld
         public bool layersCurrent;
 
         private readonly Collider[] results;
+
+        // A plain collider array (not a typed one passed as Collider[]) takes any collider: its stores need no
+        // type check, and the check is what would reach into each found collider's object in a crowd.
+        private readonly bool anyColliderFits;
         private readonly ColliderRecord[] records;
         private readonly int stamp;
         private readonly int mask;
@@ -288,6 +294,7 @@ public sealed partial class PhysicsWorld
         public SphereVisitor(Collider[] results, ColliderRecord[] records, int stamp, int mask, bool hitTriggers, Vector3 centre, float radiusSquared)
         {
             this.results = results;
+            anyColliderFits = results.GetType() == typeof(Collider[]);
             this.records = records;
             this.stamp = stamp;
             this.mask = mask;
@@ -323,7 +330,14 @@ public sealed partial class PhysicsWorld
                 reported = stamp;
             }
 
-            results[count++] = c;
+            if (anyColliderFits)
+            {
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(results), count++) = c;
+            }
+            else
+            {
+                results[count++] = c;
+            }
         }
     }
 

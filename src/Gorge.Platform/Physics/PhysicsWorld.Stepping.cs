@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
         {
             GuardBodies();
             world.Step(h, false);
+            Timings.AddStages(world);
         }
 
         GuardBodies();

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Jitter2;
+using Jitter2.Collision;
 
 namespace Gorge.Platform.Physics;
 
@@ -15,6 +17,37 @@ internal struct StepTimings
     public long BytesBefore;
     public long BytesSimulate;
     public long BytesAfter;
+
+    /// <summary>Milliseconds the library spent in each stage of its steps: its world's stages, then its tree's.</summary>
+    public SimulateStageTimes SimulateStages;
+
+    /// <summary>Pairs the library's tree kept for its narrow phase, summed over the steps.</summary>
+    public long TreePairs;
+
+    /// <summary>Proxies the library's tree moved, summed over the steps.</summary>
+    public long TreeMoves;
+
+    private const int WorldStageCount = (int)World.Timings.Last;
+    private const int StageCount = WorldStageCount + (int)DynamicTree.Timings.Last;
+
+    /// <summary>Adds the stage times of the library's last step: its world's stages, then its tree's.</summary>
+    public void AddStages(World world)
+    {
+        var stages = world.DebugTimings;
+        var tree = world.DynamicTree.DebugTimings;
+        for (int i = 0; i < WorldStageCount; i++)
+        {
+            SimulateStages[i] += stages[i];
+        }
+
+        for (int i = 0; i < (int)DynamicTree.Timings.Last && WorldStageCount + i < SimulateStageTimes.Capacity; i++)
+        {
+            SimulateStages[WorldStageCount + i] += tree[i];
+        }
+
+        TreePairs += world.DynamicTree.HashSetInfo.Count;
+        TreeMoves += world.DynamicTree.UpdatedProxyCount;
+    }
 
     public void AddBytes(long before, long simulate, long after)
     {
@@ -38,6 +71,29 @@ internal struct StepTimings
     {
         double f = Steps == 0 ? 0 : 1000.0 / Stopwatch.Frequency / Steps;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"sync={Sync * f:0.000} simulate={Simulate * f:0.000} writeback={WriteBack * f:0.000} events={Events * f:0.000} callbacks={Callbacks * f:0.000} query-grid builds={GridBuilds * f:0.000} (ms per step, {Steps} steps); bytes sync={BytesBefore} simulate={BytesSimulate} after={BytesAfter}");
+            $"sync={Sync * f:0.000} simulate={Simulate * f:0.000} ({DescribeStages()}) writeback={WriteBack * f:0.000} events={Events * f:0.000} callbacks={Callbacks * f:0.000} query-grid builds={GridBuilds * f:0.000} (ms per step, {Steps} steps); bytes sync={BytesBefore} simulate={BytesSimulate} after={BytesAfter}");
     }
+
+    /// <summary>The library's stages that took any time, in milliseconds per physics step.</summary>
+    private readonly string DescribeStages()
+    {
+        if (Steps == 0)
+        {
+            return "";
+        }
+
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < StageCount && i < SimulateStageTimes.Capacity; i++)
+        {
+            double perStep = SimulateStages[i] / Steps;
+            if (perStep >= 0.0005)
+            {
+                text.Append(text.Length == 0 ? "" : " ").Append(StageName(i)).Append('=').Append(perStep.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        return text.Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; tree pairs={TreePairs / Steps} moved={TreeMoves / Steps}")).ToString();
+    }
+
+    private static string StageName(int i) => i < WorldStageCount ? ((World.Timings)i).ToString() : "tree." + ((DynamicTree.Timings)(i - WorldStageCount)).ToString();
 }
