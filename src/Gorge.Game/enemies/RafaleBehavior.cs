@@ -57,6 +57,7 @@ public class RafaleBehavior : EnemyBehavior
     private bool drawingIn;
     private bool markerRaised;
     private Action? onMarkerDone;
+    private Action<int>? onBiggerLevel;
     private WaitForSeconds? launchWait;
 
     /// <inheritdoc />
@@ -86,6 +87,7 @@ public class RafaleBehavior : EnemyBehavior
     private void MakeCallbacks()
     {
         onMarkerDone ??= HideMarker;
+        onBiggerLevel ??= PlayerBiggerLevelWasChanged;
         launchWait ??= new WaitForSeconds(LaunchInterval);
     }
 
@@ -102,7 +104,7 @@ public class RafaleBehavior : EnemyBehavior
         if (skillManager != null)
         {
             playerBiggerLevel = skillManager.levelBigger;
-            ListenToBiggerLevel(skillManager, PlayerBiggerLevelWasChanged);
+            ListenToBiggerLevel(skillManager, onBiggerLevel ??= PlayerBiggerLevelWasChanged);
         }
 
         rafaleLevel = (int)(giveValue * 0.1f);

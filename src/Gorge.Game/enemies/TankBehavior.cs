@@ -99,6 +99,9 @@ public class TankBehavior : EnemyBehavior
     [NotCloned]
     private Action? turretBack;
 
+    [NotCloned]
+    private Action<int>? onBiggerLevel;
+
     /// <inheritdoc/>
     public override EnemyKind Kind => EnemyKind.tank;
 
@@ -110,6 +113,12 @@ public class TankBehavior : EnemyBehavior
 
     /// <summary>True from the moment the tank is swallowed or blasted until the pool hands it out again.</summary>
     public bool IsWrecked => wrecked;
+
+    protected override void OnMadeAhead()
+    {
+        base.OnMadeAhead();
+        onBiggerLevel = PlayerBiggerLevelWasChanged;
+    }
 
     /// <summary>The parts: every renderer's object that carries an <see cref="AbsorbedItem"/>. The tank keeps no materials.</summary>
     public override void GetMaterialAndOther()
@@ -131,7 +140,7 @@ public class TankBehavior : EnemyBehavior
         if (skillManager != null)
         {
             playerBiggerLevel = skillManager.levelBigger;
-            ListenToBiggerLevel(skillManager, PlayerBiggerLevelWasChanged);
+            ListenToBiggerLevel(skillManager, onBiggerLevel ??= PlayerBiggerLevelWasChanged);
         }
 
         timer = shootTime;

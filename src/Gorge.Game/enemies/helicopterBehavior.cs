@@ -63,6 +63,7 @@ public class helicopterBehavior : EnemyBehavior
     private Action? onDiveDone;
     private Action? onClimbDone;
     private Action? onMarkerDone;
+    private Action<int>? onBiggerLevel;
     private WaitForSeconds? launchWait;
 
     /// <inheritdoc />
@@ -96,6 +97,7 @@ public class helicopterBehavior : EnemyBehavior
         onDiveDone ??= DiveDone;
         onClimbDone ??= ClimbDone;
         onMarkerDone ??= HideMarker;
+        onBiggerLevel ??= PlayerBiggerLevelWasChanged;
         launchWait ??= new WaitForSeconds(LaunchInterval);
     }
 
@@ -107,7 +109,7 @@ public class helicopterBehavior : EnemyBehavior
         if (skillManager != null)
         {
             playerBiggerLevel = skillManager.levelBigger;
-            ListenToBiggerLevel(skillManager, PlayerBiggerLevelWasChanged);
+            ListenToBiggerLevel(skillManager, onBiggerLevel ??= PlayerBiggerLevelWasChanged);
         }
 
         helicopterLevel = (int)(giveValue * 0.1f);

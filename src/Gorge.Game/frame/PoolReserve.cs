@@ -4,22 +4,22 @@ namespace Gorge.Game.Frame;
 
 /// <summary>
 /// The copies of each pooled template that the city's pools make before play needs them: a little over the most
-/// that long seeded bot runs have in play at once, so that play itself never has to copy a template.
+/// that long seeded bot runs (up to level 7) have in play at once, so that play itself never has to copy a template.
 /// </summary>
 public static class PoolReserve
 {
     public static readonly (string Path, int Count)[] City =
     [
         (SoldierTemplate.ResourcePath, 16),
-        (TankTemplate.ResourcePath, 3),
+        (TankTemplate.ResourcePath, 4),
         (HelicopterTemplate.ResourcePath, 6),
         (JetTemplate.ResourcePath, 3),
-        (ProjectileTemplates.EnemyBulletPath, 12),
-        (ProjectileTemplates.EnemyMissilePath, 5),
+        (ProjectileTemplates.EnemyBulletPath, 14),
+        (ProjectileTemplates.EnemyMissilePath, 6),
         (ProjectileTemplates.PlayerBulletPath, 4),
         (ProjectileTemplates.MissilePath, 2),
         (ProjectileTemplates.HolePath, 3),
-        (EffectTemplates.ExplosionPath, 5),
-        (EffectTemplates.PlayerBloodPath, 8),
+        (EffectTemplates.ExplosionPath, 8),
+        (EffectTemplates.PlayerBloodPath, 10),
     ];
 }

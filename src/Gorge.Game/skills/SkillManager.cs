@@ -43,8 +43,29 @@ public sealed class SkillManager : Singleleton<SkillManager>
     public int levelHole;
     public int levelBigger;
 
-    /// <summary>Raised with the new "Bigger" level after each accepted Bigger upgrade.</summary>
-    public event Action<int>? BiggerLevelChange;
+    // Every enemy in the city listens from its first start on: a list with room for all keeps their joining free of garbage.
+    private readonly List<Action<int>> biggerListeners = new(64);
+
+    /// <summary>Raised with the new "Bigger" level after each accepted Bigger upgrade, to listeners in the order they joined.</summary>
+    public event Action<int>? BiggerLevelChange
+    {
+        add
+        {
+            if (value is not null)
+            {
+                biggerListeners.Add(value);
+            }
+        }
+
+        remove
+        {
+            int index = value is null ? -1 : biggerListeners.LastIndexOf(value);
+            if (index >= 0)
+            {
+                biggerListeners.RemoveAt(index);
+            }
+        }
+    }
 
     public StartPanelItems? _startPanelItems;
     public PlayerBehavior? playerBehavior;
@@ -464,7 +485,15 @@ public sealed class SkillManager : Singleleton<SkillManager>
         levelBigger++;
         playerBehavior?.Bigger();
         Prefs.SetInt(ComStringStatic.LevelBigger, levelBigger);
-        BiggerLevelChange?.Invoke(levelBigger);
+        TellBiggerLevel();
+    }
+
+    private void TellBiggerLevel()
+    {
+        for (int i = 0; i < biggerListeners.Count; i++)
+        {
+            biggerListeners[i](levelBigger);
+        }
     }
 
     /// <summary>Zeroes the six saved skill levels (at death); the levels in memory stay until the scene reloads.</summary>

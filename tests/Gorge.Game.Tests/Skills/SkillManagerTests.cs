@@ -63,15 +63,24 @@ public sealed class SkillManagerTests
     {
         var (_, skills, store) = City();
         var heard = new List<int>();
+        var left = new List<int>();
+        Action<int> leaving = left.Add;
         skills.BiggerLevelChange += heard.Add;
+        skills.BiggerLevelChange += leaving;
         for (int pick = 0; pick < 12; pick++)
         {
+            if (pick == 2)
+            {
+                skills.BiggerLevelChange -= leaving;
+            }
+
             skills.BiggerUp();
         }
 
         Assert.Equal(11, skills.levelBigger);
         Assert.Equal(11, store.GetInt("Bigger"));
         Assert.Equal(Enumerable.Range(1, 11), heard);
+        Assert.Equal([1, 2], left);
         Assert.Equal((1.2f * 11) + 3f, GameSession.Player!.overSphereRidus, 4);
     }
 
