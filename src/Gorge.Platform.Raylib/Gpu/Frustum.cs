@@ -30,6 +30,18 @@ internal struct Frustum
         Distance(bottom, centre) >= -radius && Distance(top, centre) >= -radius &&
         Distance(near, centre) >= -radius && Distance(far, centre) >= -radius;
 
+    /// <summary>
+    /// False only when a sphere swept from <paramref name="from"/> to <paramref name="to"/> is wholly outside one plane:
+    /// both ends of the sweep lie beyond it by more than the radius.
+    /// </summary>
+    public readonly bool IntersectsSwept(Vector3 from, Vector3 to, float radius) =>
+        Reaches(left, from, to, radius) && Reaches(right, from, to, radius) &&
+        Reaches(bottom, from, to, radius) && Reaches(top, from, to, radius) &&
+        Reaches(near, from, to, radius) && Reaches(far, from, to, radius);
+
+    private static bool Reaches(Vector4 plane, Vector3 from, Vector3 to, float radius) =>
+        Distance(plane, from) >= -radius || Distance(plane, to) >= -radius;
+
     private static float Distance(Vector4 plane, Vector3 p) => (plane.X * p.X) + (plane.Y * p.Y) + (plane.Z * p.Z) + plane.W;
 
     private static Vector4 Normalize(Vector4 plane)

@@ -39,6 +39,7 @@ internal sealed class SceneRenderer : IDisposable
     private int shadowBatchCount, opaqueBatchCount, transparentBatchCount;
     private Item[] farFirst = new Item[64];
     private bool anyTransparent;
+    private ShadowReach shadowReach;
 
     private readonly int fullShadowMapSize;
 
@@ -51,6 +52,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>When set, every scene drawn is measured pass by pass (slower: for the window bench's probe).</summary>
     internal static PassProbe? Probe { get; set; }
+
+    /// <summary>
+    /// Whether casters whose shadows cannot land in the view are left out of the shadow map (the picture is the same;
+    /// off only to compare against drawing them all).
+    /// </summary>
+    internal static bool SkipUnseenShadowCasters { get; set; } = true;
 
     public MeshCache Meshes { get; } = new();
 
@@ -117,6 +124,7 @@ internal sealed class SceneRenderer : IDisposable
         if (shadows)
         {
             var lightFrustum = Frustum.From(lightViewProjection);
+            shadowReach = new ShadowReach(viewFrustum, Vector3.Normalize(lightDirection));
             Collect(lightFrustum, shadowPass: true, eye);
             shadowCasters = itemCount;
             shadowBatchCount = Place(ref shadowBatches, null, out _);
@@ -224,6 +232,7 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             if (!frustum.Intersects(centre, radius)) continue;
+            if (shadowPass && SkipUnseenShadowCasters && !shadowReach.Falls(centre, radius)) continue;
 
             var gpu = Meshes.Get(mesh);
             if (gpu is null) continue;

@@ -34,4 +34,32 @@ public class FrustumTests
         Assert.True(box.Intersects(new Vector3(0f, 10f, 0f), 0.01f));      // a roof above it
         Assert.False(box.Intersects(new Vector3(150f, 0f, 150f), 1f));     // far across the city
     }
+
+    [Theory]
+    [InlineData(0f, 0f, -10f, 0f, 0f, -5f, false)]    // the whole sweep behind the eye
+    [InlineData(0f, 0f, -10f, 0f, 0f, 10f, true)]     // starts behind, ends in view
+    [InlineData(30f, 0f, 10f, 0f, 0f, 10f, true)]     // starts far right, sweeps into the middle
+    [InlineData(30f, 0f, 10f, 40f, 0f, 10f, false)]   // stays far right
+    [InlineData(-30f, 0f, 10f, 30f, 0f, 10f, true)]   // crosses the view from side to side, both ends outside
+    public void Swept_spheres_are_kept_unless_both_ends_lie_beyond_one_plane(float x0, float y0, float z0, float x1, float y1, float z1, bool expected)
+    {
+        Assert.Equal(expected, LookingDownZ().IntersectsSwept(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1), 1f));
+    }
+
+    [Theory]
+    [InlineData(0f, 5f, 0f, true)]       // in view
+    [InlineData(0f, 2f, -40f, false)]    // behind the camera, its shadow stays behind it
+    [InlineData(-14f, 10f, 0f, true)]    // beside the view, its shadow falls into it
+    [InlineData(16f, 5f, 0f, false)]     // beside the view, its shadow falls away from it
+    public void A_casters_shadow_counts_where_it_can_land_in_view(float x, float y, float z, bool expected)
+    {
+        // Looking down at the origin from above and behind; the light falls steeply toward +x.
+        var eye = new Vector3(0f, 17f, -12f);
+        var forward = Vector3.Normalize(-eye);
+        GlMatrices.Basis(forward, out var right, out var up);
+        var view = Frustum.From(GlMatrices.View(eye, right, up, forward) * GlMatrices.Perspective(62f, 540f / 960f, 0.3f, 400f));
+        var reach = new ShadowReach(view, Vector3.Normalize(new Vector3(1f, -1f, 0f)));
+
+        Assert.Equal(expected, reach.Falls(new Vector3(x, y, z), 1f));
+    }
 }
