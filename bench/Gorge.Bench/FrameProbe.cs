@@ -9,7 +9,8 @@ namespace Gorge.Bench;
 /// <summary>
 /// Where a game-bench or window-bench frame goes: with GORGE_PROBE=1 the measured frames are cut at the engine's module
 /// stages (and between navigation and animation) and the time and bytes between each pair of cuts, the
-/// runtime's allocation samples by type and the physics step's parts are printed to stderr at exit.
+/// runtime's allocation samples by type and the physics step's parts are printed to stderr at exit. In the play
+/// bench it also prints, for the frames that allocated the most, the stages their bytes came from.
 /// </summary>
 public static class FrameProbe
 {
@@ -31,10 +32,17 @@ public static class FrameProbe
 
         GameBench.MeasureStarted += Start;
         WindowBench.MeasureStarted += Start;
+        PlayBench.MeasureStarted += Start;
+        PlayBench.FrameStepped += FrameStepped;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Print();
     }
 
     private static TypeSampler? sampler;
+
+    // The stages that allocated in the frame being stepped, and the worst frames seen with where their bytes came from.
+    private const int WorstFrames = 20;
+    private static readonly List<(int From, int To, long Bytes)> FrameParts = new();
+    private static readonly List<(long Bytes, string Parts)> Worst = new();
 
     private static void Start()
     {
@@ -59,11 +67,37 @@ public static class FrameProbe
             Ticks[last, here] += t - lastTicks;
             Bytes[last, here] += b - lastBytes;
             Counts[last, here]++;
+            if (b != lastBytes)
+            {
+                FrameParts.Add((last, here, b - lastBytes));
+            }
         }
 
         last = here;
         lastTicks = Stopwatch.GetTimestamp();
         lastBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private static void FrameStepped(int frame, long bytes)
+    {
+        if (bytes > 0 && (Worst.Count < WorstFrames || bytes > Worst[^1].Bytes))
+        {
+            var parts = new System.Text.StringBuilder();
+            parts.Append(CultureInfo.InvariantCulture, $"probe frame {frame}: {bytes} B");
+            foreach (var (from, to, partBytes) in FrameParts)
+            {
+                parts.Append(CultureInfo.InvariantCulture, $"; {Name(from)} -> {Name(to)} {partBytes} B");
+            }
+
+            Worst.Add((bytes, parts.ToString()));
+            Worst.Sort((a, b) => b.Bytes.CompareTo(a.Bytes));
+            if (Worst.Count > WorstFrames)
+            {
+                Worst.RemoveAt(Worst.Count - 1);
+            }
+        }
+
+        FrameParts.Clear();
     }
 
     private static string Name(int cut) => ((FrameStage)(cut / 3)) + (cut % 3 == 0 ? "<" : cut % 3 == 1 ? "|" : ">");
@@ -88,6 +122,11 @@ public static class FrameProbe
                         $"probe {Name(i),-18} -> {Name(j),-18} {Ticks[i, j] * ms:0.000} ms/frame {Bytes[i, j] / (double)frames:0.0} B/frame ({Counts[i, j]}x)"));
                 }
             }
+        }
+
+        foreach (var (_, parts) in Worst)
+        {
+            Console.Error.WriteLine(parts);
         }
 
         sampler?.Print();

@@ -14,6 +14,7 @@ public static class Program
         ["crowd"] = CrowdBench.Run,
         ["draw"] = DrawBench.Run,
         ["window"] = WindowBench.Run,
+        ["play"] = PlayBench.Run,
         ["sounds"] = SoundsBench.Run,
         ["audio"] = AudioBench.Run,
     };
