@@ -10,6 +10,7 @@ using Gorge.Platform.Raylib.Native;
 using Gorge.Platform.Raylib.Rendering;
 using Gorge.Platform.Raylib.Ui;
 using Gorge.Platform.Rendering;
+using Gorge.Platform.Scenes;
 using Gorge.Platform.Storage;
 using Gorge.Platform.Timing;
 using Raylib_cs;
@@ -42,6 +43,8 @@ public sealed class RaylibHost : IDisposable
     private bool captureThisFrame;
     private bool screenshotSaved;
     private bool windowOpen;
+    private Scene? toRehearse;
+    private Scene? rehearsed;
     private int framebufferWidth;
     private int framebufferHeight;
 
@@ -132,7 +135,9 @@ public sealed class RaylibHost : IDisposable
         Engine.Reset();
         renderer.Textures.LoadShippedSprites();
         MeshPreload.accepting = true;
-        Gorge.Platform.Scenes.SceneManager.activationHold = static () => MeshPreload.Count > 0 || CodeWarmUp.IsRunning;
+        CodeWarmUp.Start(typeof(RaylibHost).Assembly);
+        SceneManager.activationHold = HoldActivation;
+        SceneManager.sceneLoaded += _ => rehearsed = null;
         // A player's game logs a faulty component and plays on.
         Engine.RethrowExceptions = false;
         input.Open();
@@ -147,6 +152,25 @@ public sealed class RaylibHost : IDisposable
         Application.isWindowed = true;
         UpdateScreenSize();
         return null;
+    }
+
+    /// <summary>
+    /// Keeps a scene built in the background waiting until its first frame has nothing left to do for the first
+    /// time: its meshes on the GPU, the code compiled, the physics library's paths stepped once, then the scene
+    /// drawn once off-screen (in the next frame's drawing) while the loading bar still shows.
+    /// </summary>
+    private bool HoldActivation(Scene scene)
+    {
+        if (MeshPreload.Count > 0 || CodeWarmUp.IsRunning) return true;
+        if (!PhysicsWarmUp.Done)
+        {
+            PhysicsWarmUp.Run();
+            return true;
+        }
+
+        if (ReferenceEquals(rehearsed, scene)) return false;
+        toRehearse = scene;
+        return true;
     }
 
     private int Play()
@@ -207,6 +231,7 @@ public sealed class RaylibHost : IDisposable
             // Fewer pixels for the scene, which is where software GL spends the frame; the UI stays sharp.
             sceneTarget ??= new SceneTarget();
             sceneTarget.Begin(sceneWidth, sceneHeight);
+            Rehearse(sceneWidth, sceneHeight, sceneTarget.Framebuffer);
             renderer!.Render(sceneWidth, sceneHeight, sceneTarget.Framebuffer);
             effects!.Draw(renderer);
             submitted = Stopwatch.GetTimestamp();
@@ -216,6 +241,7 @@ public sealed class RaylibHost : IDisposable
         else
         {
             scale = 1f;
+            Rehearse(width, height, 0);
             renderer!.Render(width, height);
             effects!.Draw(renderer);
             submitted = resolved = Stopwatch.GetTimestamp();
@@ -240,6 +266,15 @@ public sealed class RaylibHost : IDisposable
             Uploads = renderer.Meshes.UploadCount - uploads,
             UploadMs = (float)(renderer.Meshes.UploadMilliseconds - uploadMs),
         };
+    }
+
+    /// <summary>Draws the scene the hold asked for into the framebuffer the frame is drawn in, which the frame's own drawing then clears.</summary>
+    private void Rehearse(int width, int height, uint framebuffer)
+    {
+        if (toRehearse is not { } scene) return;
+        toRehearse = null;
+        renderer!.Rehearse(scene, width, height, framebuffer);
+        rehearsed = scene;
     }
 
     private static float Milliseconds(long from, long to) => (float)((to - from) * 1000.0 / Stopwatch.Frequency);

@@ -160,7 +160,20 @@ public static class MainSceneBuilder
 
         // The mech waits at the north crossing, inactive, until the spawner brings it in.
         enemies.gundam = MechTemplate.AddToScene(canvasObject.transform, new Vector3(0f, 0f, far)).transform;
-        yield return 0.95f;
+        yield return 0.92f;
+
+        // The pools' spare copies are made now rather than in the first frame of play; the pool's first start then
+        // finds its reserve full. Spares sleep outside the scene until handed out, so play is the same either way.
+        var reserve = PoolReserve.City;
+        for (int i = 0; i < reserve.Length; i++)
+        {
+            if (Resources.Contains(reserve[i].Path) && Resources.Load(reserve[i].Path) is { } template)
+            {
+                pool.Reserve(template, reserve[i].Count);
+            }
+
+            yield return 0.92f + (0.03f * (i + 1) / reserve.Length);
+        }
 
         new GameObject("GAInitializer").AddComponent<Services.GAInitializer>();
         new GameObject("FBInitializer").AddComponent<Services.FBInitializer>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gorge.Platform.Raylib.Gpu;
 using Gorge.Platform.Rendering;
+using Gorge.Platform.Scenes;
 using Material = Gorge.Platform.Rendering.Material;
 using EngineColor = Gorge.Platform.Mathematics.Color;
 
@@ -81,15 +82,47 @@ internal sealed class SceneRenderer : IDisposable
     /// Clears the current framebuffer and draws the 3D scene into it. Call between BeginDrawing and EndDrawing;
     /// <paramref name="framebuffer"/> is the off-screen target being drawn into, or 0 for the window.
     /// </summary>
-    public void Render(int width, int height, uint framebuffer = 0)
+    public void Render(int width, int height, uint framebuffer = 0) =>
+        Draw(width, height, framebuffer, Camera.main, FirstLight(), MeshRenderer.All, cull: true, Probe);
+
+    /// <summary>
+    /// Draws a scene that is built but not yet active into the current framebuffer, as its main camera would see it
+    /// and with every renderer in it, seen or not, active or not: each kind of batch, the shadow map and the
+    /// see-through pass are then drawn once before the scene's first frame, which finds their code compiled and the
+    /// GL driver's shader variants built. What it leaves in the framebuffer is for the next <see cref="Render"/> to clear.
+    /// </summary>
+    public void Rehearse(Scene scene, int width, int height, uint framebuffer = 0)
     {
-        var probe = Probe;
+        Camera? camera = null;
+        Light? light = null;
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            foreach (var found in root.GetComponentsInChildren<Camera>(true))
+            {
+                if (camera is null || (found.CompareTag("MainCamera") && !camera.CompareTag("MainCamera"))) camera = found;
+            }
+
+            foreach (var found in root.GetComponentsInChildren<Light>(true))
+            {
+                if (light is null && found.enabled) light = found;
+            }
+
+            foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(true)) rehearsalRenderers.Add(renderer);
+        }
+
+        Draw(width, height, framebuffer, camera, light, rehearsalRenderers, cull: false, probe: null);
+        rehearsalRenderers.Clear();
+    }
+
+    private readonly RenderRegistry<MeshRenderer> rehearsalRenderers = new();
+
+    private void Draw(int width, int height, uint framebuffer, Camera? camera, Light? light, RenderRegistry<MeshRenderer> renderers, bool cull, PassProbe? probe)
+    {
         pipeline.Probe = probe;
         probe?.Begin();
         pipeline.ResetStats();
         pipeline.UseShadowMapSize(ShadowMapSizeFor(fullShadowMapSize, width, height));
         pipeline.ShadowMap.SceneTarget = (framebuffer, width, height);
-        var camera = Camera.main;
         var sky = camera?.backgroundColor ?? new EngineColor(0.62f, 0.8f, 0.95f);
         Raylib_cs.Raylib.ClearBackground(ToRaylib(sky));
         if (camera is null || width <= 0 || height <= 0)
@@ -112,7 +145,6 @@ internal sealed class SceneRenderer : IDisposable
         ViewProjection = viewProjection;
         Eye = eye;
 
-        var light = FirstLight();
         Vector3 lightDirection = light is null ? Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f)) : light.transform.forward;
         bool shadows = light is { castShadows: true } && light.shadowStrength > 0f && pipeline.ShadowMap.Valid;
         var lightViewProjection = ShadowFit.LightViewProjection(
@@ -125,7 +157,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var lightFrustum = Frustum.From(lightViewProjection);
             shadowReach = new ShadowReach(viewFrustum, Vector3.Normalize(lightDirection));
-            Collect(lightFrustum, shadowPass: true, eye);
+            Collect(lightFrustum, shadowPass: true, eye, renderers, cull);
             shadowCasters = itemCount;
             shadowBatchCount = Place(ref shadowBatches, null, out _);
         }
@@ -134,7 +166,7 @@ internal sealed class SceneRenderer : IDisposable
             shadowBatchCount = 0;
         }
 
-        Collect(viewFrustum, shadowPass: false, eye);
+        Collect(viewFrustum, shadowPass: false, eye, renderers, cull);
         int objects = itemCount;
         opaqueBatchCount = Place(ref opaqueBatches, transparentBatches, out transparentBatchCount);
         pipeline.Instances.Upload();
@@ -199,15 +231,15 @@ internal sealed class SceneRenderer : IDisposable
         return null;
     }
 
-    /// <summary>Gathers the visible sub-mesh instances of this pass into <see cref="items"/>, with their batch.</summary>
-    private void Collect(in Frustum frustum, bool shadowPass, Vector3 eye)
+    /// <summary>Gathers the sub-mesh instances of this pass (the visible ones when <paramref name="cull"/>) into <see cref="items"/>, with their batch.</summary>
+    private void Collect(in Frustum frustum, bool shadowPass, Vector3 eye, RenderRegistry<MeshRenderer> renderers, bool cull)
     {
         itemCount = 0;
         anyTransparent = false;
         batchLookup.Clear();
         batchKeys.Clear();
         batchRadius.Clear();
-        foreach (var renderer in MeshRenderer.All)
+        foreach (var renderer in renderers)
         {
             if (shadowPass && !renderer.castShadows) continue;
             var mesh = renderer.meshFilter?.sharedMesh;
@@ -231,8 +263,8 @@ internal sealed class SceneRenderer : IDisposable
                 radius += Vector3.Distance(centre, new Vector3(point.X, point.Y, point.Z));
             }
 
-            if (!frustum.Intersects(centre, radius)) continue;
-            if (shadowPass && SkipUnseenShadowCasters && !shadowReach.Falls(centre, radius)) continue;
+            if (cull && !frustum.Intersects(centre, radius)) continue;
+            if (cull && shadowPass && SkipUnseenShadowCasters && !shadowReach.Falls(centre, radius)) continue;
 
             var gpu = Meshes.Get(mesh);
             if (gpu is null) continue;

@@ -14,6 +14,7 @@ public static class CodeWarmUp
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
     private static readonly List<Thread> Threads = new();
+    private static readonly HashSet<Assembly> Started = new();
 
     /// <summary>True while the background compile runs.</summary>
     public static bool IsRunning
@@ -34,19 +35,23 @@ public static class CodeWarmUp
 
     /// <summary>
     /// Starts compiling the engine, its physics library and <paramref name="assemblies"/> in the background, on a
-    /// few threads; once per process (later calls do nothing).
+    /// few threads; each assembly once per process (a later call compiles only the assemblies not yet taken).
+    /// Main thread only.
     /// </summary>
     public static void Start(params Assembly[] assemblies)
     {
-        if (Threads.Count > 0)
+        var types = new List<Type>();
+        foreach (var assembly in assemblies.Append(typeof(Engine).Assembly).Append(typeof(Jitter2.World).Assembly))
         {
-            return;
+            if (Started.Add(assembly))
+            {
+                types.AddRange(TypesOf(assembly));
+            }
         }
 
-        var types = new List<Type>();
-        foreach (var assembly in assemblies.Append(typeof(Engine).Assembly).Append(typeof(Jitter2.World).Assembly).Distinct())
+        if (types.Count == 0)
         {
-            types.AddRange(TypesOf(assembly));
+            return;
         }
 
         int workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
@@ -130,6 +135,77 @@ public static class CodeWarmUp
                     Prepare(constructor);
                 }
             }
+
+            // The collections a type keeps (a list of structs, a dictionary keyed by a struct) are generic code that
+            // is compiled for those very type arguments: compile each such closed type the first time it is met.
+            foreach (var field in type.GetFields(Declared))
+            {
+                PrepareClosed(field.FieldType);
+            }
+        }
+    }
+
+    private static readonly HashSet<Type> ClosedSeen = new();
+
+    /// <summary>Compiles the methods of <paramref name="type"/> when it is a closed generic type not met before.</summary>
+    private static void PrepareClosed(Type type)
+    {
+        while (type.IsArray)
+        {
+            type = type.GetElementType()!;
+        }
+
+        if (!type.IsConstructedGenericType || type.ContainsGenericParameters)
+        {
+            return;
+        }
+
+        lock (ClosedSeen)
+        {
+            if (!ClosedSeen.Add(type))
+            {
+                return;
+            }
+        }
+
+        var arguments = type.GetGenericArguments();
+        var handles = new RuntimeTypeHandle[arguments.Length];
+        for (int i = 0; i < arguments.Length; i++)
+        {
+            handles[i] = arguments[i].TypeHandle;
+            PrepareClosed(arguments[i]);
+        }
+
+        foreach (var method in type.GetMethods(Declared))
+        {
+            if (!method.IsAbstract && !method.ContainsGenericParameters)
+            {
+                Prepare(method, handles);
+            }
+        }
+
+        foreach (var constructor in type.GetConstructors(Declared))
+        {
+            if (!constructor.IsStatic)
+            {
+                Prepare(constructor, handles);
+            }
+        }
+
+        // A list is walked with its nested enumerator, a dictionary with its entries' enumerator.
+        foreach (var nested in type.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == arguments.Length)
+            {
+                try
+                {
+                    PrepareClosed(nested.MakeGenericType(arguments));
+                }
+                catch (ArgumentException)
+                {
+                    // The nested type's constraints do not take these arguments.
+                }
+            }
         }
     }
 
@@ -161,11 +237,11 @@ public static class CodeWarmUp
         }
     }
 
-    private static void Prepare(MethodBase method)
+    private static void Prepare(MethodBase method, RuntimeTypeHandle[]? typeArguments = null)
     {
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, typeArguments);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or BadImageFormatException or NotSupportedException or TypeLoadException or MissingMethodException)
         {

@@ -97,10 +97,11 @@ public static class SceneManager
     private const float HeldProgress = 0.89f;
 
     /// <summary>
-    /// While this returns true, a background load that is built still waits, its progress held just short of 0.9: the
-    /// window holds the switch until the new scene's meshes are on the GPU and the code is compiled. Null: no hold.
+    /// Asked every frame about a scene that a background load has built and not yet activated: while it returns
+    /// true the scene waits, its load's progress held just short of 0.9. The window holds the switch until the new
+    /// scene's meshes are on the GPU, the code is compiled and the scene has been drawn once off-screen. Null: no hold.
     /// </summary>
-    public static Func<bool>? activationHold { get; set; }
+    public static Func<Scene, bool>? activationHold { get; set; }
 
     /// <summary>Starts building a scene in the background; see <see cref="AsyncOperation"/>.</summary>
     public static AsyncOperation? LoadSceneAsync(int buildIndex)
@@ -151,7 +152,7 @@ public static class SceneManager
 
             if (op.IsBuilt && activationHold is { } hold)
             {
-                bool held = hold();
+                bool held = hold(op.Scene);
                 op.progress = held ? HeldProgress : 0.9f;
                 if (held)
                 {

@@ -104,7 +104,12 @@ public sealed class BackgroundLoadTests
     public void A_hold_keeps_a_built_scene_waiting_with_its_progress_short_of_built()
     {
         bool hold = true;
-        SceneManager.activationHold = () => hold;
+        Scene? asked = null;
+        SceneManager.activationHold = scene =>
+        {
+            asked = scene;
+            return hold;
+        };
         SceneManager.AddToBuild("Next", ThreeSteps);
         var operation = SceneManager.LoadSceneAsync("Next")!;
 
@@ -112,6 +117,12 @@ public sealed class BackgroundLoadTests
         Assert.Equal(3, stepFrames.Count);
         Assert.True(operation.progress < 0.9f);
         Assert.Equal("Current", SceneManager.GetActiveScene().name);
+
+        // The hold is shown the built scene, not yet loaded, with its objects in it (the window draws it once off-screen).
+        Assert.NotNull(asked);
+        Assert.Equal("Next", asked!.name);
+        Assert.False(asked.isLoaded);
+        Assert.NotEmpty(asked.GetRootGameObjects());
 
         hold = false;
         host.Step();

@@ -1,0 +1,90 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Gorge.Platform.Core;
+
+/// <summary>
+/// Steps a throwaway physics world once during loading, so that the first physics steps of play do not stop to
+/// compile the library's code paths they meet for the first time: bodies of each shape kind landing on a floor and
+/// on each other (contacts made, solved and dropped), bodies falling asleep and woken again, a ray cast, a body
+/// removed. The world is its own and is dropped at once; nothing of the engine's or the game's is touched and no
+/// random number is drawn. Main thread only: the library numbers its bodies process-wide, so a world stepped on
+/// another thread beside the game's would change the numbers the game's bodies get.
+/// </summary>
+public static class PhysicsWarmUp
+{
+    private const float Step = 1f / 60f;
+
+    /// <summary>True once the throwaway world has been stepped in this process.</summary>
+    public static bool Done { get; private set; }
+
+    /// <summary>Steps the throwaway world, once per process.</summary>
+    public static void Run()
+    {
+        if (Done)
+        {
+            return;
+        }
+
+        Done = true;
+        StepThrowawayWorld();
+    }
+
+    /// <summary>Makes, steps and drops the throwaway world.</summary>
+    internal static void StepThrowawayWorld()
+    {
+        var world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            AllowDeactivation = true,
+            SolveMode = SolveMode.Deterministic,
+        };
+        try
+        {
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(40f, 1f, 40f));
+            floor.Position = new JVector(0f, -0.5f, 0f);
+            floor.MotionType = MotionType.Static;
+
+            var shapes = new RigidBodyShape[] { new BoxShape(1f), new SphereShape(0.5f), new CapsuleShape(0.3f, 1f), new CylinderShape(1f, 0.5f) };
+            var bodies = new List<RigidBody>(shapes.Length * 2);
+            for (int i = 0; i < shapes.Length * 2; i++)
+            {
+                var body = world.CreateRigidBody();
+                body.AddShape(i < shapes.Length ? shapes[i] : CopyOf(shapes[i - shapes.Length]));
+                body.Position = new JVector((i % 4) * 0.4f, 1f + i, (i / 4) * 0.4f);
+                bodies.Add(body);
+            }
+
+            bodies[^1].MotionType = MotionType.Kinematic;
+            bodies[^1].Velocity = new JVector(0.5f, 0f, 0f);
+
+            // Long enough for the pile to settle and fall asleep.
+            for (int i = 0; i < 240; i++)
+            {
+                world.Step(Step, multiThread: false);
+            }
+
+            bodies[0].SetActivationState(true);
+            bodies[0].Velocity = new JVector(0f, 3f, 0f);
+            world.Step(Step, multiThread: false);
+            world.DynamicTree.RayCast(new JVector(0f, 10f, 0f), new JVector(0f, -1f, 0f), null, null, out _, out _, out _);
+            world.Remove(bodies[1]);
+            world.Step(Step, multiThread: false);
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
+    private static RigidBodyShape CopyOf(RigidBodyShape shape) => shape switch
+    {
+        BoxShape => new BoxShape(1f),
+        SphereShape => new SphereShape(0.5f),
+        CapsuleShape => new CapsuleShape(0.3f, 1f),
+        _ => new CylinderShape(1f, 0.5f),
+    };
+}

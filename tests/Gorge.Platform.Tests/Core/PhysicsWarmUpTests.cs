@@ -1,0 +1,30 @@
+using System.Numerics;
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Physics;
+using Gorge.Platform.Tests.Physics;
+using static Gorge.Platform.Tests.Physics.PhysicsScene;
+
+namespace Gorge.Platform.Tests.Core;
+
+public sealed class PhysicsWarmUpTests
+{
+    [Fact]
+    public void The_throwaway_world_leaves_the_engines_world_and_play_as_they_were()
+    {
+        // A pile where the order contacts are solved in shows in every pose: it plays the same after the throwaway
+        // world has taken its share of the library's body numbers as it does without.
+        string before = CratePile.Play(240);
+        PhysicsWarmUp.StepThrowawayWorld();
+        Assert.Equal(before, CratePile.Play(240));
+
+        var host = new HeadlessHost();
+        host.BuildScene("World", _ => Body(Box("crate", new Vector3(0f, 2f, 0f), Vector3.One)));
+        host.StepSeconds(0.2f);
+        var world = PhysicsWorld.Current;
+        (int colliders, int bodies, int steps) = (world.ColliderCount, world.BodyCount, world.StepCount);
+        PhysicsWarmUp.StepThrowawayWorld();
+        Assert.Same(world, PhysicsWorld.Current);
+        Assert.Equal((colliders, bodies, steps), (world.ColliderCount, world.BodyCount, world.StepCount));
+    }
+}
