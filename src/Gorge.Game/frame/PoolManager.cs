@@ -24,14 +24,15 @@ public sealed class PoolManager : Singleleton<PoolManager>
     /// <summary>Parent of pooled projectiles.</summary>
     public Transform? bulletTransform;
 
+    // Room for every category from the start: a category first asked for in the middle of play adds no garbage.
     [NotCloned]
-    public Dictionary<CreatTytpe, List<GameObject>> itemContainer = new();
+    public Dictionary<CreatTytpe, List<GameObject>> itemContainer = new(Enum.GetValues<CreatTytpe>().Length);
 
     [NotCloned]
-    public Dictionary<CreatEffectType, List<GameObject>> effectContainer = new();
+    public Dictionary<CreatEffectType, List<GameObject>> effectContainer = new(Enum.GetValues<CreatEffectType>().Length);
 
     [NotCloned]
-    public Dictionary<CreatBullet, List<GameObject>> bulletContainer = new();
+    public Dictionary<CreatBullet, List<GameObject>> bulletContainer = new(Enum.GetValues<CreatBullet>().Length);
 
     [NotCloned]
     private Action<GameObject>? release;
@@ -163,6 +164,8 @@ public sealed class PoolManager : Singleleton<PoolManager>
         }
         else
         {
+            // The category keeps every spare it will take, so that holding them never grows its list.
+            list.EnsureCapacity(list.Count + spares.Count(template));
             ob = spares.Instantiate(template, parent);
             list.Add(ob);
         }

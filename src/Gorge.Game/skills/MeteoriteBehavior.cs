@@ -89,6 +89,9 @@ public class MeteoriteBehavior : SkillBehaviour
         sprite = GetComponentInChildren<SpriteRenderer>(true);
         timer = DropPeriod;
         impulseSource = GetComponent<ImpulseSource>();
+
+        // The fire is first shown at the first drop, in the middle of play.
+        _particleSystem?.ReserveParticles();
     }
 
     protected override void Update()

@@ -204,7 +204,7 @@ public sealed class ParticleSystem : Component
     /// <summary>A copy made ahead sizes its burst counts and finds its child systems now, not when it first plays in the game.</summary>
     protected internal override void OnMadeAhead()
     {
-        burstCycles = new int[emission.bursts.Count];
+        ReserveParticles();
         CollectSubSystems();
     }
 
@@ -310,6 +310,15 @@ public sealed class ParticleSystem : Component
             seeded = true;
         }
 
+        ReserveParticles();
+    }
+
+    /// <summary>
+    /// Makes the store for <see cref="ParticleMain.maxParticles"/> particles and the burst counts now: a system that
+    /// first plays in the middle of the game (its object shown only then) then allocates nothing.
+    /// </summary>
+    public void ReserveParticles()
+    {
         int capacity = Math.Max(1, main.maxParticles);
         if (buffer.Length != capacity)
         {

@@ -25,7 +25,7 @@ public sealed class SpareHandOutTests
 
     [Theory]
     [MemberData(nameof(PooledKinds))]
-    public void HandingOutASpareAndReusingItAllocateNothing(string path)
+    public void HandingOutTheSparesAndReusingOneAllocateNothing(string path)
     {
         var host = GameHost.InQuietCity();
         var pool = PoolManager.Instance!;
@@ -39,17 +39,24 @@ public sealed class SpareHandOutTests
         Assert.Same(first, HandOut(pool, path, template, new Vector3(10f, 0f, 10f)));
         host.Step();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var second = HandOut(pool, path, template, new Vector3(-10f, 0f, 10f));
-        long handOut = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Then every other spare of the kind comes out at no cost, however full its category and parent grow.
+        long handOut = 0;
+        var second = first;
+        for (int i = 0; pool.CountSpares(template) > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            second = HandOut(pool, path, template, new Vector3(-10f - (3f * i), 0f, 10f));
+            handOut += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(second.activeInHierarchy);
+        }
+
         Assert.NotSame(first, second);
-        Assert.True(second.activeInHierarchy);
         host.Step();
 
-        before = GC.GetAllocatedBytesForCurrentThread();
+        long start = GC.GetAllocatedBytesForCurrentThread();
         second.SetActive(false);
         var again = HandOut(pool, path, template, new Vector3(-10f, 0f, 20f));
-        long reuse = GC.GetAllocatedBytesForCurrentThread() - before;
+        long reuse = GC.GetAllocatedBytesForCurrentThread() - start;
         Assert.Same(second, again);
 
         Assert.Equal((0L, 0L), (handOut, reuse));
