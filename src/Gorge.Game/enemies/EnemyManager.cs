@@ -24,13 +24,16 @@ public sealed class EnemyManager : Singleleton<EnemyManager>
     /// <summary>Parent of every spawned enemy.</summary>
     public Transform? enemyContainer;
 
-    /// <summary>Soldiers and tanks in play (pooled objects: an entry may outlive its time in play).</summary>
+    /// <summary>
+    /// Soldiers and tanks in play (pooled objects: an entry may outlive its time in play). Sized for a few waves
+    /// at once (a run holds about 30), so a wave in the middle of play does not grow it.
+    /// </summary>
     [NotCloned]
-    public List<Transform> enemyList = new();
+    public List<Transform> enemyList = new(64);
 
     /// <summary>Helicopters, jets and the mech.</summary>
     [NotCloned]
-    public List<Transform> enemyListTwo = new();
+    public List<Transform> enemyListTwo = new(16);
 
     public PlayerBehavior? playerBehavior;
 

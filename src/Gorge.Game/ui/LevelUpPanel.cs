@@ -20,6 +20,9 @@ public sealed class LevelUpPanel : BasePanel
 
     private static readonly UIType uIType = new(path, name);
 
+    // Skill levels stop at a handful; a few more slots cost nothing.
+    private static readonly string?[] LevelLabels = new string?[16];
+
     /// <summary>The panel's name and template path.</summary>
     public static UIType PanelType => uIType;
 
@@ -120,7 +123,18 @@ public sealed class LevelUpPanel : BasePanel
 
     private static void GiveTextValue(Text _text, int n)
     {
-        _text.text = n == 0 ? "UNLOCK" : "level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _text.text = n == 0 ? "UNLOCK" : LevelLabel(n);
+    }
+
+    /// <summary>"level n", made once per level: every level-up panel shows three of them.</summary>
+    private static string LevelLabel(int n)
+    {
+        if (n < 0 || n >= LevelLabels.Length)
+        {
+            return "level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return LevelLabels[n] ??= "level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void OnMissileUp()
