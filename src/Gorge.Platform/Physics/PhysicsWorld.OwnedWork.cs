@@ -4,21 +4,36 @@ namespace Gorge.Platform.Physics;
 
 public sealed partial class PhysicsWorld : IOwnedWorkHolder
 {
+    private readonly List<Rigidbody> ownedScratch = new(8);
+
     /// <summary>Drops the forces and velocity changes not yet applied to the bodies on <paramref name="root"/> and below it.</summary>
     public void CancelOwnedBy(GameObject root)
     {
-        ClearPendingIn(bodies, root.transform);
-        ClearPendingIn(dirtyBodies, root.transform);
-    }
-
-    private static void ClearPendingIn(List<Rigidbody> list, Transform root)
-    {
-        for (int i = 0; i < list.Count; i++)
+        // The pool calls this for every object it hands out or takes back: walking the object's own hierarchy keeps
+        // that cost to the object's size instead of the number of bodies in the world.
+        ownedScratch.Clear();
+        root.GetComponentsInChildren(ownedScratch, includeInactive: true);
+        for (int i = 0; i < ownedScratch.Count; i++)
         {
-            if (list[i].transform.IsChildOf(root))
+            var rb = ownedScratch[i];
+            if (IsListed(rb))
             {
-                list[i].ClearPending();
+                rb.ClearPending();
             }
         }
+
+        ownedScratch.Clear();
+    }
+
+    /// <summary>Whether the body is in this world's body list or waiting in its list of changed bodies.</summary>
+    private bool IsListed(Rigidbody rb)
+    {
+        int index = rb.bodyIndex;
+        if (index >= 0 && index < bodies.Count && ReferenceEquals(bodies[index], rb))
+        {
+            return true;
+        }
+
+        return rb.dirty && dirtyBodies.Contains(rb);
     }
 }
