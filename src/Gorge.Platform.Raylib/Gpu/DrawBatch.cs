@@ -15,6 +15,18 @@ internal struct DrawBatch
     /// <summary>Render queue of see-through batches: lower queues draw first.</summary>
     public int Queue;
 
+    /// <summary>
+    /// Set when the batch is one instance whose geometry is where its mesh says (no swallow pull): then only the
+    /// parts of a wide mesh in the pass's view are drawn, placed by <see cref="World"/>.
+    /// </summary>
+    public bool CullClusters;
+
+    /// <summary>The one instance's world matrix, when <see cref="CullClusters"/> is set.</summary>
+    public System.Numerics.Matrix4x4 World;
+
+    /// <summary>The largest scale <see cref="World"/> applies along an axis: it grows the clusters' bounds.</summary>
+    public float WorldScale;
+
     /// <summary>Faces to skip: 0 none (double-sided), 1 those wound counter-clockwise on screen, 2 clockwise.</summary>
     public int Cull;
 }

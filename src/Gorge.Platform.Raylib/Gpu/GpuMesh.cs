@@ -12,6 +12,7 @@ internal sealed class GpuMesh
 {
     // Kept between uploads so that meshes uploaded again after a reload are cut without new working buffers.
     [ThreadStatic] private static MeshChunker? sharedChunker;
+    [ThreadStatic] private static MeshClusterer? sharedClusterer;
 
     private readonly List<GpuMeshChunk>[] subMeshes;
 
@@ -58,11 +59,21 @@ internal sealed class GpuMesh
 
         var lists = new List<GpuMeshChunk>[subMeshIndices.Length];
         var chunker = sharedChunker ??= new MeshChunker();
+        var clusterer = sharedClusterer ??= new MeshClusterer();
         for (int s = 0; s < lists.Length; s++)
         {
-            var pieces = chunker.Split(positions, texCoords, colors, subMeshIndices[s].Span, parts);
+            var indices = subMeshIndices[s].Span;
+            bool clustered = clusterer.Order(positions, indices, min, max);
+            var pieces = chunker.Split(positions, texCoords, colors, clustered ? clusterer.Indices : indices, parts);
             lists[s] = new List<GpuMeshChunk>(pieces.Count);
-            foreach (var piece in pieces) lists[s].Add(UploadPiece(piece));
+            int firstTriangle = 0;
+            foreach (var piece in pieces)
+            {
+                var chunk = UploadPiece(piece);
+                if (clustered) chunk.Clusters = MeshClusterer.Runs(piece, clusterer.Keys.Slice(firstTriangle, piece.Indices.Count / 3));
+                firstTriangle += piece.Indices.Count / 3;
+                lists[s].Add(chunk);
+            }
         }
         return new GpuMesh(lists, min, max, MeshWinding.Analyse(positions, subMeshIndices));
     }

@@ -19,6 +19,9 @@ internal sealed class GpuMeshChunk
     public int IndexCount;
     public int VertexCount;
 
+    /// <summary>Runs of nearby triangles that can be drawn on their own, in index order; empty when the chunk is drawn whole.</summary>
+    public MeshCluster[] Clusters = [];
+
     public void Unload()
     {
         if (Vao == 0) return;

@@ -61,11 +61,13 @@ internal sealed unsafe class LitPipeline : IDisposable
     public PassProbe? Probe { get; set; }
 
     private PassCounts counts;
+    private Frustum cullFrustum;
 
     /// <summary>Renders the casters' depth from the light. Leaves the screen framebuffer bound.</summary>
     public void RenderShadows(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawBatch> batches)
     {
         BeginPass();
+        cullFrustum = Frustum.From(lightViewProjection);
         ShadowMap.Begin();
         Rlgl.EnableShader(shadow.Id);
         SetMatrix(shadowLightViewProjection, lightViewProjection);
@@ -84,6 +86,7 @@ internal sealed unsafe class LitPipeline : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+        cullFrustum = Frustum.From(frame.ViewProjection);
         if (transparent)
         {
             Rlgl.DisableDepthMask();
@@ -199,14 +202,44 @@ internal sealed unsafe class LitPipeline : IDisposable
             var chunk = chunks[i];
             Rlgl.EnableVertexArray(chunk.Vao);
             Instances.BindAttributes(batch.First);
-            Rlgl.DrawVertexArrayElementsInstanced(0, chunk.IndexCount, null, batch.Count);
-            DrawCalls++;
-            counts.Calls++;
-            counts.Instances += batch.Count;
-            counts.Vertices += (long)chunk.VertexCount * batch.Count;
-            counts.Triangles += (long)(chunk.IndexCount / 3) * batch.Count;
+            if (!batch.CullClusters || chunk.Clusters.Length == 0)
+            {
+                DrawRange(0, chunk.IndexCount, chunk.VertexCount, batch.Count);
+                continue;
+            }
+
+            // Only the parts of the mesh in view; neighbouring ones go in one call.
+            int runStart = -1, runEnd = 0, runVertices = 0;
+            foreach (var cluster in chunk.Clusters)
+            {
+                if (cullFrustum.Intersects(Vector3.Transform(cluster.Centre, batch.World), cluster.Radius * batch.WorldScale))
+                {
+                    if (runStart < 0) runStart = cluster.FirstIndex;
+                    runEnd = cluster.FirstIndex + cluster.IndexCount;
+                    runVertices += cluster.VertexCount;
+                }
+                else if (runStart >= 0)
+                {
+                    DrawRange(runStart, runEnd - runStart, runVertices, batch.Count);
+                    runStart = -1;
+                    runVertices = 0;
+                }
+            }
+
+            if (runStart >= 0) DrawRange(runStart, runEnd - runStart, runVertices, batch.Count);
         }
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Draws <paramref name="indexCount"/> indices of the bound chunk from <paramref name="firstIndex"/> on, for every instance.</summary>
+    private void DrawRange(int firstIndex, int indexCount, int vertices, int instances)
+    {
+        Rlgl.DrawVertexArrayElementsInstanced(firstIndex, indexCount, null, instances);
+        DrawCalls++;
+        counts.Calls++;
+        counts.Instances += instances;
+        counts.Vertices += (long)vertices * instances;
+        counts.Triangles += (long)(indexCount / 3) * instances;
     }
 
     private const int CullFront = 0;

@@ -28,6 +28,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<BatchKey, int> batchLookup = new();
     private readonly List<BatchKey> batchKeys = new();
     private readonly List<float> batchRadius = new();
+
+    // Where a batch's first instance stands, its scale, and whether its geometry stays where its mesh says (no pull):
+    // a batch of one such instance draws only the parts of a wide mesh in view.
+    private readonly List<(Matrix4x4 World, float Scale, bool InPlace)> batchPlacement = new();
     private static readonly Comparison<DrawBatch> SmallFirst = static (a, b) => a.Radius.CompareTo(b.Radius);
     private static readonly Comparison<DrawBatch> ByQueue = static (a, b) => a.Queue.CompareTo(b.Queue);
     private static readonly Comparison<Item> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
@@ -59,6 +63,12 @@ internal sealed class SceneRenderer : IDisposable
     /// off only to compare against drawing them all).
     /// </summary>
     internal static bool SkipUnseenShadowCasters { get; set; } = true;
+
+    /// <summary>
+    /// Whether a wide mesh (the ground) draws only its parts in view (the picture is the same; off only to compare
+    /// against drawing it whole).
+    /// </summary>
+    internal static bool CullWideMeshParts { get; set; } = true;
 
     public MeshCache Meshes { get; } = new();
 
@@ -159,7 +169,7 @@ internal sealed class SceneRenderer : IDisposable
             shadowReach = new ShadowReach(viewFrustum, Vector3.Normalize(lightDirection));
             Collect(lightFrustum, shadowPass: true, eye, renderers, cull);
             shadowCasters = itemCount;
-            shadowBatchCount = Place(ref shadowBatches, null, out _);
+            shadowBatchCount = Place(ref shadowBatches, null, out _, cull);
         }
         else
         {
@@ -168,7 +178,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Collect(viewFrustum, shadowPass: false, eye, renderers, cull);
         int objects = itemCount;
-        opaqueBatchCount = Place(ref opaqueBatches, transparentBatches, out transparentBatchCount);
+        opaqueBatchCount = Place(ref opaqueBatches, transparentBatches, out transparentBatchCount, cull);
         pipeline.Instances.Upload();
         probe?.End(PassProbe.Pass.Gather, default);
 
@@ -239,6 +249,7 @@ internal sealed class SceneRenderer : IDisposable
         batchLookup.Clear();
         batchKeys.Clear();
         batchRadius.Clear();
+        batchPlacement.Clear();
         foreach (var renderer in renderers)
         {
             if (shadowPass && !renderer.castShadows) continue;
@@ -288,6 +299,7 @@ internal sealed class SceneRenderer : IDisposable
                     batchLookup.Add(key, batch);
                     batchKeys.Add(key);
                     batchRadius.Add(0f);
+                    batchPlacement.Add((world, scale, strength <= 0f));
                 }
 
                 if (radius > batchRadius[batch]) batchRadius[batch] = radius;
@@ -321,9 +333,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Writes the collected items into the instance buffer grouped by batch (a counting sort) and
     /// fills the batch lists: opaque ones into <paramref name="opaque"/>, transparent ones into
-    /// <paramref name="transparent"/> (or dropped when it is null). Returns the opaque count.
+    /// <paramref name="transparent"/> (or dropped when it is null). With <paramref name="cull"/> a wide mesh draws only its parts in view. Returns the opaque count.
     /// </summary>
-    private int Place(ref DrawBatch[] opaque, DrawBatch[]? transparent, out int transparentCount)
+    private int Place(ref DrawBatch[] opaque, DrawBatch[]? transparent, out int transparentCount, bool cull)
     {
         int batches = batchKeys.Count;
         if (batchFill.Length < batches) batchFill = new int[Math.Max(batches, batchFill.Length * 2)];
@@ -346,7 +358,12 @@ internal sealed class SceneRenderer : IDisposable
         for (int b = 0; b < batches; b++)
         {
             var key = batchKeys[b];
-            var batch = new DrawBatch { Mesh = key.Mesh, SubMesh = key.SubMesh, Texture = key.Texture, First = cursor, Count = batchFill[b], Radius = batchRadius[b], Queue = key.Queue, Cull = CullMode(key) };
+            var placement = batchPlacement[b];
+            var batch = new DrawBatch
+            {
+                Mesh = key.Mesh, SubMesh = key.SubMesh, Texture = key.Texture, First = cursor, Count = batchFill[b], Radius = batchRadius[b], Queue = key.Queue, Cull = CullMode(key),
+                CullClusters = cull && CullWideMeshParts && batchFill[b] == 1 && placement.InPlace, World = placement.World, WorldScale = placement.Scale,
+            };
             if (!key.Transparent) opaque[opaqueCount++] = batch;
             else if (transparent is not null) transparent[transparentCount++] = batch;
             int count = batchFill[b];
