@@ -16,7 +16,8 @@ public sealed class GameStats
     private readonly int[] swallowed = new int[KindCount];
     private readonly int[] blasted = new int[KindCount];
     private readonly int[] fired = new int[FireKindCount];
-    private readonly List<WaveRecord> waves = new();
+    // A wave comes every few seconds of play: room for hours of them, so a wave in play copies no list.
+    private readonly List<WaveRecord> waves = new(1024);
     private readonly Dictionary<string, int> panelPushes = new(StringComparer.Ordinal);
 
     static GameStats()
