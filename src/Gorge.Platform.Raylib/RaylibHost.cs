@@ -43,8 +43,9 @@ public sealed class RaylibHost : IDisposable
     private bool captureThisFrame;
     private bool screenshotSaved;
     private bool windowOpen;
-    private Scene? toRehearse;
+    private bool rehearseInThisDraw;
     private Scene? rehearsed;
+    private int rehearsedParts;
     private int framebufferWidth;
     private int framebufferHeight;
 
@@ -156,20 +157,15 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Keeps a scene built in the background waiting until its first frame has nothing left to do for the first
-    /// time: its meshes on the GPU, the code compiled, the physics library's paths stepped once, then the scene
-    /// drawn once off-screen (in the next frame's drawing) while the loading bar still shows.
+    /// time: its meshes on the GPU, the code compiled and the physics library's paths stepped once, then the scene
+    /// drawn once off-screen, a part in each frame's drawing, while the loading bar still shows.
     /// </summary>
     private bool HoldActivation(Scene scene)
     {
         if (MeshPreload.Count > 0 || CodeWarmUp.IsRunning) return true;
-        if (!PhysicsWarmUp.Done)
-        {
-            PhysicsWarmUp.Run();
-            return true;
-        }
-
-        if (ReferenceEquals(rehearsed, scene)) return false;
-        toRehearse = scene;
+        if (!ReferenceEquals(rehearsed, scene)) (rehearsed, rehearsedParts) = (scene, 0);
+        if (rehearsedParts == SceneRenderer.RehearsalPartCount) return false;
+        rehearseInThisDraw = true;
         return true;
     }
 
@@ -268,13 +264,12 @@ public sealed class RaylibHost : IDisposable
         };
     }
 
-    /// <summary>Draws the scene the hold asked for into the framebuffer the frame is drawn in, which the frame's own drawing then clears.</summary>
+    /// <summary>Draws the next part of the scene the hold asked for into the framebuffer the frame is drawn in, which the frame's own drawing then clears.</summary>
     private void Rehearse(int width, int height, uint framebuffer)
     {
-        if (toRehearse is not { } scene) return;
-        toRehearse = null;
-        renderer!.Rehearse(scene, width, height, framebuffer);
-        rehearsed = scene;
+        if (!rehearseInThisDraw) return;
+        rehearseInThisDraw = false;
+        renderer!.Rehearse(rehearsed!, rehearsedParts++, width, height, framebuffer);
     }
 
     private static float Milliseconds(long from, long to) => (float)((to - from) * 1000.0 / Stopwatch.Frequency);

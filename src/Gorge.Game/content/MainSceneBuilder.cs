@@ -164,15 +164,20 @@ public static class MainSceneBuilder
 
         // The pools' spare copies are made now rather than in the first frame of play; the pool's first start then
         // finds its reserve full. Spares sleep outside the scene until handed out, so play is the same either way.
+        // One copy a step: a soldier with its ragdoll is a few milliseconds on its own.
         var reserve = PoolReserve.City;
         for (int i = 0; i < reserve.Length; i++)
         {
-            if (Resources.Contains(reserve[i].Path) && Resources.Load(reserve[i].Path) is { } template)
+            if (!Resources.Contains(reserve[i].Path) || Resources.Load(reserve[i].Path) is not { } template)
             {
-                pool.Reserve(template, reserve[i].Count);
+                continue;
             }
 
-            yield return 0.92f + (0.03f * (i + 1) / reserve.Length);
+            for (int copies = 1; copies <= reserve[i].Count; copies++)
+            {
+                pool.Reserve(template, copies);
+                yield return 0.92f + (0.03f * i / reserve.Length);
+            }
         }
 
         new GameObject("GAInitializer").AddComponent<Services.GAInitializer>();

@@ -93,15 +93,17 @@ internal sealed class SceneRenderer : IDisposable
     /// <paramref name="framebuffer"/> is the off-screen target being drawn into, or 0 for the window.
     /// </summary>
     public void Render(int width, int height, uint framebuffer = 0) =>
-        Draw(width, height, framebuffer, Camera.main, FirstLight(), MeshRenderer.All, cull: true, Probe);
+        Draw(width, height, framebuffer, Camera.main, FirstLight(), MeshRenderer.All, cull: true, Probe, RehearsalParts);
 
     /// <summary>
-    /// Draws a scene that is built but not yet active into the current framebuffer, as its main camera would see it
-    /// and with every renderer in it, seen or not, active or not: each kind of batch, the shadow map and the
-    /// see-through pass are then drawn once before the scene's first frame, which finds their code compiled and the
-    /// GL driver's shader variants built. What it leaves in the framebuffer is for the next <see cref="Render"/> to clear.
+    /// Draws one part of a scene that is built but not yet active into the current framebuffer, as its main camera
+    /// would see it and with every renderer in it, seen or not, active or not: part 0 the shadow map, 1 the opaque
+    /// batches (with their depth pre-pass), 2 the see-through ones. Each pass is then drawn once before the scene's
+    /// first frame, which finds its code compiled and the GL driver's shader variants built, one pass a frame so that
+    /// no frame of the loading bar pays for all of them. What it leaves in the framebuffer is for the next
+    /// <see cref="Render"/> to clear.
     /// </summary>
-    public void Rehearse(Scene scene, int width, int height, uint framebuffer = 0)
+    public void Rehearse(Scene scene, int part, int width, int height, uint framebuffer = 0)
     {
         Camera? camera = null;
         Light? light = null;
@@ -120,13 +122,18 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(true)) rehearsalRenderers.Add(renderer);
         }
 
-        Draw(width, height, framebuffer, camera, light, rehearsalRenderers, cull: false, probe: null);
+        Draw(width, height, framebuffer, camera, light, rehearsalRenderers, cull: false, probe: null, 1 << Math.Clamp(part, 0, RehearsalPartCount - 1));
         rehearsalRenderers.Clear();
     }
 
+    /// <summary>The parts <see cref="Rehearse"/> draws a scene in.</summary>
+    public const int RehearsalPartCount = 3;
+
+    private const int ShadowPart = 1, OpaquePart = 2, TransparentPart = 4, RehearsalParts = ShadowPart | OpaquePart | TransparentPart;
+
     private readonly RenderRegistry<MeshRenderer> rehearsalRenderers = new();
 
-    private void Draw(int width, int height, uint framebuffer, Camera? camera, Light? light, RenderRegistry<MeshRenderer> renderers, bool cull, PassProbe? probe)
+    private void Draw(int width, int height, uint framebuffer, Camera? camera, Light? light, RenderRegistry<MeshRenderer> renderers, bool cull, PassProbe? probe, int parts)
     {
         pipeline.Probe = probe;
         probe?.Begin();
@@ -182,7 +189,7 @@ internal sealed class SceneRenderer : IDisposable
         pipeline.Instances.Upload();
         probe?.End(PassProbe.Pass.Gather, default);
 
-        if (shadowBatchCount > 0)
+        if (shadowBatchCount > 0 && (parts & ShadowPart) != 0)
             pipeline.RenderShadows(lightViewProjection, shadowBatches.AsSpan(0, shadowBatchCount));
 
         var lightColor = light is null ? new Vector3(1f) : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
@@ -208,8 +215,9 @@ internal sealed class SceneRenderer : IDisposable
             ShadowStrength = shadowBatchCount > 0 ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f,
         };
 
-        pipeline.RenderLit(frame, opaqueBatches.AsSpan(0, opaqueBatchCount), transparent: false);
-        if (transparentBatchCount > 0)
+        if ((parts & OpaquePart) != 0)
+            pipeline.RenderLit(frame, opaqueBatches.AsSpan(0, opaqueBatchCount), transparent: false);
+        if (transparentBatchCount > 0 && (parts & TransparentPart) != 0)
             pipeline.RenderLit(frame, transparentBatches.AsSpan(0, transparentBatchCount), transparent: true);
 
         Meshes.EndFrame();

@@ -6,8 +6,9 @@ namespace Gorge.Platform.Core;
 /// <summary>
 /// Compiles the game's code on background threads while the loading bar fills, so that the switch into the city
 /// and its first seconds of play do not stop to compile each method they meet for the first time (a few hundred
-/// milliseconds in all, in the frames where play begins). It only compiles: it runs none of the code and touches
-/// no state of the engine or the game, so what the game does is the same whether it has finished or not.
+/// milliseconds in all, in the frames where play begins). It compiles the code without running it, and steps the
+/// physics library once on a world of its own (<see cref="PhysicsWarmUp"/>); it touches no state of the engine or the
+/// game, so what the game does is the same whether it has finished or not.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -54,19 +55,34 @@ public static class CodeWarmUp
             return;
         }
 
+        if (Started.Contains(typeof(Jitter2.World).Assembly) && !physicsStarted)
+        {
+            // The physics library's code paths are stepped as well as compiled: what its first steps compile
+            // depends on the bodies and contacts met, beyond what compiling each method once reaches.
+            physicsStarted = true;
+            StartThread(PhysicsWarmUp.Run);
+        }
+
         int workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
         for (int w = 0; w < workers; w++)
         {
             int first = w;
-            var thread = new Thread(() => Compile(types, first, workers))
-            {
-                IsBackground = true,
-                Priority = ThreadPriority.BelowNormal,
-                Name = "Code warm-up",
-            };
-            Threads.Add(thread);
-            thread.Start();
+            StartThread(() => Compile(types, first, workers));
         }
+    }
+
+    private static bool physicsStarted;
+
+    private static void StartThread(ThreadStart work)
+    {
+        var thread = new Thread(work)
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Code warm-up",
+        };
+        Threads.Add(thread);
+        thread.Start();
     }
 
     /// <summary>Waits up to <paramref name="timeout"/> for the background compile; true when it is done.</summary>

@@ -10,30 +10,16 @@ namespace Gorge.Platform.Core;
 /// compile the library's code paths they meet for the first time: bodies of each shape kind landing on a floor and
 /// on each other (contacts made, solved and dropped), bodies falling asleep and woken again, a ray cast, a body
 /// removed. The world is its own and is dropped at once; nothing of the engine's or the game's is touched and no
-/// random number is drawn. Main thread only: the library numbers its bodies process-wide, so a world stepped on
-/// another thread beside the game's would change the numbers the game's bodies get.
+/// random number is drawn. It runs on a code warm-up thread while the loading bar fills, before the city's bodies
+/// exist (the loading waits for the warm-up): the library numbers bodies process-wide, so the game's bodies are
+/// numbered after the throwaway ones, in their own order, and their contacts are solved in the same order.
 /// </summary>
-public static class PhysicsWarmUp
+internal static class PhysicsWarmUp
 {
     private const float Step = 1f / 60f;
 
-    /// <summary>True once the throwaway world has been stepped in this process.</summary>
-    public static bool Done { get; private set; }
-
-    /// <summary>Steps the throwaway world, once per process.</summary>
-    public static void Run()
-    {
-        if (Done)
-        {
-            return;
-        }
-
-        Done = true;
-        StepThrowawayWorld();
-    }
-
     /// <summary>Makes, steps and drops the throwaway world.</summary>
-    internal static void StepThrowawayWorld()
+    public static void Run()
     {
         var world = new World
         {

@@ -15,7 +15,7 @@ public sealed class PhysicsWarmUpTests
         // A pile where the order contacts are solved in shows in every pose: it plays the same after the throwaway
         // world has taken its share of the library's body numbers as it does without.
         string before = CratePile.Play(240);
-        PhysicsWarmUp.StepThrowawayWorld();
+        PhysicsWarmUp.Run();
         Assert.Equal(before, CratePile.Play(240));
 
         var host = new HeadlessHost();
@@ -23,7 +23,7 @@ public sealed class PhysicsWarmUpTests
         host.StepSeconds(0.2f);
         var world = PhysicsWorld.Current;
         (int colliders, int bodies, int steps) = (world.ColliderCount, world.BodyCount, world.StepCount);
-        PhysicsWarmUp.StepThrowawayWorld();
+        PhysicsWarmUp.Run();
         Assert.Same(world, PhysicsWorld.Current);
         Assert.Equal((colliders, bodies, steps), (world.ColliderCount, world.BodyCount, world.StepCount));
     }
