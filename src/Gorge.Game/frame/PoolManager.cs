@@ -43,8 +43,22 @@ public sealed class PoolManager : Singleleton<PoolManager>
     // Copies made before play needs them; handed out as if copied at that moment.
     private readonly SpareCopies spares = new();
 
+    // A list made with each template's spares, with room for them: the category the template is first asked for under
+    // starts with it, so a category first met in the middle of play makes no garbage.
+    private readonly Dictionary<GameObject, List<GameObject>> readyLists = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Makes copies of <paramref name="template"/> ahead of play, until <paramref name="count"/> wait to be handed out.</summary>
-    public void Reserve(GameObject template, int count) => spares.Reserve(template, count);
+    public void Reserve(GameObject template, int count)
+    {
+        spares.Reserve(template, count);
+        if (!readyLists.TryGetValue(template, out var ready))
+        {
+            ready = new List<GameObject>(count);
+            readyLists.Add(template, ready);
+        }
+
+        ready.EnsureCapacity(count);
+    }
 
     /// <summary>Copies of <paramref name="template"/> made ahead and not yet handed out.</summary>
     public int CountSpares(GameObject template) => spares.Count(template);
@@ -141,7 +155,11 @@ public sealed class PoolManager : Singleleton<PoolManager>
     {
         if (!container.TryGetValue(key, out var list))
         {
-            list = new List<GameObject>();
+            if (!readyLists.Remove(template, out list))
+            {
+                list = new List<GameObject>();
+            }
+
             container.Add(key, list);
         }
 
