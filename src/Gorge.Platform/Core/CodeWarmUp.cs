@@ -60,7 +60,11 @@ public static class CodeWarmUp
             // The physics library's code paths are stepped as well as compiled: what its first steps compile
             // depends on the bodies and contacts met, beyond what compiling each method once reaches.
             physicsStarted = true;
-            StartThread(PhysicsWarmUp.Run);
+            StartThread(static () =>
+            {
+                CompileAnExpression();
+                PhysicsWarmUp.Run();
+            });
         }
 
         int workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
@@ -72,6 +76,18 @@ public static class CodeWarmUp
     }
 
     private static bool physicsStarted;
+
+    /// <summary>
+    /// Runs the expression compiler once on a call of our own: the animator binds its handlers with it when the
+    /// first copy of a soldier is made, and its own first use compiles tens of milliseconds of library code.
+    /// </summary>
+    private static void CompileAnExpression()
+    {
+        var target = System.Linq.Expressions.Expression.Parameter(typeof(object), "target");
+        var layer = System.Linq.Expressions.Expression.Parameter(typeof(int), "layer");
+        var call = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(target, typeof(List<int>)), typeof(List<int>).GetMethod(nameof(List<int>.Add))!, layer);
+        System.Linq.Expressions.Expression.Lambda<Action<object, int>>(call, target, layer).Compile();
+    }
 
     private static void StartThread(ThreadStart work)
     {
