@@ -2,7 +2,6 @@ using System.Globalization;
 using Gorge.Game.DevTools;
 using Gorge.Game.Frame;
 using Gorge.Platform.Core;
-using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Scenes;
 using Gorge.Platform.Storage;
@@ -34,20 +33,7 @@ public static class PlayBench
     {
         int frames = BenchOptions.Int(args, "--frames", 120_000);
         int seed = BenchOptions.Int(args, "--seed", 1);
-        string folder = Path.Combine(Path.GetTempPath(), $"gorge-play-bench-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
-        Application.persistentDataPath = folder;
-        Log.WriteToConsole = false;
-        try
-        {
-            var store = Prefs.OpenIn(folder, resetProgress: true);
-            return Measure(frames, seed, store);
-        }
-        finally
-        {
-            Log.WriteToConsole = true;
-            Directory.Delete(folder, recursive: true);
-        }
+        return ThrowawaySave.Run("play", store => Measure(frames, seed, store));
     }
 
     private static int Measure(int frames, int seed, PersistentStore store)

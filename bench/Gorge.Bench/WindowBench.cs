@@ -4,12 +4,10 @@ using System.Runtime.InteropServices;
 using Gorge.Game.DevTools;
 using Gorge.Game.Frame;
 using Gorge.Platform.Core;
-using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Raylib;
 using Gorge.Platform.Raylib.Gpu;
 using Gorge.Platform.Raylib.Rendering;
-using Gorge.Platform.Storage;
 using Gorge.Platform.Timing;
 
 namespace Gorge.Bench;
@@ -57,22 +55,18 @@ public static class WindowBench
         float? killAfter = BenchOptions.Float(args, "--kill-after");
         bool listHitches = args.Contains("--hitches");
 
-        string folder = Path.Combine(Path.GetTempPath(), $"gorge-window-bench-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
-        Application.persistentDataPath = folder;
-        Log.WriteToConsole = false;
-        try
+        return ThrowawaySave.Run("window", _ =>
         {
-            Prefs.OpenIn(folder, resetProgress: true);
             SceneRenderer.Probe = probe;
-                        return Measure(width, height, warmup, frames, seed, renderScale, killAfter, listHitches);
-        }
-        finally
-        {
-            SceneRenderer.Probe = null;
-            Log.WriteToConsole = true;
-            Directory.Delete(folder, recursive: true);
-        }
+            try
+            {
+                return Measure(width, height, warmup, frames, seed, renderScale, killAfter, listHitches);
+            }
+            finally
+            {
+                SceneRenderer.Probe = null;
+            }
+        });
     }
 
     private static int Measure(int width, int height, int warmup, int frames, int seed, float? renderScale, float? killAfter, bool listHitches)
