@@ -274,17 +274,32 @@ public sealed class RaylibHost : IDisposable
 
     private static float Milliseconds(long from, long to) => (float)((to - from) * 1000.0 / Stopwatch.Frequency);
 
-    /// <summary>Copies to the GPU the meshes a scene being built asked for, a few milliseconds' worth a frame.</summary>
+    /// <summary>
+    /// Copies to the GPU the meshes a scene being built asked for, a few milliseconds' worth a frame. A mesh whose copy
+    /// would take the frame past its share, judged by its vertices at the slowest rate seen lately, waits for the next
+    /// frame, where it goes first: a big merged block then has a frame to itself rather than ending a full one.
+    /// </summary>
     private void UploadPreloaded()
     {
         if (MeshPreload.Count == 0) return;
         long start = Stopwatch.GetTimestamp();
-        while (MeshPreload.TryTake(out var mesh))
+        bool first = true;
+        while (MeshPreload.TryPeek(out var mesh))
         {
+            double spent = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (!first && spent + (mesh.vertexCount * uploadMsPerVertex) > PreloadMillisecondsPerFrame) break;
+            MeshPreload.TryTake(out _);
+            long before = Stopwatch.GetTimestamp();
             renderer!.Meshes.Get(mesh);
-            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PreloadMillisecondsPerFrame) break;
+            double took = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+            // The slowest rate, let go slowly: one slow copy (the first, compiling as it goes) does not hold every later frame back.
+            uploadMsPerVertex = Math.Max(uploadMsPerVertex * 0.9, took / Math.Max(1, mesh.vertexCount));
+            first = false;
+            if (spent + took >= PreloadMillisecondsPerFrame) break;
         }
     }
+
+    private double uploadMsPerVertex;
 
     private void ApplyFrameRate()
     {

@@ -25,6 +25,9 @@ public static class MeshPreload
         }
     }
 
+    /// <summary>The next mesh to copy, left waiting (a renderer that sizes up its frame's share first).</summary>
+    public static bool TryPeek(out Mesh mesh) => Waiting.TryPeek(out mesh!);
+
     /// <summary>The next mesh to copy, for the renderer.</summary>
     public static bool TryTake(out Mesh mesh)
     {

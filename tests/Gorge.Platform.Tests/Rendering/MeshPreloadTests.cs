@@ -20,9 +20,13 @@ public sealed class MeshPreloadTests
         MeshPreload.Request(new Mesh("Empty"));
         MeshPreload.Request(null);
         Assert.Equal(1, MeshPreload.Count);
+        Assert.True(MeshPreload.TryPeek(out var next));
+        Assert.Same(mesh, next);
+        Assert.Equal(1, MeshPreload.Count);
         Assert.True(MeshPreload.TryTake(out var taken));
         Assert.Same(mesh, taken);
         Assert.False(MeshPreload.TryTake(out _));
+        Assert.False(MeshPreload.TryPeek(out _));
 
         // Taken, it can be asked for again (a later scene that draws it too).
         MeshPreload.Request(mesh);
