@@ -51,4 +51,7 @@ internal struct ColliderRecord
     public GridEntry cachedEntry;
 
     public bool hasCachedEntry;
+
+    /// <summary>The moving grid's build whose poses <see cref="cachedEntry"/> was made from (or found to match).</summary>
+    public int cachedBuild;
 }

@@ -9,6 +9,10 @@ public sealed partial class PhysicsWorld
     private readonly QueryGrid movingGrid = new();
     private bool staticGridDirty = true;
     private bool movingGridDirty = true;
+
+    // Set by whatever moves bodies without forgetting their entries (a step): entries made before it are stale.
+    private bool posesMovedSinceGridBuild = true;
+    private int movingGridBuild;
     private int seenLayerChanges = -1;
 
     /// <summary>The grids as the colliders are now, layer changes made since the last step included.</summary>
@@ -50,6 +54,7 @@ public sealed partial class PhysicsWorld
     {
         if (staticGridDirty)
         {
+            Timings.StaticGridBuilds++;
             staticGridDirty = false;
             staticGrid.Clear();
             for (int i = 0; i < staticColliders.Count; i++)
@@ -71,8 +76,15 @@ public sealed partial class PhysicsWorld
 
         if (movingGridDirty)
         {
+            Timings.MovingGridBuilds++;
             movingGridDirty = false;
             movingGrid.Clear();
+
+            // Colliders joining or leaving between two steps rebuild the grid without anything having moved: an entry
+            // made at the last build from the poses as they still are holds as well as a new one would.
+            int lastBuild = movingGridBuild++;
+            bool posesMoved = posesMovedSinceGridBuild;
+            posesMovedSinceGridBuild = false;
             for (int i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
@@ -85,10 +97,18 @@ public sealed partial class PhysicsWorld
                     {
                         // A sleeping body has not moved since the last build: its entry still holds.
                         ref var record = ref records[c.recordIndex];
-                        if (!resting || !record.hasCachedEntry)
+                        bool current = !posesMoved && record.hasCachedEntry && record.cachedBuild == lastBuild;
+                        if ((!resting && !current) || !record.hasCachedEntry)
                         {
                             record.cachedEntry = GridEntry.Of(c.shapes[0], c);
                             record.hasCachedEntry = true;
+                            current = true;
+                        }
+
+                        // Only an entry known to match the poses now may be taken as made at this build.
+                        if (current)
+                        {
+                            record.cachedBuild = movingGridBuild;
                         }
 
                         record.cachedEntry.layer = c.gameObject.layer;

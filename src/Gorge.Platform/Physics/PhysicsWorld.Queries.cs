@@ -245,6 +245,7 @@ public sealed partial class PhysicsWorld
         Flush();
         PushTransforms(CurrentStep, syncOnly: true);
         movingGridDirty = true;
+        posesMovedSinceGridBuild = true;
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)

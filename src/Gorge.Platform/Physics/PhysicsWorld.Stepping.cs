@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld
         long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         WriteBack();
         movingGridDirty = true;
+        posesMovedSinceGridBuild = true;
         stepIndex++;
         long t3 = Stopwatch.GetTimestamp();
         DetectTriggers();
@@ -119,6 +120,7 @@ public sealed partial class PhysicsWorld
             }
 
             movingGridDirty = true;
+            posesMovedSinceGridBuild = true;
         }
 
         for (int i = 0; i < bodies.Count; i++)

@@ -14,6 +14,12 @@ internal struct StepTimings
     public long Events;
     public long Callbacks;
     public long GridBuilds;
+
+    /// <summary>How often the query grid of resting colliders was rebuilt.</summary>
+    public long StaticGridBuilds;
+
+    /// <summary>How often the query grid of moving colliders was rebuilt (after each step, and after colliders join or leave).</summary>
+    public long MovingGridBuilds;
     public long BytesBefore;
     public long BytesSimulate;
     public long BytesAfter;
@@ -71,7 +77,7 @@ internal struct StepTimings
     {
         double f = Steps == 0 ? 0 : 1000.0 / Stopwatch.Frequency / Steps;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"sync={Sync * f:0.000} simulate={Simulate * f:0.000} ({DescribeStages()}) writeback={WriteBack * f:0.000} events={Events * f:0.000} callbacks={Callbacks * f:0.000} query-grid builds={GridBuilds * f:0.000} (ms per step, {Steps} steps); bytes sync={BytesBefore} simulate={BytesSimulate} after={BytesAfter}");
+            $"sync={Sync * f:0.000} simulate={Simulate * f:0.000} ({DescribeStages()}) writeback={WriteBack * f:0.000} events={Events * f:0.000} callbacks={Callbacks * f:0.000} query-grid builds={GridBuilds * f:0.000} (ms per step, {Steps} steps; {StaticGridBuilds} resting and {MovingGridBuilds} moving grid builds); bytes sync={BytesBefore} simulate={BytesSimulate} after={BytesAfter}");
     }
 
     /// <summary>The library's stages that took any time, in milliseconds per physics step.</summary>
