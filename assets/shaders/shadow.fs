@@ -1,9 +1,7 @@
 #version 330
 
-// Depth only: the shadow map keeps the depth buffer and nothing else.
-out vec4 finalColor;
-
+// Depth only: the shadow map and the view's depth pre-pass keep the depth buffer and nothing else. No colour
+// output, so software GL can skip the fragment shader and only test and write depth.
 void main()
 {
-    finalColor = vec4(1.0);
 }
