@@ -93,6 +93,40 @@ public sealed class QueryTests
         Assert.Single(Physics.OverlapSphere(new Vector3(3f, 0f, 10f), 0.2f, 128));
     }
 
+    [Fact]
+    public void Overlap_sphere_follows_a_moving_body_when_colliders_come_and_go_between_steps()
+    {
+        var host = new HeadlessHost();
+        Rigidbody runner = null!;
+        BoxCollider late = null!;
+        host.BuildScene("Runway", _ =>
+        {
+            runner = Body(Box("runner", Vector3.Zero, Vector3.One));
+            runner.useGravity = false;
+            late = Box("late", new Vector3(0f, 0f, 20f), Vector3.One);
+            late.enabled = false;
+        });
+        host.Step();
+        runner.velocity = new Vector3(30f, 0f, 0f);
+        var start = runner.transform.position;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            host.Step();
+            var at = runner.transform.position;
+            Assert.Single(Physics.OverlapSphere(at, 0.3f, 1));
+
+            // A collider joining or leaving rebuilds the grid before the next step: the runner stays where it is now.
+            late.enabled = !late.enabled;
+            Assert.Equal(new[] { "runner" }, Names(Physics.OverlapSphere(at, 0.3f, 1), 1));
+            if (at.X - start.X > 2f)
+            {
+                Assert.Empty(Physics.OverlapSphere(at - new Vector3(2f, 0f, 0f), 0.3f, 1));
+            }
+        }
+
+        Assert.True(runner.transform.position.X - start.X > 4f, "the runner kept moving");
+    }
+
     // Switching colliders off and on in any order must leave every other one with its own body, place and
     // trigger standing: the world moves the last one into each freed place. Each number switches that box over.
     [Theory]
