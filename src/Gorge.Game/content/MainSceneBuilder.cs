@@ -162,10 +162,11 @@ public static class MainSceneBuilder
         enemies.gundam = MechTemplate.AddToScene(canvasObject.transform, new Vector3(0f, 0f, far)).transform;
         yield return 0.92f;
 
-        // The pools' spare copies are made now rather than in the first frame of play; the pool's first start then
-        // finds its reserve full. Spares sleep outside the scene until handed out, so play is the same either way.
-        // One copy a step: a soldier with its ragdoll is a few milliseconds on its own.
-        var reserve = PoolReserve.City;
+        // Behind the loading bar the pools' spare copies are made now rather than in the first frame of play; the
+        // pool's first start then finds its reserve full. Spares sleep outside the scene until handed out, so play is
+        // the same either way. One copy a step: a soldier with its ragdoll is a few milliseconds on its own. A reload
+        // after "Again" builds the whole city in one frame: there the pool's first start makes them, in the next one.
+        var reserve = SceneManager.isBuildingInBackground ? PoolReserve.City : [];
         for (int i = 0; i < reserve.Length; i++)
         {
             if (!Resources.Contains(reserve[i].Path) || Resources.Load(reserve[i].Path) is not { } template)

@@ -167,7 +167,27 @@ public static class SceneManager
         }
     }
 
+    /// <summary>
+    /// True while the steps of a background load run, a few milliseconds a frame; false in a switch by name, which
+    /// builds the whole scene in the frame it takes effect. A builder may leave work that can wait to the scene's
+    /// first frames when it is built at once.
+    /// </summary>
+    public static bool isBuildingInBackground { get; private set; }
+
     private static void Build(AsyncOperation op, long start, long budget)
+    {
+        isBuildingInBackground = true;
+        try
+        {
+            BuildWithin(op, start, budget);
+        }
+        finally
+        {
+            isBuildingInBackground = false;
+        }
+    }
+
+    private static void BuildWithin(AsyncOperation op, long start, long budget)
     {
         do
         {
