@@ -168,6 +168,9 @@ public static class CodeWarmUp
                 }
             }
 
+            // A delayed call finds its method by name at its first use in play; that lookup is done here instead.
+            InvokeScheduler.PrepareCalls(type);
+
             // The collections a type keeps (a list of structs, a dictionary keyed by a struct) are generic code that
             // is compiled for those very type arguments: compile each such closed type the first time it is met.
             foreach (var field in type.GetFields(Declared))

@@ -123,6 +123,40 @@ internal sealed class InvokeScheduler
         pending.RemoveAll(static p => p.Cancelled);
     }
 
+    /// <summary>
+    /// Finds and caches, ahead of play, the delegate of every method a delayed call could name on
+    /// <paramref name="behaviourType"/> (its own and its game bases' parameterless methods without a result), so
+    /// the first call of each in play costs no reflection. Safe from any thread; what it caches is what the first
+    /// call would have found. Does nothing for a type that is not a concrete behaviour.
+    /// </summary>
+    internal static void PrepareCalls(Type behaviourType)
+    {
+        if (!typeof(Behaviour).IsAssignableFrom(behaviourType) || behaviourType.IsAbstract || behaviourType.ContainsGenericParameters)
+        {
+            return;
+        }
+
+        for (var t = behaviourType; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                // Compiler-made methods (lambdas, local functions) are no names a caller writes.
+                if (method.ReturnType == typeof(void) && !method.ContainsGenericParameters && !method.Name.StartsWith('<')
+                    && method.GetParameters().Length == 0)
+                {
+                    try
+                    {
+                        MethodCache.GetOrAdd((behaviourType, method.Name), static key => Bind(key.Item1, key.Item2));
+                    }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or MemberAccessException)
+                    {
+                        // Left to the first call, which meets the same trouble where it can be reported.
+                    }
+                }
+            }
+        }
+    }
+
     private static Action<object>? Bind(Type type, string name)
     {
         for (var t = type; t is not null; t = t.BaseType)

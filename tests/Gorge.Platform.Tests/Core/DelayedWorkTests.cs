@@ -49,6 +49,35 @@ public sealed class DelayedWorkTests
         Assert.Equal(1, caller.calls);
     }
 
+    /// <summary>A behaviour no other test calls by name, so only <see cref="InvokeScheduler.PrepareCalls"/> has looked its methods up.</summary>
+    private sealed class RingsAhead : Behaviour
+    {
+        public int calls;
+
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Runs as a delayed call by name")]
+        private void Ring() => calls++;
+    }
+
+    [Fact]
+    public void A_delayed_call_looked_up_ahead_costs_its_first_use_nothing()
+    {
+        var (host, caller) = Setup();
+        var ahead = new GameObject("ahead").AddComponent<RingsAhead>();
+        host.Step();
+
+        // The same call on a type looked up the usual way, so the measured one is not the first of its code path.
+        caller.Invoke("Ring", 0.2f);
+        InvokeScheduler.PrepareCalls(typeof(RingsAhead));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ahead.Invoke("Ring", 0.2f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step(3);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, ahead.calls);
+        Assert.Equal(1, caller.calls);
+    }
+
     [Fact]
     public void Invoke_of_an_unknown_name_logs_an_error_and_is_dropped()
     {
