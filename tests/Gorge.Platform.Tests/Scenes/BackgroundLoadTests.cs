@@ -10,6 +10,7 @@ public sealed class BackgroundLoadTests
 {
     private readonly HeadlessHost host = new();
     private readonly List<int> stepFrames = new();
+    private readonly List<bool> stepsInBackground = new();
 
     public BackgroundLoadTests()
     {
@@ -28,6 +29,7 @@ public sealed class BackgroundLoadTests
         for (int i = 0; i < labels.Length; i++)
         {
             stepFrames.Add(Time.frameCount);
+            stepsInBackground.Add(SceneManager.isBuildingInBackground);
             new GameObject(labels[i]).AddComponent<LifecycleProbe>().label = labels[i];
             if (i == labels.Length - 1)
             {
@@ -96,6 +98,7 @@ public sealed class BackgroundLoadTests
         host.Step();
         Assert.Equal(3, stepFrames.Count);
         Assert.All(stepFrames, frame => Assert.Equal(stepFrames[0], frame));
+        Assert.Equal([false, false, false], stepsInBackground);
         Assert.Equal("Next", SceneManager.GetActiveScene().name);
         Assert.Contains("c:OnEnable", LifecycleProbe.Journal);
     }
@@ -115,6 +118,8 @@ public sealed class BackgroundLoadTests
 
         host.Step(6);
         Assert.Equal(3, stepFrames.Count);
+        Assert.Equal([true, true, true], stepsInBackground);
+        Assert.False(SceneManager.isBuildingInBackground);
         Assert.True(operation.progress < 0.9f);
         Assert.Equal("Current", SceneManager.GetActiveScene().name);
 
