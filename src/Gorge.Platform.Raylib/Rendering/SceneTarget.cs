@@ -1,4 +1,4 @@
-using System.Numerics;
+using Gorge.Platform.Raylib.Native;
 using Raylib_cs;
 
 namespace Gorge.Platform.Raylib.Rendering;
@@ -26,8 +26,6 @@ internal sealed class SceneTarget : IDisposable
         {
             Unload();
             target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-            Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            Raylib_cs.Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -40,15 +38,11 @@ internal sealed class SceneTarget : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableColorBlend();
 
-        // Render textures are stored bottom row first: flip the source.
-        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-        Raylib_cs.Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        // A framebuffer blit: the cheapest bilinear stretch software GL has (no shader, no blending), and it
+        // overwrites every pixel of the window, so the window needs no clear of its own.
+        GlBlit.ToWindow(target.Id, target.Texture.Width, target.Texture.Height, width, height);
+        Rlgl.Viewport(0, 0, width, height);
     }
 
     public void Dispose() => Unload();

@@ -12,23 +12,23 @@ namespace Gorge.Platform.Raylib.Ui;
 /// <summary>
 /// Draws the UI over the world: every item of the canvas draw list back to front (image meshes,
 /// sprites, texts with the shipped font), then this frame's immediate-mode labels and boxes.
-/// Everything goes through raylib's quad batch; plain-colour shapes sample the font atlas's white
-/// corner, so panels and their labels share one draw call until a sprite texture interrupts.
+/// Everything goes through raylib's quad batch. Plain-colour shapes sample rlgl's one-texel white
+/// texture: no mipmaps and nearest filtering make that read nearly free in software GL, where the
+/// font atlas's filtered, mipmapped read costs about as much again as the blending, at the price of
+/// a draw call where a shape meets a text.
 /// Text is laid out glyph by glyph from the string itself: no text buffers are made per frame.
 /// </summary>
 internal sealed unsafe class UiDrawer : IDisposable
 {
     private readonly GameFont font;
     private readonly TextureCache textures;
-    private readonly Vector2 whiteTexel;
+    private readonly uint white = Rlgl.GetTextureIdDefault();
     private readonly CountingBatch batch = new();
 
     public UiDrawer(GameFont font, TextureCache textures)
     {
         this.font = font;
         this.textures = textures;
-        var atlas = font.Font.Texture;
-        whiteTexel = new Vector2((atlas.Width - 1.5f) / atlas.Width, (atlas.Height - 1.5f) / atlas.Height);
     }
 
     /// <summary>GL draw calls the last <see cref="Draw"/> issued.</summary>
@@ -66,7 +66,7 @@ internal sealed unsafe class UiDrawer : IDisposable
         if (indices.Count < 3) return;
 
         var texture = textures.Sprite(item.graphic.textureName);
-        uint textureId = texture?.Id ?? font.Font.Texture.Id;
+        uint textureId = texture?.Id ?? white;
         var tint = item.vertexTint;
         var m = item.localToScreen;
         Room(indices.Count / 3 * 4);
@@ -80,7 +80,7 @@ internal sealed unsafe class UiDrawer : IDisposable
                 var v = vertices[indices[i + Math.Min(k, 2)]];
                 var p = Vector3.Transform(new Vector3(v.position, 0f), m);
                 Rlgl.Color4ub(Byte(v.color.r * tint.r), Byte(v.color.g * tint.g), Byte(v.color.b * tint.b), Byte(v.color.a * tint.a));
-                if (texture is null) Rlgl.TexCoord2f(whiteTexel.X, whiteTexel.Y);
+                if (texture is null) Rlgl.TexCoord2f(0f, 0f);
                 else Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
                 Rlgl.Vertex2f(p.X, screenHeight - p.Y);
             }

@@ -39,11 +39,11 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(after), "the last frame was not saved");
 
         // Eight renderers share the cube, each with its own colour and one of them being swallowed:
-        // one instanced draw for the shadow map, one for the depth laid down first and one for the lit pass;
-        // the UI is one more.
+        // one instanced draw for the shadow map, one for the depth laid down first and one for the lit pass.
+        // The UI is three more: the panel, its label (the font's texture), then the plain bar and square together.
         Assert.Equal(8, last.Objects);
         Assert.Equal(3, last.DrawCalls);
-        Assert.Equal(1, last.UiDrawCalls);
+        Assert.Equal(3, last.UiDrawCalls);
 
         using var shotBefore = Picture.Load(before);
         using var shot = Picture.Load(after);
