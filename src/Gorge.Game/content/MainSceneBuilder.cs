@@ -40,7 +40,7 @@ public static class MainSceneBuilder
     /// </summary>
     public static IEnumerable<float> BuildSteps(Scene scene)
     {
-        var shared = new Material("City") { color = Color.White };
+        var shared = SwallowMaterial.Create("City");
         var city = new GameObject("City");
         var footprints = new List<ObstacleFootprint>();
         foreach (float share in CityBuilder.BuildSteps(city.transform, shared, footprints))

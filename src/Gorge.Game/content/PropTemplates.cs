@@ -82,7 +82,7 @@ public static class PropTemplates
         Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.Car);
 
         var props = new GameObject("Props", parent);
-        var material = new Material("Prop") { color = Color.White };
+        var material = SwallowMaterial.Create("Prop");
         Place(props.transform, material);
 
         var scanner = new GameObject(ScannerName, player.transform);

@@ -193,4 +193,27 @@ public sealed class AbsorbPropTests
         });
         Assert.Equal(0, player.exp);
     }
+
+    [Fact]
+    public void EveryPropTakesTheSwallowEffectOnItsOwnMaterialsWithoutGarbage()
+    {
+        var props = new List<AbsorbProp>();
+        GameObject.Find("City")!.GetComponentsInChildren(props, true);
+        var materials = new List<Material>();
+        foreach (var prop in props)
+        {
+            materials.AddRange(prop.materialEnemy);
+        }
+
+        Assert.True(materials.Count > 150, $"{materials.Count} materials");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var material in materials)
+        {
+            material.SetFloat(ComStringStatic.effectName, AbsorbedItem.SwallowStrength);
+            material.SetFloat(ComStringStatic.rangeName, 2f);
+            material.SetVector(ComStringStatic.HolePosName, new Vector4(1f, 0f, 2f, 0f));
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

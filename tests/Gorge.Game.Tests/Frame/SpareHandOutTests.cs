@@ -27,6 +27,8 @@ public sealed class SpareHandOutTests
     [MemberData(nameof(PooledKinds))]
     public void HandingOutTheSparesAndReusingOneAllocateNothing(string path)
     {
+        // A game started by an earlier test may still be compiling and stepping physics on its warm-up threads.
+        Assert.True(CodeWarmUp.Wait(TimeSpan.FromSeconds(60)));
         var host = GameHost.InQuietCity();
         var pool = PoolManager.Instance!;
         var template = Resources.Load(path)!;
