@@ -41,19 +41,22 @@ public static class CodeWarmUp
     /// </summary>
     public static void Start(params Assembly[] assemblies)
     {
-        var types = new List<Type>();
+        var taken = new List<Assembly>();
         foreach (var assembly in assemblies.Append(typeof(Engine).Assembly).Append(typeof(Jitter2.World).Assembly))
         {
             if (Started.Add(assembly))
             {
-                types.AddRange(TypesOf(assembly));
+                taken.Add(assembly);
             }
         }
 
-        if (types.Count == 0)
+        if (taken.Count == 0)
         {
             return;
         }
+
+        // Listing the types is itself tens of milliseconds: the first of the workers to get there does it for all.
+        var types = new Lazy<List<Type>>(() => taken.SelectMany(TypesOf).ToList(), LazyThreadSafetyMode.ExecutionAndPublication);
 
         if (Started.Contains(typeof(Jitter2.World).Assembly) && !physicsStarted)
         {
@@ -71,7 +74,7 @@ public static class CodeWarmUp
         for (int w = 0; w < workers; w++)
         {
             int first = w;
-            StartThread(() => Compile(types, first, workers));
+            StartThread(() => Compile(types.Value, first, workers));
         }
     }
 
