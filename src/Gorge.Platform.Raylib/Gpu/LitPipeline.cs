@@ -63,19 +63,30 @@ internal sealed unsafe class LitPipeline : IDisposable
     private PassCounts counts;
     private Frustum cullFrustum;
 
-    /// <summary>Renders the casters' depth from the light. Leaves the screen framebuffer bound.</summary>
-    public void RenderShadows(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawBatch> batches)
+    /// <summary>
+    /// Renders the casters' depth from the light into the frame's map, over a copy of a part of
+    /// <paramref name="copyFrom"/> (the still casters' map, at texel <paramref name="copyX"/>, <paramref name="copyY"/>)
+    /// when given, else over a cleared map. Leaves the scene's framebuffer bound.
+    /// </summary>
+    public void RenderShadows(in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawBatch> batches, ShadowMap? copyFrom = null, int copyX = 0, int copyY = 0) =>
+        RenderShadowsInto(ShadowMap, lightViewProjection, batches, copyFrom, copyX, copyY, PassProbe.Pass.Shadow);
+
+    /// <summary>Renders the casters' depth from the light into <paramref name="map"/>, cleared first or over a copy as above.</summary>
+    public void RenderShadowsInto(
+        ShadowMap map, in Matrix4x4 lightViewProjection, ReadOnlySpan<DrawBatch> batches, ShadowMap? copyFrom = null, int copyX = 0, int copyY = 0,
+        PassProbe.Pass pass = PassProbe.Pass.ShadowCache)
     {
         BeginPass();
         cullFrustum = Frustum.From(lightViewProjection);
-        ShadowMap.Begin();
+        map.SceneTarget = ShadowMap.SceneTarget;
+        map.Begin(copyFrom, copyX, copyY);
         Rlgl.EnableShader(shadow.Id);
         SetMatrix(shadowLightViewProjection, lightViewProjection);
         DrawBatches(batches);
         Rlgl.DisableShader();
         RestoreCulling();
-        ShadowMap.End();
-        EndPass(PassProbe.Pass.Shadow);
+        map.End();
+        EndPass(pass);
     }
 
     /// <summary>

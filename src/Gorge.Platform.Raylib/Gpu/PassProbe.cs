@@ -16,13 +16,14 @@ internal sealed class PassProbe
     public enum Pass
     {
         Gather,
+        ShadowCache,
         Shadow,
         Depth,
         Lit,
         Transparent,
     }
 
-    private static readonly string[] Names = ["gather", "shadow", "depth", "lit", "transparent"];
+    private static readonly string[] Names = ["gather", "shadow_cache", "shadow", "depth", "lit", "transparent"];
     private readonly double[] milliseconds = new double[Names.Length];
     private readonly double[] cpuMilliseconds = new double[Names.Length];
     private readonly long[] calls = new long[Names.Length];

@@ -17,7 +17,32 @@ internal static class ShadowFit
     /// <summary>Height up to which geometry is expected to cast shadows into the view.</summary>
     public const float CasterHeight = 14f;
 
+    /// <summary>Steps, in world units, the box's depth range along the light moves in: a cached map stays valid between steps.</summary>
+    public const float DepthStep = 4f;
+
     public static Matrix4x4 LightViewProjection(
+        Vector3 eye, Vector3 right, Vector3 up, Vector3 forward,
+        float fovYDegrees, float aspect, float near, float shadowDistance,
+        Vector3 lightDirection, int mapSize)
+    {
+        var box = Fit(eye, right, up, forward, fovYDegrees, aspect, near, shadowDistance, lightDirection, mapSize);
+        return Matrix(box, box.CentreX, box.CentreY, mapSize);
+    }
+
+    /// <summary>
+    /// The light's box on a map of <paramref name="texels"/> per side of the fitted texel size, centred on texel
+    /// (<paramref name="centreX"/>, <paramref name="centreY"/>) of the light's plane: the fitted box itself, or a larger
+    /// one on the same texel grid and depth range, whose map then holds the fitted one's texels as a part of it.
+    /// </summary>
+    public static Matrix4x4 Matrix(in ShadowBox box, long centreX, long centreY, int texels)
+    {
+        float half = texels * box.Texel * 0.5f;
+        Vector3 lightEye = (box.Right * (centreX * box.Texel)) + (box.Up * (centreY * box.Texel)) + (box.Direction * box.Near);
+        var view = GlMatrices.View(lightEye, box.Right, box.Up, box.Direction);
+        return view * GlMatrices.Orthographic(-half, half, -half, half, 0f, box.Far - box.Near);
+    }
+
+    public static ShadowBox Fit(
         Vector3 eye, Vector3 right, Vector3 up, Vector3 forward,
         float fovYDegrees, float aspect, float near, float shadowDistance,
         Vector3 lightDirection, int mapSize)
@@ -50,17 +75,21 @@ internal static class ShadowFit
             maxZ = MathF.Max(maxZ, z);
         }
 
-        // One square, its side rounded up to whole units: it only changes size in steps.
+        // One square, its side rounded up to whole units: it only changes size in steps. Its centre sits on a texel
+        // and its depth range on whole steps, so it moves in steps too.
         float side = MathF.Ceiling(MathF.Max(maxX - minX, maxY - minY) + 2f);
         float texel = side / mapSize;
-        float cx = MathF.Floor(((minX + maxX) * 0.5f) / texel) * texel;
-        float cy = MathF.Floor(((minY + maxY) * 0.5f) / texel) * texel;
-        float half = side * 0.5f;
-
-        Vector3 lightEye = (lr * cx) + (lu * cy) + (dir * (minZ - CasterMargin));
-        var view = GlMatrices.View(lightEye, lr, lu, dir);
-        var projection = GlMatrices.Orthographic(-half, half, -half, half, 0f, (maxZ - minZ) + CasterMargin + 1f);
-        return view * projection;
+        return new ShadowBox
+        {
+            Right = lr,
+            Up = lu,
+            Direction = dir,
+            Texel = texel,
+            CentreX = (long)MathF.Floor(((minX + maxX) * 0.5f) / texel),
+            CentreY = (long)MathF.Floor(((minY + maxY) * 0.5f) / texel),
+            Near = MathF.Floor((minZ - CasterMargin) / DepthStep) * DepthStep,
+            Far = MathF.Ceiling((maxZ + 1f) / DepthStep) * DepthStep,
+        };
     }
 
     /// <summary>

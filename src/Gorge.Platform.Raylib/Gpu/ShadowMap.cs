@@ -26,12 +26,14 @@ internal sealed class ShadowMap : IDisposable
     public uint DepthTexture { get; private set; }
     public bool Valid { get; }
 
-    public void Begin()
+    /// <summary>Binds the map for drawing, cleared, or holding a copy of a part of <paramref name="copyFrom"/>.</summary>
+    public void Begin(ShadowMap? copyFrom = null, int copyX = 0, int copyY = 0)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
+        if (copyFrom is null) Rlgl.ClearScreenBuffers();
+        else Native.GlDepthCopy.Copy(copyFrom.fbo, copyX, copyY, Size, fbo);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }

@@ -45,6 +45,9 @@ internal sealed class SceneRenderer : IDisposable
     private Item[] farFirst = new Item[64];
     private bool anyTransparent;
     private ShadowReach shadowReach;
+    private Frustum cacheFrustum;
+    private readonly StaticShadowCache shadowCache = new();
+    private DrawBatch[] stillBatches = new DrawBatch[64];
 
     private readonly int fullShadowMapSize;
 
@@ -69,6 +72,12 @@ internal sealed class SceneRenderer : IDisposable
     /// against drawing it whole).
     /// </summary>
     internal static bool CullWideMeshParts { get; set; } = true;
+
+    /// <summary>
+    /// Whether the shadows of casters that stand still come from a map kept between frames (the picture is the same;
+    /// off only to compare against drawing every caster every frame).
+    /// </summary>
+    internal static bool CacheStillShadows { get; set; } = true;
 
     public MeshCache Meshes { get; } = new();
 
@@ -164,9 +173,21 @@ internal sealed class SceneRenderer : IDisposable
 
         Vector3 lightDirection = light is null ? Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f)) : light.transform.forward;
         bool shadows = light is { castShadows: true } && light.shadowStrength > 0f && pipeline.ShadowMap.Valid;
-        var lightViewProjection = ShadowFit.LightViewProjection(
+        int mapSize = pipeline.ShadowMap.Size;
+        var box = ShadowFit.Fit(
             eye, right, up, forward, camera.fieldOfView, aspect, near,
-            MathF.Min(far, RenderSettings.shadowDistance), lightDirection, pipeline.ShadowMap.Size);
+            MathF.Min(far, RenderSettings.shadowDistance), lightDirection, mapSize);
+        var lightViewProjection = ShadowFit.Matrix(box, box.CentreX, box.CentreY, mapSize);
+
+        // The still casters' map sits on the same grid around the nearest multiple of its margin: the box drifts
+        // half a margin either way before that map must be drawn again.
+        int margin = StaticShadowCache.Margin(mapSize);
+        long cacheX = (long)Math.Round(box.CentreX / (double)margin) * margin;
+        long cacheY = (long)Math.Round(box.CentreY / (double)margin) * margin;
+        var cacheViewProjection = ShadowFit.Matrix(box, cacheX, cacheY, mapSize + (2 * margin));
+        bool useCache = shadows && cull && CacheStillShadows && !shadowCache.Broken && (parts & ShadowPart) != 0;
+        bool redrawCache = false;
+        int stillBatchCount = 0;
 
         pipeline.Instances.Clear();
         int shadowCasters = 0;
@@ -174,23 +195,58 @@ internal sealed class SceneRenderer : IDisposable
         {
             var lightFrustum = Frustum.From(lightViewProjection);
             shadowReach = new ShadowReach(viewFrustum, Vector3.Normalize(lightDirection));
-            Collect(lightFrustum, shadowPass: true, eye, renderers, cull);
+            if (useCache)
+            {
+                shadowCache.BeginFrame();
+                cacheFrustum = Frustum.From(cacheViewProjection);
+            }
+            else
+            {
+                shadowCache.Invalidate();
+            }
+
+            Collect(lightFrustum, shadowPass: true, eye, renderers, cull, useCache ? ShadowSet.Moving : ShadowSet.All);
             shadowCasters = itemCount;
             shadowBatchCount = Place(ref shadowBatches, null, out _, cull);
+            if (useCache && !shadowCache.Holds(box, cacheX, cacheY, mapSize))
+            {
+                redrawCache = true;
+                Collect(cacheFrustum, shadowPass: true, eye, renderers, cull, ShadowSet.Still);
+                stillBatchCount = Place(ref stillBatches, null, out _, cull);
+            }
+
+            shadowCasters += shadowCache.StillCasters;
         }
         else
         {
             shadowBatchCount = 0;
         }
 
+        bool shadowsDrawn = shadows && (shadowBatchCount > 0 || (useCache && shadowCache.StillCasters > 0));
         Collect(viewFrustum, shadowPass: false, eye, renderers, cull);
         int objects = itemCount;
         opaqueBatchCount = Place(ref opaqueBatches, transparentBatches, out transparentBatchCount, cull);
         pipeline.Instances.Upload();
         probe?.End(PassProbe.Pass.Gather, default);
 
-        if (shadowBatchCount > 0 && (parts & ShadowPart) != 0)
-            pipeline.RenderShadows(lightViewProjection, shadowBatches.AsSpan(0, shadowBatchCount));
+        if (shadowsDrawn && (parts & ShadowPart) != 0)
+        {
+            ShadowMap? still = null;
+            if (useCache)
+            {
+                if (redrawCache)
+                {
+                    var map = shadowCache.Redraw(box, cacheX, cacheY, mapSize);
+                    pipeline.RenderShadowsInto(map, cacheViewProjection, stillBatches.AsSpan(0, stillBatchCount));
+                }
+
+                still = shadowCache.Map is { Valid: true } ? shadowCache.Map : null;
+            }
+
+            pipeline.RenderShadows(
+                lightViewProjection, shadowBatches.AsSpan(0, shadowBatchCount), still,
+                (int)(box.CentreX - cacheX) + margin, (int)(box.CentreY - cacheY) + margin);
+        }
 
         var lightColor = light is null ? new Vector3(1f) : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         float ambient = light?.ambient ?? 0.5f;
@@ -212,7 +268,7 @@ internal sealed class SceneRenderer : IDisposable
             FogColor = FogColor,
             FogStart = FogRange.X,
             FogEnd = FogRange.Y,
-            ShadowStrength = shadowBatchCount > 0 ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f,
+            ShadowStrength = shadowsDrawn ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f,
         };
 
         if ((parts & OpaquePart) != 0)
@@ -239,6 +295,35 @@ internal sealed class SceneRenderer : IDisposable
         return size;
     }
 
+    /// <summary>The sub-meshes of a renderer that cast shadows, one bit each: those with an opaque material.</summary>
+    private static uint CastingSubMeshes(GpuMesh gpu, Material[] materials)
+    {
+        uint mask = 0;
+        int count = Math.Min(gpu.SubMeshCount, 32);
+        for (int s = 0; s < count; s++)
+        {
+            Material? material = materials.Length == 0 ? null : s < materials.Length ? materials[s] : null;
+            if (materials.Length > 0 && material is null) continue;
+            if (material is { transparent: true }) continue;
+            mask |= 1u << s;
+        }
+
+        return mask;
+    }
+
+    /// <summary>Which shadow casters a shadow pass's gathering takes.</summary>
+    private enum ShadowSet
+    {
+        /// <summary>Every caster in the light's box (the cache unused).</summary>
+        All,
+
+        /// <summary>The moving casters; the still ones are only noted for the cache.</summary>
+        Moving,
+
+        /// <summary>The still casters in the cache's larger box, to draw the cache.</summary>
+        Still,
+    }
+
     private static Light? FirstLight()
     {
         foreach (var light in Light.All)
@@ -250,7 +335,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Gathers the sub-mesh instances of this pass (the visible ones when <paramref name="cull"/>) into <see cref="items"/>, with their batch.</summary>
-    private void Collect(in Frustum frustum, bool shadowPass, Vector3 eye, RenderRegistry<MeshRenderer> renderers, bool cull)
+    private void Collect(in Frustum frustum, bool shadowPass, Vector3 eye, RenderRegistry<MeshRenderer> renderers, bool cull, ShadowSet set = ShadowSet.All)
     {
         itemCount = 0;
         anyTransparent = false;
@@ -282,11 +367,26 @@ internal sealed class SceneRenderer : IDisposable
                 radius += Vector3.Distance(centre, new Vector3(point.X, point.Y, point.Z));
             }
 
-            if (cull && !frustum.Intersects(centre, radius)) continue;
-            if (cull && shadowPass && SkipUnseenShadowCasters && !shadowReach.Falls(centre, radius)) continue;
+            // A still caster's shadow comes from the cache, which holds every still caster in its larger box.
+            bool stillCaster = shadowPass && set != ShadowSet.All && shadowCache.IsStill(renderer, world, strength > 0f);
+            if (stillCaster)
+            {
+                if (!cacheFrustum.Intersects(centre, radius)) continue;
+            }
+            else
+            {
+                if (set == ShadowSet.Still) continue;
+                if (cull && !frustum.Intersects(centre, radius)) continue;
+                if (cull && shadowPass && SkipUnseenShadowCasters && !shadowReach.Falls(centre, radius)) continue;
+            }
 
             var gpu = Meshes.Get(mesh);
             if (gpu is null) continue;
+            if (stillCaster && set == ShadowSet.Moving)
+            {
+                shadowCache.Note(renderer, gpu, CastingSubMeshes(gpu, materials));
+                continue;
+            }
 
             float receive = renderer.receiveShadows ? 1f : 0f;
             // A mirroring scale turns the winding over; only single-sided meshes care.
@@ -435,6 +535,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         pipeline.Dispose();
+        shadowCache.Dispose();
         Meshes.Dispose();
         Textures.Dispose();
     }
