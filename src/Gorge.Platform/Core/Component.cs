@@ -33,6 +33,9 @@ public abstract class Component : EngineObject
         internal set => owner = value;
     }
 
+    /// <summary>The carrying object, or null before the component is attached.</summary>
+    internal GameObject? attachedObject => owner;
+
     /// <summary>The transform of the carrying object.</summary>
     public Transform transform => gameObject.transform;
 
@@ -54,6 +57,10 @@ public abstract class Component : EngineObject
     internal long creationIndex;
     internal bool awoken;
     internal bool started;
+
+    // Moving on to a new generation cancels, where they lie, the delayed calls or coroutines a behaviour asked for before.
+    internal int invokeGeneration;
+    internal int routineGeneration;
     internal bool inStartQueue;
     internal bool enabledAndActive;
     internal LifecycleMoments moments;

@@ -9,11 +9,14 @@ public sealed class Coroutine
     // stack is made only for those that do.
     private IEnumerator? top;
     private Stack<IEnumerator>? below;
+    private readonly int generation;
+    private bool done;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
         top = routine;
+        generation = owner.routineGeneration;
     }
 
     /// <summary>The innermost routine still running, or null when all have ended.</summary>
@@ -36,7 +39,11 @@ public sealed class Coroutine
     internal Behaviour Owner { get; }
 
     /// <summary>True once the routine ended or was stopped.</summary>
-    public bool IsDone { get; internal set; }
+    public bool IsDone
+    {
+        get => done || generation != Owner.routineGeneration;
+        internal set => done = value;
+    }
 
     internal int LastStepFrame { get; set; }
 

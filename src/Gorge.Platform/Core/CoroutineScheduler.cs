@@ -47,25 +47,24 @@ internal sealed class CoroutineScheduler
     /// <summary>Stops the coroutines of every behaviour on <paramref name="obj"/>.</summary>
     public void StopAllOn(GameObject obj)
     {
-        for (int i = 0; i < running.Count; i++)
+        // Called for each object that goes inactive and for each object the pool hands out or takes back: moving
+        // the owners on to a new generation stops their routines where they lie, at the cost of the object's own
+        // components instead of every routine running.
+        var components = obj.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (ReferenceEquals(running[i].Owner.gameObject, obj))
-            {
-                running[i].IsDone = true;
-            }
+            components[i].routineGeneration++;
         }
     }
 
     /// <summary>Stops the coroutines of every behaviour on <paramref name="root"/> and the objects below it.</summary>
     public void StopAllIn(GameObject root)
     {
-        var rootTransform = root.transform;
-        for (int i = 0; i < running.Count; i++)
+        StopAllOn(root);
+        var children = root.transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (running[i].Owner.transform.IsChildOf(rootTransform))
-            {
-                running[i].IsDone = true;
-            }
+            StopAllIn(children[i].gameObject);
         }
     }
 

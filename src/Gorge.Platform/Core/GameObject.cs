@@ -12,6 +12,10 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> components = new(4);
     internal Scene? scene;
     internal bool activeInHierarchyCache;
+
+    // Tween objects aimed at this object or one of its components, from their start until they go back to the
+    // tween pool: an object without any needs no search of the world's tweens when its work is cancelled.
+    internal int tweenCount;
     private bool activeSelfFlag = true;
     private int layerValue;
 

@@ -28,7 +28,7 @@ internal sealed class InvokeScheduler
             return;
         }
 
-        pending.Add(new Pending(owner, methodName, call, MathF.Max(0f, delay), repeatRate));
+        pending.Add(new Pending(owner, methodName, call, MathF.Max(0f, delay), repeatRate, owner.invokeGeneration));
     }
 
     public void Cancel(Behaviour owner, string? methodName)
@@ -47,15 +47,18 @@ internal sealed class InvokeScheduler
     /// <summary>Cancels every pending call of the behaviours on <paramref name="root"/> and the objects below it.</summary>
     public void CancelAllIn(GameObject root)
     {
-        var rootTransform = root.transform;
-        for (int i = 0; i < pending.Count; i++)
+        // The pool cancels this for every object it hands out or takes back: moving each owner on to a new
+        // generation drops its calls where they lie, at the cost of the object's size instead of every call pending.
+        var components = root.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var p = pending[i];
-            if (!p.Cancelled && p.Owner.transform.IsChildOf(rootTransform))
-            {
-                p.Cancelled = true;
-                pending[i] = p;
-            }
+            components[i].invokeGeneration++;
+        }
+
+        var children = root.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CancelAllIn(children[i].gameObject);
         }
     }
 
@@ -63,7 +66,7 @@ internal sealed class InvokeScheduler
     {
         foreach (var p in pending)
         {
-            if (!p.Cancelled && ReferenceEquals(p.Owner, owner) && (methodName is null || p.Name == methodName))
+            if (p.IsLive && ReferenceEquals(p.Owner, owner) && (methodName is null || p.Name == methodName))
             {
                 return true;
             }
@@ -81,7 +84,7 @@ internal sealed class InvokeScheduler
         for (int i = 0; i < count; i++)
         {
             var p = pending[i];
-            if (p.Cancelled)
+            if (!p.IsLive)
             {
                 continue;
             }
@@ -120,7 +123,7 @@ internal sealed class InvokeScheduler
             }
         }
 
-        pending.RemoveAll(static p => p.Cancelled);
+        pending.RemoveAll(static p => !p.IsLive);
     }
 
     /// <summary>
@@ -179,13 +182,17 @@ internal sealed class InvokeScheduler
         return target => call((T)target);
     }
 
-    private struct Pending(Behaviour owner, string name, Action<object> call, float timeLeft, float repeatRate)
+    private struct Pending(Behaviour owner, string name, Action<object> call, float timeLeft, float repeatRate, int generation)
     {
         public readonly Behaviour Owner = owner;
+        public readonly int Generation = generation;
         public readonly string Name = name;
         public readonly Action<object> Call = call;
         public readonly float RepeatRate = repeatRate;
         public float TimeLeft = timeLeft;
         public bool Cancelled;
+
+        /// <summary>Not cancelled on its own, nor with everything its owner had pending.</summary>
+        public readonly bool IsLive => !Cancelled && Generation == Owner.invokeGeneration;
     }
 }

@@ -167,8 +167,7 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Live is { } c)
         {
-            c.target = target;
-            c.targetObject = target as Core.EngineObject;
+            c.Retarget(target);
         }
 
         return this;

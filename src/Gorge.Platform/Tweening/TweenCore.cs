@@ -22,6 +22,9 @@ internal sealed partial class TweenCore
     internal int axis = -1;
     internal object? target;
     internal EngineObject? targetObject;
+
+    // The object whose tween count includes this tween.
+    private GameObject? countedOn;
     internal Transform? transform;
     internal object? id;
     internal string? property;
@@ -103,9 +106,8 @@ internal sealed partial class TweenCore
         owner = engine;
         killed = false;
         kind = tweenKind;
-        target = tweenTarget;
-        targetObject = tweenTarget as EngineObject;
         transform = tweenTarget as Transform;
+        Retarget(tweenTarget);
         duration = float.IsNaN(tweenDuration) || tweenDuration < 0f ? 0f : tweenDuration;
         ease = defaultEase;
         overshoot = Easing.DefaultOvershoot;
@@ -121,6 +123,7 @@ internal sealed partial class TweenCore
     {
         owner = null;
         axis = -1;
+        CountOn(null);
         target = null;
         targetObject = null;
         transform = null;
@@ -168,6 +171,33 @@ internal sealed partial class TweenCore
         onStepComplete = null;
         onComplete = null;
         onKill = null;
+    }
+
+    /// <summary>Sets the object the tween is found and stopped by.</summary>
+    internal void Retarget(object? tweenTarget)
+    {
+        target = tweenTarget;
+        targetObject = tweenTarget as EngineObject;
+        CountOn(tweenTarget switch
+        {
+            Component component => component.attachedObject,
+            GameObject obj => obj,
+            _ => null,
+        });
+    }
+
+    private void CountOn(GameObject? obj)
+    {
+        if (countedOn is not null)
+        {
+            countedOn.tweenCount--;
+        }
+
+        countedOn = obj;
+        if (obj is not null)
+        {
+            obj.tweenCount++;
+        }
     }
 
     /// <summary>Sets the start value and the end value: the end input, or the start plus it for a relative tween.</summary>

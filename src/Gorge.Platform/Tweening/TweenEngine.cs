@@ -131,6 +131,13 @@ public sealed class TweenEngine : IEngineModule, IOwnedWorkHolder
     /// <summary>Kills, without completing them, the tweens whose target is <paramref name="root"/>, an object below it or a component of one, and the sequences that hold such a tween.</summary>
     public void CancelOwnedBy(GameObject root)
     {
+        // The pool cancels this for every object it hands out or takes back, and most of them have no tween:
+        // counting theirs first spares the search through every tween in the world.
+        if (!AnyTweenIn(root))
+        {
+            return;
+        }
+
         KillOwnedIn(active, root.transform);
         KillOwnedIn(pending, root.transform);
     }
@@ -173,6 +180,25 @@ public sealed class TweenEngine : IEngineModule, IOwnedWorkHolder
         }
 
         return n;
+    }
+
+    private static bool AnyTweenIn(GameObject obj)
+    {
+        if (obj.tweenCount > 0)
+        {
+            return true;
+        }
+
+        var children = obj.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (AnyTweenIn(children[i].gameObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void KillOwnedIn(List<TweenCore> list, Transform root)
