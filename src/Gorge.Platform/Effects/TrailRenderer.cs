@@ -113,7 +113,8 @@ public sealed class TrailRenderer : Renderer
 
     protected internal override void OnDisable() => All.Remove(this);
 
-    protected internal override void OnCloned(Component original) => ring = [];
+    // The copy's points are made with it, not at its first recorded frame: a pooled projectile's first flight then allocates nothing.
+    protected internal override void OnCloned(Component original) => ring = new TrailPoint[Math.Max(2, maxPoints)];
 
     /// <summary>Records the object's place and drops old points; run after LateUpdate.</summary>
     internal void Record()

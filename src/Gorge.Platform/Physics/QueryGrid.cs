@@ -28,6 +28,8 @@ internal sealed class QueryGrid
     private GridPlacement[] placed = new GridPlacement[512];
     private int[] oversize = new int[16];
     private int[] byLayer = new int[256];
+
+    // As long as the entries: a query finds each entry at most once, so it never outgrows this.
     private int[] found = new int[256];
     private readonly int[] layerStart = new int[33];
     private int entryCount;
@@ -60,6 +62,7 @@ internal sealed class QueryGrid
         {
             Array.Resize(ref entries, entries.Length * 2);
             Array.Resize(ref entryStamp, entries.Length);
+            found = new int[entries.Length];
         }
 
         entries[entryCount++] = entry;
@@ -102,9 +105,11 @@ internal sealed class QueryGrid
             }
         }
 
+        // Room for twice what this build places: the first build (while the scene loads) then leaves space for the
+        // colliders that come and go in play, and a few more placements later do not copy the table mid-game.
         if (placed.Length < placements)
         {
-            placed = new GridPlacement[Math.Max(placements, placed.Length * 2)];
+            placed = new GridPlacement[Math.Max(placements * 2, placed.Length * 2)];
         }
 
         int running = 0;
@@ -204,11 +209,6 @@ internal sealed class QueryGrid
                         if (p.layer == layer && p.Overlaps(reach) && entryStamp[p.index] != s)
                         {
                             entryStamp[p.index] = s;
-                            if (foundCount == found.Length)
-                            {
-                                Array.Resize(ref found, found.Length * 2);
-                            }
-
                             found[foundCount++] = p.index;
                         }
                     }

@@ -50,6 +50,38 @@ public sealed class TrailAndSpriteTests
     }
 
     [Fact]
+    public void A_copy_of_a_trail_records_its_first_flight_without_garbage()
+    {
+        var host = new HeadlessHost();
+        GameObject copy = null!;
+        host.BuildScene("Test", _ =>
+        {
+            // A trail already flying runs the code once before the copy's first flight.
+            new GameObject("Flare").AddComponent<TrailRenderer>();
+            var missile = new GameObject("Missile");
+            missile.AddComponent<TrailRenderer>().minVertexDistance = 0.1f;
+            missile.SetActive(false);
+            copy = GameObject.Instantiate(missile);
+        });
+        host.Step(10);
+        copy.SetActive(true);
+        var trail = copy.GetComponent<TrailRenderer>()!;
+        var effects = EffectsSystem.Current;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            copy.transform.position += new Vector3(0.5f, 0f, 0f);
+            effects.Run(FrameStage.AfterLateUpdate);
+            effects.Run(FrameStage.EndOfFrame);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(20, trail.positionCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Sprite_fades_through_its_colour_and_is_listed_while_enabled()
     {
         var host = new HeadlessHost();
