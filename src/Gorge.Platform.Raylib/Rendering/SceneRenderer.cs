@@ -215,7 +215,7 @@ internal sealed class SceneRenderer : IDisposable
                 stillBatchCount = Place(ref stillBatches, null, out _, cull);
             }
 
-            shadowCasters += shadowCache.StillCasters;
+            if (useCache) shadowCasters += shadowCache.StillCasters;
         }
         else
         {
