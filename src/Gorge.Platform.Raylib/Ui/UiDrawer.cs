@@ -24,6 +24,12 @@ internal sealed unsafe class UiDrawer : IDisposable
     private readonly TextureCache textures;
     private readonly uint white = Rlgl.GetTextureIdDefault();
     private readonly CountingBatch batch = new();
+    private readonly UiDrawOrder order = new();
+
+    // While measuring, the text layout grows this box instead of drawing glyphs.
+    private static readonly UiRect EmptyBox = UiRect.MinMaxRect(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+    private bool measuring;
+    private UiRect measured;
 
     public UiDrawer(GameFont font, TextureCache textures)
     {
@@ -44,9 +50,11 @@ internal sealed unsafe class UiDrawer : IDisposable
         try
         {
             CanvasDrawList.EnsureBuilt();
-            foreach (ref readonly var item in CanvasDrawList.Items)
+            var items = CanvasDrawList.Items;
+            Order(items, screenHeight);
+            for (int k = 0; k < order.Count; k++)
             {
-                if (!item.visible || item.graphic.destroyed) continue;
+                ref readonly var item = ref items[order.ItemAt(k)];
                 if (item.graphic is Text text) DrawText(item, text, screenHeight);
                 else DrawMesh(item, screenHeight);
             }
@@ -58,6 +66,45 @@ internal sealed unsafe class UiDrawer : IDisposable
             batch.End();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    /// <summary>Gives every visible item its texture and screen box, and lets <see cref="order"/> regroup them.</summary>
+    private void Order(ReadOnlySpan<UIDrawItem> items, int screenHeight)
+    {
+        order.Clear();
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (!item.visible || item.graphic.destroyed) continue;
+            if (item.graphic is Text text)
+            {
+                measuring = true;
+                measured = EmptyBox;
+                DrawText(item, text, screenHeight);
+                measuring = false;
+                if (measured.xMin > measured.xMax) continue;
+                order.Add(i, font.Font.Texture.Id, measured.xMin - 1f, screenHeight - measured.yMax - 1f, measured.xMax + 1f, screenHeight - measured.yMin + 1f);
+                continue;
+            }
+
+            item.graphic.GetMesh(out var vertices, out var indices);
+            if (indices.Count < 3) continue;
+            var m = item.localToScreen;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (int v = 0; v < indices.Count; v++)
+            {
+                var p = Vector3.Transform(new Vector3(vertices[indices[v]].position, 0f), m);
+                minX = MathF.Min(minX, p.X);
+                minY = MathF.Min(minY, p.Y);
+                maxX = MathF.Max(maxX, p.X);
+                maxY = MathF.Max(maxY, p.Y);
+            }
+
+            var texture = textures.Sprite(item.graphic.textureName);
+            order.Add(i, texture?.Id ?? white, minX - 1f, minY - 1f, maxX + 1f, maxY + 1f);
+        }
+
+        order.Sort();
     }
 
     private void DrawMesh(in UIDrawItem item, int screenHeight)
@@ -106,7 +153,7 @@ internal sealed unsafe class UiDrawer : IDisposable
         var box = UiRect.MinMaxRect(centre.X - half.X, centre.Y - half.Y, centre.X + half.X, centre.Y + half.Y);
 
         bool turned = MathF.Abs(rotation) > 0.01f;
-        if (turned)
+        if (turned && !measuring)
         {
             Rlgl.PushMatrix();
             Rlgl.Translatef(centre.X, screenHeight - centre.Y, 0f);
@@ -134,7 +181,15 @@ internal sealed unsafe class UiDrawer : IDisposable
         }
 
         DrawBlock(s, box, text.alignment, size, text.lineSpacing, Vector2.Zero, SceneRenderer.ToRaylib(color), text.bold, screenHeight);
-        if (turned) Rlgl.PopMatrix();
+        if (turned && !measuring) Rlgl.PopMatrix();
+        if (turned && measuring && measured.xMin <= measured.xMax)
+        {
+            // Turned about its centre: whatever it covers lies within the circle through the unturned box's corners.
+            float cx = centre.X, cy = screenHeight - centre.Y;
+            float rx = MathF.Max(cx - measured.xMin, measured.xMax - cx), ry = MathF.Max(cy - measured.yMin, measured.yMax - cy);
+            float radius = MathF.Sqrt((rx * rx) + (ry * ry));
+            measured = UiRect.MinMaxRect(cx - radius, cy - radius, cx + radius, cy + radius);
+        }
     }
 
     private void DrawCommand(in GuiCommand command)
@@ -182,7 +237,7 @@ internal sealed unsafe class UiDrawer : IDisposable
             var line = s.AsSpan(start, end - start);
             float width = MeasureLine(line, scale);
             float x = box.xMin + ((box.width - width) * fraction.X) + offset.X;
-            Room((line.Length * (bold ? 2 : 1) * 4) + 4);
+            if (!measuring) Room((line.Length * (bold ? 2 : 1) * 4) + 4);
             DrawLine(line, x, y, size, scale, color);
             if (bold) DrawLine(line, x + MathF.Max(1f, size / 28f), y, size, scale, color);
             y += lineHeight;
@@ -201,9 +256,27 @@ internal sealed unsafe class UiDrawer : IDisposable
             int codepoint = rune.Value;
             int index = Raylib_cs.Raylib.GetGlyphIndex(f, codepoint);
             if (codepoint != ' ' && codepoint != '\t')
-                Raylib_cs.Raylib.DrawTextCodepoint(f, codepoint, new Vector2(x, y), size, color);
+            {
+                if (measuring) Cover(index, x, y, scale);
+                else Raylib_cs.Raylib.DrawTextCodepoint(f, codepoint, new Vector2(x, y), size, color);
+            }
+
             x += Advance(index, scale);
         }
+    }
+
+    /// <summary>Grows <see cref="measured"/> (screen pixels, y down) by the quad a glyph is drawn as: its atlas cell with the padding around it.</summary>
+    private void Cover(int glyphIndex, float x, float y, float scale)
+    {
+        var f = font.Font;
+        float padding = f.GlyphPadding;
+        var cell = f.Recs[glyphIndex];
+        var glyph = f.Glyphs[glyphIndex];
+        float left = x + ((glyph.OffsetX - padding) * scale);
+        float top = y + ((glyph.OffsetY - padding) * scale);
+        float right = left + ((cell.Width + (2f * padding)) * scale);
+        float bottom = top + ((cell.Height + (2f * padding)) * scale);
+        measured = UiRect.MinMaxRect(MathF.Min(measured.xMin, left), MathF.Min(measured.yMin, top), MathF.Max(measured.xMax, right), MathF.Max(measured.yMax, bottom));
     }
 
     private float MeasureLine(ReadOnlySpan<char> line, float scale)

@@ -40,10 +40,10 @@ public sealed class WindowSmokeTests : IDisposable
 
         // Eight renderers share the cube, each with its own colour and one of them being swallowed:
         // one instanced draw for the shadow map, one for the depth laid down first and one for the lit pass.
-        // The UI is three more: the panel, its label (the font's texture), then the plain bar and square together.
+        // The UI is two more: the plain panel, bar and square together (none of them over the label), then the label.
         Assert.Equal(8, last.Objects);
         Assert.Equal(3, last.DrawCalls);
-        Assert.Equal(3, last.UiDrawCalls);
+        Assert.Equal(2, last.UiDrawCalls);
 
         using var shotBefore = Picture.Load(before);
         using var shot = Picture.Load(after);
