@@ -31,10 +31,27 @@ public sealed class CircleImage : MaskableGraphic
     [NotCloned]
     public List<Vector2> outterVertices = new();
 
-    protected override void Awake()
+    protected override (int Vertices, int Indices) MeshCapacity
     {
-        innerVertices = new List<Vector2>(segements);
-        outterVertices = new List<Vector2>(segements);
+        get
+        {
+            int segments = Math.Max(segements, 1);
+            return fill ? (segments + 1, 3 * segments) : (2 * segments, 6 * segments);
+        }
+    }
+
+    protected override void Awake() => ReserveRims();
+
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        ReserveRims();
+    }
+
+    private void ReserveRims()
+    {
+        innerVertices.EnsureCapacity(segements);
+        outterVertices.EnsureCapacity(segements);
     }
 
     protected override void Update()

@@ -23,12 +23,17 @@ public sealed class ShapeGraphic : MaskableGraphic
     /// <summary>Where the first corner points, in degrees from straight up, counter-clockwise.</summary>
     public float angle;
 
+    protected override (int Vertices, int Indices) MeshCapacity =>
+        ringThickness > 0f ? (2 * Corners, 6 * Corners) : (Corners + 1, 3 * Corners);
+
+    private int Corners => Math.Max(3, sides) * (starInner > 0f ? 2 : 1);
+
     protected override void PopulateMesh(List<UIVertex> vertices, List<int> indices)
     {
         var r = rectTransform.rect;
         var centre = r.center;
         var radii = r.size * 0.5f;
-        int corners = Math.Max(3, sides) * (starInner > 0f ? 2 : 1);
+        int corners = Corners;
         float start = (angle + 90f) * (MathF.PI / 180f);
         var colour = color;
         if (ringThickness > 0f)

@@ -128,6 +128,12 @@ public abstract class Graphic : Behaviour
     /// </summary>
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint) => true;
 
+    /// <summary>
+    /// The most vertices and indices <see cref="PopulateMesh"/> makes with the graphic's present settings. A copy's
+    /// lists get that room when it is made, so its first build in play grows nothing. The default is one quad.
+    /// </summary>
+    protected internal virtual (int Vertices, int Indices) MeshCapacity => (4, 6);
+
     /// <summary>Fills the mesh: the default is the rectangle as one quad in the graphic's colour.</summary>
     protected internal virtual void PopulateMesh(List<UIVertex> vertices, List<int> indices)
     {
@@ -164,6 +170,9 @@ public abstract class Graphic : Behaviour
         // Also a copy put back to its template's state: the mesh is built anew from the restored fields.
         meshVertices.Clear();
         meshIndices.Clear();
+        var (vertexRoom, indexRoom) = MeshCapacity;
+        meshVertices.EnsureCapacity(vertexRoom);
+        meshIndices.EnsureCapacity(indexRoom);
         meshRect = default;
         rectTransformCache = null;
         meshDirty = true;

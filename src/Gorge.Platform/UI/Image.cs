@@ -79,6 +79,9 @@ public class Image : MaskableGraphic
         }
     }
 
+    // A radial fill: the centre, the rim points where the sweep starts and ends, and up to four corners between.
+    protected internal override (int Vertices, int Indices) MeshCapacity => (7, 15);
+
     protected internal override void PopulateMesh(List<UIVertex> vertices, List<int> indices)
     {
         var r = DrawnRect();
