@@ -6,8 +6,8 @@ namespace Gorge.Platform.Raylib.Ui;
 /// <summary>
 /// The shipped UI font, rasterised once at a large size with every code point the game's
 /// texts use (raylib's LoadFontEx loads ASCII only unless told otherwise). Its atlas also
-/// holds the white square raylib draws shapes with, so text and flat panels share a texture
-/// and batch together.
+/// holds the white square raylib's own shape calls draw with (the immediate-mode boxes), so
+/// those boxes and their labels share a texture and batch together.
 /// </summary>
 internal sealed class GameFont : IDisposable
 {

@@ -10,12 +10,13 @@ using UiRect = Gorge.Platform.UI.Rect;
 namespace Gorge.Platform.Raylib.Ui;
 
 /// <summary>
-/// Draws the UI over the world: every item of the canvas draw list back to front (image meshes,
-/// sprites, texts with the shipped font), then this frame's immediate-mode labels and boxes.
+/// Draws the UI over the world: every item of the canvas draw list (image meshes, sprites, texts with
+/// the shipped font) as if back to front, then this frame's immediate-mode labels and boxes.
 /// Everything goes through raylib's quad batch. Plain-colour shapes sample rlgl's one-texel white
 /// texture: no mipmaps and nearest filtering make that read nearly free in software GL, where the
-/// font atlas's filtered, mipmapped read costs about as much again as the blending, at the price of
-/// a draw call where a shape meets a text.
+/// font atlas's filtered, mipmapped read costs about as much again as the blending. A texture change
+/// is a draw call, so the items are regrouped by texture wherever they do not overlap (see
+/// <see cref="UiDrawOrder"/>); to know what a text covers, its layout is run once without drawing.
 /// Text is laid out glyph by glyph from the string itself: no text buffers are made per frame.
 /// </summary>
 internal sealed unsafe class UiDrawer : IDisposable
