@@ -40,8 +40,9 @@ public sealed class PoolManager : Singleleton<PoolManager>
     [NotCloned]
     private readonly List<IPooled> releasing = new();
 
-    // Copies made before play needs them; handed out as if copied at that moment.
-    private readonly SpareCopies spares = new();
+    // Copies made before play needs them; handed out as if copied at that moment. They outlive this pool, so the
+    // city built again after "Again" makes only the spares the last game handed out.
+    private readonly SpareCopies spares = SpareCopies.Kept;
 
     // A list made with each template's spares, with room for them: the category the template is first asked for under
     // starts with it, so a category first met in the middle of play makes no garbage.

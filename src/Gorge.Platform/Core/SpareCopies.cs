@@ -13,6 +13,18 @@ public sealed class SpareCopies
     private readonly Dictionary<GameObject, Stack<GameObject>> spares = new(ReferenceEqualityComparer.Instance);
     private int total;
 
+    static SpareCopies()
+    {
+        Engine.Resetting += () => Kept.Clear();
+    }
+
+    /// <summary>
+    /// Spares that outlive the scene that made them. Templates live as long as the program, and a spare never handed out
+    /// is still an exact copy of its template, so a scene built again (a new game after "Again") finds the ones the last
+    /// one did not use and makes only those it did. Emptied when the engine throws its templates away.
+    /// </summary>
+    public static SpareCopies Kept { get; } = new();
+
     /// <summary>Makes spares of <paramref name="template"/> until it has <paramref name="count"/>.</summary>
     public void Reserve(GameObject template, int count)
     {
@@ -36,6 +48,13 @@ public sealed class SpareCopies
             stack.Push(copy);
             total++;
         }
+    }
+
+    /// <summary>Forgets every spare (they are left to the garbage collector).</summary>
+    public void Clear()
+    {
+        spares.Clear();
+        total = 0;
     }
 
     /// <summary>Spares of <paramref name="template"/> not yet handed out.</summary>
