@@ -12,14 +12,22 @@ namespace Gorge.Platform.Tweening;
 /// </summary>
 public sealed class TweenEngine : IEngineModule, IOwnedWorkHolder
 {
+    // Made with the engine: more than the game has alive at once (a level-up's burst of punches and popups
+    // reaches about forty), so the pool never grows in play.
+    private const int ReadyTweens = 64;
+
     private readonly List<TweenCore> active = new(128);
-    private readonly List<TweenCore> pending = new(32);
+    private readonly List<TweenCore> pending = new(ReadyTweens);
     private readonly Stack<TweenCore> pool = new(128);
     private bool anyKilled;
 
     public TweenEngine()
     {
         Engine.Resetting += OnEngineReset;
+        for (int i = 0; i < ReadyTweens; i++)
+        {
+            pool.Push(new TweenCore());
+        }
     }
 
     /// <summary>The engine of the running game, created on first use.</summary>

@@ -49,6 +49,33 @@ public sealed class TweenAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_burst_of_forty_tweens_in_one_frame_is_served_from_the_ready_pool()
+    {
+        var stage = new TweenStage(1f / 60f);
+        var shards = new List<Gorge.Platform.Core.Transform>();
+        for (int i = 0; i < 40; i++)
+        {
+            shards.Add(TweenStage.Make("shard" + i));
+        }
+
+        // One tween first, so the code has run once.
+        shards[0].DOPunchScale(new Vector3(0.1f), 0.1f);
+        stage.Seconds(0.2f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < shards.Count; i++)
+        {
+            shards[i].DOLocalMove(new Vector3(i, 1f, 0f), 0.5f);
+        }
+
+        stage.Frames(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(40, TweenEngine.Current.ActiveCount);
+        Assert.Equal(0, allocated);
+    }
+
     private static void Tick()
     {
     }

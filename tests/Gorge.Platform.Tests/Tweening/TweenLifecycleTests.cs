@@ -352,12 +352,14 @@ public sealed class TweenLifecycleTests
     {
         var stage = new TweenStage();
         var cube = TweenStage.Make("cube");
+        int pooled = TweenEngine.Current.PooledCount;
         var tween = cube.DOMoveX(1f, 0.25f);
+        Assert.Equal(pooled - 1, TweenEngine.Current.PooledCount);
         tween.Kill();
         stage.Frames(3);
 
         Assert.Equal(0f, cube.position.X);
-        Assert.Equal(1, TweenEngine.Current.PooledCount);
+        Assert.Equal(pooled, TweenEngine.Current.PooledCount);
         Assert.Equal(0, TweenEngine.Current.ActiveCount);
     }
 }
