@@ -132,8 +132,13 @@ public sealed class OwnedWorkOrderTests
     {
         var (host, probes, log) = World();
 
-        // b1 leaves b for a; c's tween is pointed at b1x's object, a's at c's.
+        // b1 leaves b for a; a, b1 and b1x lose their own tweens, so only a tween pointed at b1x is left below a.
         probes["b1"].transform.SetParent(probes["a"].transform, true);
+        foreach (string name in new[] { "a", "b1", "b1x" })
+        {
+            Tweens.Kill(probes[name].transform);
+        }
+
         var retargeted = Tweens.Sequence().AppendInterval(10f).SetTarget(probes["b1x"].gameObject);
         var pointedAway = Tweens.Sequence().AppendInterval(10f).SetTarget(probes["b1x"]).SetTarget(probes["c"]);
         host.Step();
