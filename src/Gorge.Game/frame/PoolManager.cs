@@ -48,10 +48,59 @@ public sealed class PoolManager : Singleleton<PoolManager>
     // starts with it, so a category first met in the middle of play makes no garbage.
     private readonly Dictionary<GameObject, List<GameObject>> readyLists = new(ReferenceEqualityComparer.Instance);
 
+    // The city's templates in reserve order, and the first whose spares are not all made yet.
+    private readonly GameObject?[] reserveTemplates = new GameObject?[PoolReserve.City.Length];
+    private int toTopUp = PoolReserve.City.Length;
+
     /// <summary>Makes copies of <paramref name="template"/> ahead of play, until <paramref name="count"/> wait to be handed out.</summary>
     public void Reserve(GameObject template, int count)
     {
         spares.Reserve(template, count);
+        MakeReadyList(template, count);
+    }
+
+    /// <summary>Copies of <paramref name="template"/> made ahead and not yet handed out.</summary>
+    public int CountSpares(GameObject template) => spares.Count(template);
+
+    /// <summary>True once every pooled template of the city has its spares.</summary>
+    public bool IsReserveFull => toTopUp == reserveTemplates.Length;
+
+    protected override void Start()
+    {
+        // Spares not made behind the loading bar (a city built again after "Again" keeps the last game's unused ones)
+        // are made one a frame from here on: a soldier with its ragdoll is a few milliseconds on its own, and the whole
+        // reserve in one frame would freeze the window. A take before its spare exists copies the template then.
+        toTopUp = 0;
+        for (int i = 0; i < reserveTemplates.Length; i++)
+        {
+            var (path, count) = PoolReserve.City[i];
+            if (Resources.Contains(path) && Resources.Load(path) is { } template)
+            {
+                reserveTemplates[i] = template;
+                MakeReadyList(template, count);
+            }
+        }
+
+        TopUpOne();
+    }
+
+    protected override void Update() => TopUpOne();
+
+    /// <summary>Makes one missing spare of the city's reserve, if any is missing.</summary>
+    private void TopUpOne()
+    {
+        for (; toTopUp < reserveTemplates.Length; toTopUp++)
+        {
+            if (reserveTemplates[toTopUp] is { } template && spares.Count(template) < PoolReserve.City[toTopUp].Count)
+            {
+                spares.Reserve(template, spares.Count(template) + 1);
+                return;
+            }
+        }
+    }
+
+    private void MakeReadyList(GameObject template, int count)
+    {
         if (!readyLists.TryGetValue(template, out var ready))
         {
             ready = new List<GameObject>(count);
@@ -59,20 +108,6 @@ public sealed class PoolManager : Singleleton<PoolManager>
         }
 
         ready.EnsureCapacity(count);
-    }
-
-    /// <summary>Copies of <paramref name="template"/> made ahead and not yet handed out.</summary>
-    public int CountSpares(GameObject template) => spares.Count(template);
-
-    protected override void Start()
-    {
-        foreach (var (path, count) in PoolReserve.City)
-        {
-            if (Resources.Contains(path) && Resources.Load(path) is { } template)
-            {
-                Reserve(template, count);
-            }
-        }
     }
 
     /// <summary>An enemy or marker of category <paramref name="key"/>, active, under the parent, at <paramref name="OrignalPos"/>.</summary>

@@ -32,6 +32,9 @@ public sealed class SpareHandOutTests
         var host = GameHost.InQuietCity();
         var pool = PoolManager.Instance!;
         var template = Resources.Load(path)!;
+
+        // A city built in one frame makes its spares one a frame afterwards.
+        Assert.True(host.StepUntil(() => pool.IsReserveFull, 200));
         Assert.True(pool.CountSpares(template) >= 2);
 
         // The first of a kind, out, back and out again, meets what the process has not met yet.
@@ -62,6 +65,40 @@ public sealed class SpareHandOutTests
         Assert.Same(second, again);
 
         Assert.Equal((0L, 0L), (handOut, reuse));
+    }
+
+    [Fact]
+    public void ACityBuiltAgainKeepsTheSparesTheLastOneNeverHandedOut()
+    {
+        var host = GameHost.InQuietCity();
+        var pool = PoolManager.Instance!;
+        Assert.True(host.StepUntil(() => pool.IsReserveFull, 200));
+        var soldier = Resources.Load(SoldierTemplate.ResourcePath)!;
+        var tank = Resources.Load(TankTemplate.ResourcePath)!;
+        int soldiers = pool.CountSpares(soldier);
+        int tanks = pool.CountSpares(tank);
+        var used = HandOut(pool, SoldierTemplate.ResourcePath, soldier, new Vector3(10f, 0f, 10f));
+
+        host.LoadScene(GameContent.MainSceneName);
+        host.Step();
+        var rebuilt = PoolManager.Instance!;
+        Assert.NotSame(pool, rebuilt);
+
+        // The unused tanks are all there at once; the soldier handed out is made again in a later frame.
+        Assert.Equal(tanks, rebuilt.CountSpares(tank));
+        Assert.True(host.StepUntil(() => rebuilt.IsReserveFull, 200));
+        Assert.Equal(soldiers, rebuilt.CountSpares(soldier));
+
+        // Every spare comes out new, in no scene until it is handed out; none is the copy the last game used.
+        var handedOut = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        while (rebuilt.CountSpares(soldier) > 0)
+        {
+            var copy = HandOut(rebuilt, SoldierTemplate.ResourcePath, soldier, new Vector3(-10f, 0f, 10f));
+            Assert.True(copy.activeInHierarchy);
+            Assert.True(handedOut.Add(copy));
+        }
+
+        Assert.DoesNotContain(used, handedOut);
     }
 
     /// <summary>Asks the pool for <paramref name="template"/> the way the game does for that kind.</summary>
