@@ -34,11 +34,18 @@ public sealed class ClaimBanknoteEffect : Behaviour
     [NotCloned]
     private Tween _tween4;
 
+    // Made with the popup (while the pool fills), not at its first showing in play.
     [NotCloned]
-    private Action? fadeOut;
+    private readonly Action fadeOut;
 
     [NotCloned]
-    private Action? hide;
+    private readonly Action hide;
+
+    public ClaimBanknoteEffect()
+    {
+        fadeOut = FadeOut;
+        hide = Hide;
+    }
 
     /// <summary>Shows <paramref name="value"/> as "+ value" over <paramref name="worldPosition"/>.</summary>
     public void ShowEffect(Vector3 worldPosition, int value)
@@ -58,7 +65,6 @@ public sealed class ClaimBanknoteEffect : Behaviour
         claimValueText.color = c with { a = 1f };
         claimEffect.gameObject.SetActive(true);
 
-        fadeOut ??= FadeOut;
         _tween1 = claimEffect.transform.DOScale(Vector3.One, 0.4f).SetEase(Ease.OutBack).OnComplete(fadeOut);
         _tween2 = claimEffect.DOAnchorPosY(claimEffect.anchoredPosition.Y + 300f, 2f).SetEase(Ease.Linear);
     }
@@ -83,7 +89,6 @@ public sealed class ClaimBanknoteEffect : Behaviour
             return;
         }
 
-        hide ??= Hide;
         _tween4 = claimValueText.DOFade(0f, 0.5f).SetEase(Ease.Linear).OnComplete(hide);
     }
 
