@@ -33,7 +33,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, Size, Size);
         if (copyFrom is null) Rlgl.ClearScreenBuffers();
-        else Native.GlDepthCopy.Copy(copyFrom.fbo, copyX, copyY, Size, fbo);
+        else Native.GlFramebufferBlit.CopyDepth(copyFrom.fbo, copyX, copyY, Size, fbo);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }

@@ -41,7 +41,7 @@ internal sealed class SceneTarget : IDisposable
 
         // A framebuffer blit: the cheapest bilinear stretch software GL has (no shader, no blending), and it
         // overwrites every pixel of the window, so the window needs no clear of its own.
-        GlBlit.ToWindow(target.Id, target.Texture.Width, target.Texture.Height, width, height);
+        GlFramebufferBlit.ToWindow(target.Id, target.Texture.Width, target.Texture.Height, width, height);
         Rlgl.Viewport(0, 0, width, height);
     }
 
