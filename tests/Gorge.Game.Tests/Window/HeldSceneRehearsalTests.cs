@@ -22,7 +22,9 @@ public sealed class HeldSceneRehearsalTests
         {
             Width = 320,
             Height = 480,
-            Frames = 1200,
+            // Only a bound for a broken hold: the run quits on the held scene's third frame. The hold waits for the
+            // code warm-up's threads, which a busy machine can slow far more than the frames themselves.
+            Frames = 20_000,
             Uncapped = true,
             FixedDeltaTime = 1f / 60f,
             Start = () =>
