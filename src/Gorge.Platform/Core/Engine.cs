@@ -697,6 +697,9 @@ public static class Engine
             CallMoment(c, LifecycleMoments.OnDestroy);
         }
 
+        // Its object may stay active, so nothing else ends the routines and calls the behaviour left behind.
+        c.routineGeneration++;
+        c.invokeGeneration++;
         c.destroyed = true;
         c.gameObject.components.Remove(c);
         anyDestroyedThisFrame = true;

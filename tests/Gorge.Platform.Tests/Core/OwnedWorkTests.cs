@@ -141,4 +141,38 @@ public sealed class OwnedWorkTests
         host.Step(2);
         Assert.Equal(1, worker.calls);
     }
+
+    [Fact]
+    public void A_behaviour_destroyed_on_an_object_that_stays_active_leaves_no_routine_or_call_running()
+    {
+        var host = Host();
+        CountingBehaviour destroyed = null!, kept = null!;
+        host.BuildScene("Destroyed", _ =>
+        {
+            var carrier = new GameObject("carrier");
+            destroyed = carrier.AddComponent<CountingBehaviour>();
+            kept = carrier.AddComponent<CountingBehaviour>();
+        });
+        host.Step();
+
+        var routine = destroyed.StartCoroutine(destroyed.CountFrames());
+        destroyed.Invoke("Ring", 0.25f);
+        destroyed.InvokeRepeating("Ring", 0.5f, 0.5f);
+        kept.StartCoroutine(kept.CountFrames());
+        EngineObject.Destroy(destroyed);
+        host.Step();
+        int stepsAtDestruction = destroyed.routineSteps;
+
+        // Going inactive later, and active again, wakes nothing of the destroyed behaviour either.
+        host.Step(5);
+        destroyed.gameObject.SetActive(false);
+        destroyed.gameObject.SetActive(true);
+        host.Step(6);
+
+        Assert.Equal(stepsAtDestruction, destroyed.routineSteps);
+        Assert.True(routine!.IsDone);
+        Assert.Equal(0, destroyed.calls);
+        Assert.False(destroyed.IsInvoking());
+        Assert.True(kept.routineSteps > 5, "the other behaviour's routine ran until its object went inactive");
+    }
 }
