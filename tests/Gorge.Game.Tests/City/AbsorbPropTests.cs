@@ -206,14 +206,16 @@ public sealed class AbsorbPropTests
         }
 
         Assert.True(materials.Count > 150, $"{materials.Count} materials");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var material in materials)
+        long allocated = AllocationCount.Fewest(() =>
         {
-            material.SetFloat(ComStringStatic.effectName, AbsorbedItem.SwallowStrength);
-            material.SetFloat(ComStringStatic.rangeName, 2f);
-            material.SetVector(ComStringStatic.HolePosName, new Vector4(1f, 0f, 2f, 0f));
-        }
+            foreach (var material in materials)
+            {
+                material.SetFloat(ComStringStatic.effectName, AbsorbedItem.SwallowStrength);
+                material.SetFloat(ComStringStatic.rangeName, 2f);
+                material.SetVector(ComStringStatic.HolePosName, new Vector4(1f, 0f, 2f, 0f));
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

@@ -27,8 +27,23 @@ public sealed class SpareHandOutTests
     [MemberData(nameof(PooledKinds))]
     public void HandingOutTheSparesAndReusingOneAllocateNothing(string path)
     {
-        // A game started by an earlier test may still be compiling and stepping physics on its warm-up threads.
-        Assert.True(CodeWarmUp.Wait(TimeSpan.FromSeconds(60)));
+        // Each hand-out is the first of its spare, so it cannot be measured twice in one city: a fresh city is built
+        // for another try when one allocated. Garbage made by the pool shows in every city; work the runtime did
+        // once on this thread for a warm-up or another test running beside this one shows in one at most.
+        AllocationCount.WaitForWarmUp();
+        var fewest = (handOut: long.MaxValue, reuse: long.MaxValue);
+        for (int city = 0; city < 3 && fewest != (0L, 0L); city++)
+        {
+            var (handOut, reuse) = HandOutEverySpareAndReuseOne(path);
+            fewest = (Math.Min(fewest.handOut, handOut), Math.Min(fewest.reuse, reuse));
+        }
+
+        Assert.Equal((0L, 0L), fewest);
+    }
+
+    /// <summary>In a new city, the bytes handing out every spare of a kind allocated, and those of reusing one.</summary>
+    private static (long HandOut, long Reuse) HandOutEverySpareAndReuseOne(string path)
+    {
         var host = GameHost.InQuietCity();
         var pool = PoolManager.Instance!;
         var template = Resources.Load(path)!;
@@ -63,8 +78,7 @@ public sealed class SpareHandOutTests
         var again = HandOut(pool, path, template, new Vector3(-10f, 0f, 20f));
         long reuse = GC.GetAllocatedBytesForCurrentThread() - start;
         Assert.Same(second, again);
-
-        Assert.Equal((0L, 0L), (handOut, reuse));
+        return (handOut, reuse);
     }
 
     [Fact]

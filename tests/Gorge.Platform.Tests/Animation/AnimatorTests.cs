@@ -280,15 +280,17 @@ public sealed class AnimatorTests
         host.Step(30);
         var system = AnimationSystem.Current;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = AllocationCount.Fewest(() =>
         {
-            // Flip between idle and run every 20 steps so fades run too.
-            rig.animator.SetFloat(speed, (i / 20) % 2 == 0 ? 1f : 0f);
-            system.Run(FrameStage.AfterUpdate);
-        }
+            for (int i = 0; i < 200; i++)
+            {
+                // Flip between idle and run every 20 steps so fades run too.
+                rig.animator.SetFloat(speed, (i / 20) % 2 == 0 ? 1f : 0f);
+                system.Run(FrameStage.AfterUpdate);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(look.passes > 200);
     }
     [Fact]
@@ -313,13 +315,15 @@ public sealed class AnimatorTests
             Trip();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        long allocated = AllocationCount.Fewest(() =>
         {
-            Trip();
-        }
+            for (int i = 0; i < 50; i++)
+            {
+                Trip();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(0f, rig.animator.GetFloat(speed));
         Assert.True(rig.animator.GetCurrentStateInfo().IsName("Idle"));
     }

@@ -237,13 +237,15 @@ public sealed class RagdollPuppetTests
         host.Step(5);
         var system = AnimationSystem.Current;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = AllocationCount.Fewest(() =>
         {
-            system.Run(FrameStage.AfterUpdate);
-        }
+            for (int i = 0; i < 100; i++)
+            {
+                system.Run(FrameStage.AfterUpdate);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private static Vector3 Centre(HumanRig rig)

@@ -77,9 +77,12 @@ public sealed class TemplateCopyTests
         Assert.False(copiedChild.gameObject.activeInHierarchy);
 
         ready.Reset();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ready.Reset();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = AllocationCount.Fewest(() =>
+        {
+            ready.Reset();
+        });
+
+        Assert.Equal(0, allocated);
         _ = host;
     }
 }

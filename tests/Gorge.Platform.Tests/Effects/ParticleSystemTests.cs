@@ -332,13 +332,15 @@ public sealed class ParticleSystemTests
         host.Step(30);
         var module = EffectsSystem.Current;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = AllocationCount.Fewest(() =>
         {
-            module.Run(FrameStage.AfterLateUpdate);
-        }
+            for (int i = 0; i < 200; i++)
+            {
+                module.Run(FrameStage.AfterLateUpdate);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(ps.particleCount > 0);
     }
 }

@@ -180,13 +180,15 @@ public class PathFinderTests
         var b = new Vector3(97.5f, 0f, 95.5f);
         finder.FindPath(a, b, path);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long allocated = AllocationCount.Fewest(() =>
         {
-            finder.FindPath(a, b, path);
-            finder.FindPath(b, a, path);
-        }
+            for (int i = 0; i < 20; i++)
+            {
+                finder.FindPath(a, b, path);
+                finder.FindPath(b, a, path);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

@@ -8,22 +8,30 @@ public sealed class QueryGridTests
     [Fact]
     public void A_grid_rebuilt_with_a_few_more_cells_and_a_scan_finding_hundreds_allocate_nothing()
     {
-        var grid = new QueryGrid();
-        Fill(grid, wallCells: 1);
-        grid.Build();
-        var small = new Counter();
-        grid.Gather(new Vector3(-1f), new Vector3(1f), -1, Vector3.Zero, 1f, ref small);
+        // Growing is done once per grid, so each pass measures it on a fresh grid built small first.
+        int found = 0;
+        long allocated = AllocationCount.Fewest(
+            () =>
+            {
+                var grid = new QueryGrid();
+                Fill(grid, wallCells: 1);
+                grid.Build();
+                var small = new Counter();
+                grid.Gather(new Vector3(-1f), new Vector3(1f), -1, Vector3.Zero, 1f, ref small);
+                return grid;
+            },
+            grid =>
+            {
+                // A wall stretching over more cells after the first build, then one wide scan over every prop.
+                grid.Clear();
+                Fill(grid, wallCells: 20);
+                grid.Build();
+                var wide = new Counter();
+                grid.Gather(new Vector3(0f, -1f, 0f), new Vector3(60f, 3f, 52f), -1, Vector3.Zero, -1f, ref wide);
+                found = wide.count;
+            });
 
-        // A wall stretching over more cells after the first build, then one wide scan over every prop.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        grid.Clear();
-        Fill(grid, wallCells: 20);
-        grid.Build();
-        var wide = new Counter();
-        grid.Gather(new Vector3(0f, -1f, 0f), new Vector3(60f, 3f, 52f), -1, Vector3.Zero, -1f, ref wide);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(1201, wide.count);
+        Assert.Equal(1201, found);
         Assert.Equal(0, allocated);
     }
 

@@ -54,13 +54,13 @@ public sealed class SteadyStateTests
             Frame(f);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 300; f < 400; f++)
+        long allocated = AllocationCount.Fewest(() =>
         {
-            Frame(f);
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int f = 300; f < 400; f++)
+            {
+                Frame(f);
+            }
+        });
         Assert.Equal(0, allocated);
     }
     [Theory]

@@ -27,14 +27,14 @@ public sealed class UiAllocationTests
         host.Step(3);
         var system = EventSystem.current;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = AllocationCount.Fewest(() =>
         {
-            CanvasDrawList.Build(rebuildMeshes: true);
-            system.RaycastTop(new Vector2(20f + i, 60f));
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 100; i++)
+            {
+                CanvasDrawList.Build(rebuildMeshes: true);
+                system.RaycastTop(new Vector2(20f + i, 60f));
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.Equal(30, CanvasDrawList.Count);
     }
