@@ -44,8 +44,9 @@ public sealed class RaylibHost : IDisposable
     private bool screenshotSaved;
     private bool windowOpen;
     private bool rehearseInThisDraw;
-    private Scene? rehearsed;
+    private Scene? rehearsing;
     private int rehearsedParts;
+    private readonly HashSet<Scene> rehearsed = new(ReferenceEqualityComparer.Instance);
     private int framebufferWidth;
     private int framebufferHeight;
 
@@ -138,7 +139,7 @@ public sealed class RaylibHost : IDisposable
         MeshPreload.accepting = true;
         CodeWarmUp.Start(typeof(RaylibHost).Assembly);
         SceneManager.activationHold = HoldActivation;
-        SceneManager.sceneLoaded += _ => rehearsed = null;
+        SceneManager.sceneLoaded += _ => ForgetRehearsals();
         // A player's game logs a faulty component and plays on.
         Engine.RethrowExceptions = false;
         input.Open();
@@ -163,10 +164,30 @@ public sealed class RaylibHost : IDisposable
     private bool HoldActivation(Scene scene)
     {
         if (MeshPreload.Count > 0 || CodeWarmUp.IsRunning) return true;
-        if (!ReferenceEquals(rehearsed, scene)) (rehearsed, rehearsedParts) = (scene, 0);
-        if (rehearsedParts == SceneRenderer.RehearsalPartCount) return false;
+        if (rehearsed.Contains(scene)) return false;
+
+        // One scene at a time: a second one built meanwhile waits its turn rather than starting the first one over.
+        if (rehearsing is null) (rehearsing, rehearsedParts) = (scene, 0);
+        else if (!ReferenceEquals(rehearsing, scene)) return true;
+        if (rehearsedParts == SceneRenderer.RehearsalPartCount)
+        {
+            rehearsed.Add(scene);
+            rehearsing = null;
+            return false;
+        }
+
         rehearseInThisDraw = true;
         return true;
+    }
+
+    /// <summary>
+    /// A switch may have ended the load of the scene being drawn off-screen, which would then never ask again: any
+    /// scene still held starts its rehearsal anew.
+    /// </summary>
+    private void ForgetRehearsals()
+    {
+        rehearsing = null;
+        rehearsed.Clear();
     }
 
     private int Play()
@@ -269,7 +290,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!rehearseInThisDraw) return;
         rehearseInThisDraw = false;
-        renderer!.Rehearse(rehearsed!, rehearsedParts++, width, height, framebuffer);
+        renderer!.Rehearse(rehearsing!, rehearsedParts++, width, height, framebuffer);
     }
 
     private static float Milliseconds(long from, long to) => (float)((to - from) * 1000.0 / Stopwatch.Frequency);

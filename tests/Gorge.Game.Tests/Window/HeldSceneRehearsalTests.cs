@@ -55,6 +55,39 @@ public sealed class HeldSceneRehearsalTests
         Assert.All(frames.Skip(firstHeld), f => Assert.Equal(0, f.Uploads));
     }
 
+    [WindowFact]
+    public void Two_scenes_loaded_in_the_background_at_once_are_each_drawn_off_screen_and_shown_in_turn()
+    {
+        var shown = new List<string>();
+        int exit = RaylibHost.Run(new RaylibHostOptions
+        {
+            Width = 320,
+            Height = 480,
+            // Only a bound for a hold that never lets go: the run quits on the second scene's first frame.
+            Frames = 20_000,
+            Uncapped = true,
+            FixedDeltaTime = 1f / 60f,
+            Start = () =>
+            {
+                SceneManager.AddToBuild("Before", _ => new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>());
+                SceneManager.AddToBuild("First", BuildHeld);
+                SceneManager.AddToBuild("Second", BuildHeld);
+                SceneManager.LoadScene("Before");
+                SceneManager.LoadSceneAsync("First");
+                SceneManager.LoadSceneAsync("Second");
+            },
+            FrameDrawn = _ =>
+            {
+                string scene = SceneManager.GetActiveScene().name;
+                if (shown.Count == 0 || shown[^1] != scene) shown.Add(scene);
+                if (scene == "Second") Application.Quit();
+            },
+        });
+
+        Assert.Equal(0, exit);
+        Assert.Equal(["Before", "First", "Second"], shown);
+    }
+
     private static IEnumerable<float> BuildHeld(Scene scene)
     {
         var camera = new GameObject("Camera") { tag = "MainCamera" };
