@@ -20,15 +20,6 @@ internal static class ShadowFit
     /// <summary>Steps, in world units, the box's depth range along the light moves in: a cached map stays valid between steps.</summary>
     public const float DepthStep = 4f;
 
-    public static Matrix4x4 LightViewProjection(
-        Vector3 eye, Vector3 right, Vector3 up, Vector3 forward,
-        float fovYDegrees, float aspect, float near, float shadowDistance,
-        Vector3 lightDirection, int mapSize)
-    {
-        var box = Fit(eye, right, up, forward, fovYDegrees, aspect, near, shadowDistance, lightDirection, mapSize);
-        return Matrix(box, box.CentreX, box.CentreY, mapSize);
-    }
-
     /// <summary>
     /// The light's box on a map of <paramref name="texels"/> per side of the fitted texel size, centred on texel
     /// (<paramref name="centreX"/>, <paramref name="centreY"/>) of the light's plane: the fitted box itself, or a larger
@@ -42,6 +33,7 @@ internal static class ShadowFit
         return view * GlMatrices.Orthographic(-half, half, -half, half, 0f, box.Far - box.Near);
     }
 
+    /// <summary>The light's box around what the camera sees up to <paramref name="shadowDistance"/>, for a map of <paramref name="mapSize"/> texels a side.</summary>
     public static ShadowBox Fit(
         Vector3 eye, Vector3 right, Vector3 up, Vector3 forward,
         float fovYDegrees, float aspect, float near, float shadowDistance,

@@ -27,8 +27,8 @@ public class FrustumTests
         var eye = new Vector3(0f, 24f, -17f);
         var forward = Vector3.Normalize(-eye);
         GlMatrices.Basis(forward, out var right, out var up);
-        var light = ShadowFit.LightViewProjection(eye, right, up, forward, 50f, 540f / 960f, 0.3f, 70f, Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f)), 2048);
-        var box = Frustum.From(light);
+        var fitted = ShadowFit.Fit(eye, right, up, forward, 50f, 540f / 960f, 0.3f, 70f, Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f)), 2048);
+        var box = Frustum.From(ShadowFit.Matrix(fitted, fitted.CentreX, fitted.CentreY, 2048));
 
         Assert.True(box.Intersects(Vector3.Zero, 0.01f));                  // the point the camera looks at
         Assert.True(box.Intersects(new Vector3(0f, 10f, 0f), 0.01f));      // a roof above it
