@@ -5,8 +5,8 @@ namespace Gorge.Platform.Raylib.Gpu;
 /// <summary>
 /// Orders a wide mesh's triangles by the square of ground they stand on, so that each square's triangles make one
 /// run that can be left out when it is out of view. Triangles bigger than a square (a street running the length of
-/// the city) are drawn whatever the view and go first, in their own order; the rest keep their order within their
-/// square. Meshes narrower than a few squares, or with few triangles, are left as they are.
+/// the city) go first, in their own order, as one run whose bounds span most of the mesh; the rest keep their order
+/// within their square. Meshes narrower than a few squares, or with few triangles, are left as they are.
 /// </summary>
 internal sealed class MeshClusterer
 {
@@ -28,7 +28,7 @@ internal sealed class MeshClusterer
     /// <summary>Triangles in <see cref="Indices"/>.</summary>
     public int Count { get; private set; }
 
-    /// <summary>The square of each triangle in <see cref="Indices"/>; the drawn-always ones share one key, which sorts first.</summary>
+    /// <summary>The square of each triangle in <see cref="Indices"/>; the ones bigger than a square share one key, which sorts first.</summary>
     public ReadOnlySpan<int> Keys => keys.AsSpan(0, Count);
 
     /// <summary>

@@ -102,7 +102,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <paramref name="framebuffer"/> is the off-screen target being drawn into, or 0 for the window.
     /// </summary>
     public void Render(int width, int height, uint framebuffer = 0) =>
-        Draw(width, height, framebuffer, Camera.main, FirstLight(), MeshRenderer.All, cull: true, Probe, RehearsalParts);
+        Draw(width, height, framebuffer, Camera.main, FirstLight(), MeshRenderer.All, cull: true, Probe, AllParts);
 
     /// <summary>
     /// Draws one part of a scene that is built but not yet active into the current framebuffer, as its main camera
@@ -138,7 +138,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The parts <see cref="Rehearse"/> draws a scene in.</summary>
     public const int RehearsalPartCount = 3;
 
-    private const int ShadowPart = 1, OpaquePart = 2, TransparentPart = 4, RehearsalParts = ShadowPart | OpaquePart | TransparentPart;
+    private const int ShadowPart = 1, OpaquePart = 2, TransparentPart = 4, AllParts = ShadowPart | OpaquePart | TransparentPart;
 
     private readonly RenderRegistry<MeshRenderer> rehearsalRenderers = new();
 
