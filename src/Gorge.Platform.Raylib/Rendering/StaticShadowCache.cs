@@ -20,12 +20,9 @@ internal sealed class StaticShadowCache : IDisposable
 
     private const int ForgetAfterFrames = 600;
 
-    private static readonly Comparison<Entry> ByIdentity = static (a, b) =>
-        RuntimeHelpers.GetHashCode(a.Renderer).CompareTo(RuntimeHelpers.GetHashCode(b.Renderer));
-
     private readonly Dictionary<MeshRenderer, Placement> placements = new(1024, ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> forgotten = new();
-    private readonly List<Entry> cached = new(512);
+    private readonly HashSet<Entry> cached = new(512, SameCaster.Instance);
     private readonly List<Entry> current = new(512);
     private ShadowBox cachedBox;
     private long cachedX, cachedY;
@@ -88,11 +85,11 @@ internal sealed class StaticShadowCache : IDisposable
         if (!box.SameGrid(cachedBox) || centreX != cachedX || centreY != cachedY) return false;
         if (current.Count != cached.Count) return false;
 
-        // The renderers' order changes as others come and go: compare the sets, in one order.
-        current.Sort(ByIdentity);
-        for (int i = 0; i < current.Count; i++)
+        // The renderers' order changes as others come and go: compare the sets. A renderer is noted once a frame,
+        // so as many entries, all of them cached, are the same set.
+        foreach (var entry in current)
         {
-            if (!current[i].SameAs(cached[i])) return false;
+            if (!cached.Contains(entry)) return false;
         }
 
         return true;
@@ -111,9 +108,8 @@ internal sealed class StaticShadowCache : IDisposable
         cachedBox = box;
         cachedX = centreX;
         cachedY = centreY;
-        current.Sort(ByIdentity);
         cached.Clear();
-        cached.AddRange(current);
+        foreach (var entry in current) cached.Add(entry);
         valid = Map.Valid;
         Broken = !Map.Valid;
         return Map;
@@ -140,5 +136,14 @@ internal sealed class StaticShadowCache : IDisposable
     {
         // By reference: a renderer destroyed since is a different caster, not "equal to any destroyed one".
         public bool SameAs(in Entry other) => ReferenceEquals(Renderer, other.Renderer) && ReferenceEquals(Mesh, other.Mesh) && SubMeshes == other.SubMeshes;
+    }
+
+    private sealed class SameCaster : IEqualityComparer<Entry>
+    {
+        public static readonly SameCaster Instance = new();
+
+        public bool Equals(Entry a, Entry b) => a.SameAs(b);
+
+        public int GetHashCode(Entry entry) => RuntimeHelpers.GetHashCode(entry.Renderer);
     }
 }
