@@ -10,9 +10,10 @@ namespace Gorge.Platform.Core;
 /// compile the library's code paths they meet for the first time: bodies of each shape kind landing on a floor and
 /// on each other (contacts made, solved and dropped), bodies falling asleep and woken again, a ray cast, a body
 /// removed. The world is its own and is dropped at once; nothing of the engine's or the game's is touched and no
-/// random number is drawn. It runs on a code warm-up thread while the loading bar fills, before the city's bodies
-/// exist (the loading waits for the warm-up): the library numbers bodies process-wide, so the game's bodies are
-/// numbered after the throwaway ones, in their own order, and their contacts are solved in the same order.
+/// random number is drawn. It runs on a code warm-up thread while the loading bar fills; the window holds the city
+/// until it is done, but tests and a headless run that stops waiting may make bodies meanwhile. The library numbers
+/// bodies and shapes process-wide, so the throwaway ones may then fall between the game's: those keep their order,
+/// only their spacing changes, and the order of the numbers is all the order contacts are solved in depends on.
 /// </summary>
 internal static class PhysicsWarmUp
 {

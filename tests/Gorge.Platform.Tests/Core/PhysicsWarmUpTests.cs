@@ -27,4 +27,40 @@ public sealed class PhysicsWarmUpTests
         Assert.Same(world, PhysicsWorld.Current);
         Assert.Equal((colliders, bodies, steps), (world.ColliderCount, world.BodyCount, world.StepCount));
     }
+
+    [Fact]
+    public void Body_numbers_taken_on_another_thread_while_the_engines_world_is_built_and_stepped_change_no_pose()
+    {
+        // The warm-up may still run when the first bodies of play are made (tests and headless runs do not all
+        // wait for it): its body numbers then fall between the game's, which keep their order but not their spacing.
+        string calm = CratePile.Play(240);
+
+        // The library stays behind the engine: its numbering is reached by name.
+        var takeNumber = Type.GetType("Jitter2.World, Jitter2", throwOnError: true)!
+            .GetMethod("RequestId", Type.EmptyTypes)!.CreateDelegate<Func<ulong>>();
+        long taken = 0;
+        using var stop = new CancellationTokenSource();
+        var taker = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                takeNumber();
+                Interlocked.Increment(ref taken);
+            }
+        });
+        taker.Start();
+        SpinWait.SpinUntil(() => Interlocked.Read(ref taken) > 0);
+        string interleaved;
+        try
+        {
+            interleaved = CratePile.Play(240);
+        }
+        finally
+        {
+            stop.Cancel();
+            taker.Join();
+        }
+
+        Assert.Equal(calm, interleaved);
+    }
 }
