@@ -169,6 +169,41 @@ internal sealed unsafe class LitPipeline : IDisposable
         EndPass(transparent ? PassProbe.Pass.Transparent : PassProbe.Pass.Lit);
     }
 
+    /// <summary>
+    /// Has the lit shader read the frame's shadow map once, before anything of the scene is drawn, by drawing one
+    /// triangle of <paramref name="batch"/> placed wholly outside the view (it touches no pixel). Software GL holds
+    /// the first read of a map drawn in the same frame until that map is done, and sends off whatever it has of the
+    /// scene so far to be drawn with it: read at the lit pass, that stalled the frame on the depth pass as well and
+    /// split the scene in two. Read here, only the shadow map's own drawing is waited for, and the scene's
+    /// passes then go to the driver in one piece.
+    /// </summary>
+    public void ReadShadowMapEarly(in DrawBatch batch)
+    {
+        var chunks = batch.Mesh.Chunks(batch.SubMesh);
+        if (batch.Count == 0 || chunks.Count == 0 || chunks[0].IndexCount < 3) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(lit.Id);
+        // Every vertex lands at x = 2w in clip space: beyond the right edge, so the triangle is dropped whole.
+        var outside = default(Matrix4x4);
+        outside.M41 = 2f;
+        outside.M44 = 1f;
+        SetMatrix(litViewProjection, outside);
+        int slot = 1;
+        Rlgl.SetUniform(litShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(ShadowMap.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableVertexArray(chunks[0].Vao);
+        Instances.BindAttributes(batch.First);
+        Rlgl.DrawVertexArrayElementsInstanced(0, 3, null, 1);
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+    }
+
     private void BeginPass()
     {
         counts = default;

@@ -150,9 +150,9 @@ internal sealed class SceneRenderer : IDisposable
         pipeline.UseShadowMapSize(ShadowMapSizeFor(fullShadowMapSize, width, height));
         pipeline.ShadowMap.SceneTarget = (framebuffer, width, height);
         var sky = camera?.backgroundColor ?? new EngineColor(0.62f, 0.8f, 0.95f);
-        Raylib_cs.Raylib.ClearBackground(ToRaylib(sky));
         if (camera is null || width <= 0 || height <= 0)
         {
+            Raylib_cs.Raylib.ClearBackground(ToRaylib(sky));
             Stats = default;
             return;
         }
@@ -248,6 +248,11 @@ internal sealed class SceneRenderer : IDisposable
                 (int)(box.CentreX - cacheX) + margin, (int)(box.CentreY - cacheY) + margin);
         }
 
+        // Cleared only now that the shadow map is drawn: the clear then goes to software GL with the scene's own
+        // drawing, as one piece of work, instead of being sent off alone when the shadow map is bound.
+        if (shadowsDrawn && opaqueBatchCount > 0 && (parts & (ShadowPart | OpaquePart)) == (ShadowPart | OpaquePart))
+            pipeline.ReadShadowMapEarly(opaqueBatches[0]);
+        Raylib_cs.Raylib.ClearBackground(ToRaylib(sky));
         var lightColor = light is null ? new Vector3(1f) : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         float ambient = light?.ambient ?? 0.5f;
         var fogColor = RenderSettings.fogColor ?? sky;
