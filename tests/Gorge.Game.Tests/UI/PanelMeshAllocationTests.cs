@@ -37,6 +37,9 @@ public sealed class PanelMeshAllocationTests
 
         ready.Copy.SetActive(true);
         var icon = ready.Copy.transform.Find("Icon")!.GetComponent<Graphic>()!;
+
+        // The copy's first build is measured once: what a game's code warm-up does on its own threads must be done.
+        AllocationCount.WaitForWarmUp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         CanvasDrawList.Build(rebuildMeshes: true);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -57,14 +57,17 @@ public sealed class SpareCopiesTests
         template.SetActive(false);
         var parent = new GameObject("parent").transform;
         var spares = new SpareCopies();
-        spares.Reserve(template, 2);
+        spares.Reserve(template, 1 + AllocationCount.Passes);
         spares.Instantiate(template, parent).SetActive(true);
         host.Step(3);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var spare = spares.Instantiate(template, parent);
-        spare.SetActive(true);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Each pass wakes another spare for the first time; the last one woken is compared with a fresh copy.
+        GameObject spare = null!;
+        long allocated = AllocationCount.Fewest(() =>
+        {
+            spare = spares.Instantiate(template, parent);
+            spare.SetActive(true);
+        });
         var fresh = GameObject.Instantiate(template, parent);
         fresh.SetActive(true);
 

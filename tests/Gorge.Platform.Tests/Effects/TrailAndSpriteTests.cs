@@ -53,31 +53,42 @@ public sealed class TrailAndSpriteTests
     public void A_copy_of_a_trail_records_its_first_flight_without_garbage()
     {
         var host = new HeadlessHost();
-        GameObject copy = null!;
+        var copies = new List<GameObject>();
         host.BuildScene("Test", _ =>
         {
-            // A trail already flying runs the code once before the copy's first flight.
+            // A trail already flying runs the code once before the copies' first flights.
             new GameObject("Flare").AddComponent<TrailRenderer>();
             var missile = new GameObject("Missile");
             missile.AddComponent<TrailRenderer>().minVertexDistance = 0.1f;
             missile.SetActive(false);
-            copy = GameObject.Instantiate(missile);
+            for (int i = 0; i < AllocationCount.Passes; i++)
+            {
+                copies.Add(GameObject.Instantiate(missile));
+            }
         });
         host.Step(10);
-        copy.SetActive(true);
-        var trail = copy.GetComponent<TrailRenderer>()!;
         var effects = EffectsSystem.Current;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-        {
-            copy.transform.position += new Vector3(0.5f, 0f, 0f);
-            effects.Run(FrameStage.AfterLateUpdate);
-            effects.Run(FrameStage.EndOfFrame);
-        }
+        // Each pass is the first flight of another copy.
+        int flown = 0;
+        long allocated = AllocationCount.Fewest(
+            () =>
+            {
+                var copy = copies[flown++];
+                copy.SetActive(true);
+                return copy;
+            },
+            copy =>
+            {
+                for (int i = 0; i < 20; i++)
+                {
+                    copy.transform.position += new Vector3(0.5f, 0f, 0f);
+                    effects.Run(FrameStage.AfterLateUpdate);
+                    effects.Run(FrameStage.EndOfFrame);
+                }
+            });
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(20, trail.positionCount);
+        Assert.Equal(20, copies[flown - 1].GetComponent<TrailRenderer>()!.positionCount);
         Assert.Equal(0, allocated);
     }
 

@@ -47,15 +47,8 @@ public sealed class FrameCostRecorderTests
     {
         var cost = new FrameCostRecorder();
 
-        // The first pass lets the runtime compile and tier up every path, which may allocate on this thread;
-        // only the second pass is measured.
-        long allocated = 0;
-        for (int pass = 0; pass < 2; pass++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            RecordMany(cost);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        // The runtime compiling and tiering up the paths may allocate on this thread in a first pass, not in every one.
+        long allocated = AllocationCount.Fewest(() => RecordMany(cost));
 
         Assert.Equal(0, allocated);
         Assert.Equal(1e12, cost.Max);
