@@ -58,11 +58,10 @@ public static class CodeWarmUp
         // Listing the types is itself tens of milliseconds: the first of the workers to get there does it for all.
         var types = new Lazy<List<Type>>(() => taken.SelectMany(TypesOf).ToList(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-        if (Started.Contains(typeof(Jitter2.World).Assembly) && !physicsStarted)
+        if (taken.Contains(typeof(Jitter2.World).Assembly))
         {
             // The physics library's code paths are stepped as well as compiled: what its first steps compile
             // depends on the bodies and contacts met, beyond what compiling each method once reaches.
-            physicsStarted = true;
             StartThread(static () =>
             {
                 CompileAnExpression();
@@ -77,8 +76,6 @@ public static class CodeWarmUp
             StartThread(() => Compile(types.Value, first, workers));
         }
     }
-
-    private static bool physicsStarted;
 
     /// <summary>
     /// Runs the expression compiler once on a call of our own: the animator binds its handlers with it when the
