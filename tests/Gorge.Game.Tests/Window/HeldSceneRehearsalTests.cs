@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gorge.Platform.Core;
 using Gorge.Platform.Raylib;
+using Gorge.Platform.Raylib.Rendering;
 using Gorge.Platform.Rendering;
 using Gorge.Platform.Scenes;
 using Gorge.Platform.Timing;
@@ -18,23 +19,9 @@ public sealed class HeldSceneRehearsalTests
     public void A_scene_loaded_in_the_background_is_drawn_off_screen_before_it_is_shown()
     {
         var frames = new List<(string Scene, int Uploads)>();
-        int exit = RaylibHost.Run(new RaylibHostOptions
-        {
-            Width = 320,
-            Height = 480,
-            // Only a bound for a broken hold: the run quits on the held scene's third frame. The hold waits for the
-            // code warm-up's threads, which a busy machine can slow far more than the frames themselves.
-            Frames = 20_000,
-            Uncapped = true,
-            FixedDeltaTime = 1f / 60f,
-            Start = () =>
-            {
-                SceneManager.AddToBuild("Before", _ => new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>());
-                SceneManager.AddToBuild("Held", BuildHeld);
-                SceneManager.LoadScene("Before");
-                SceneManager.LoadSceneAsync("Held");
-            },
-            FrameDrawn = stats =>
+        int exit = RunFromBefore(
+            ["Held"],
+            stats =>
             {
                 string scene = SceneManager.GetActiveScene().name;
                 frames.Add((scene, stats.Uploads));
@@ -42,8 +29,7 @@ public sealed class HeldSceneRehearsalTests
                 {
                     Application.Quit();
                 }
-            },
-        });
+            });
 
         Assert.Equal(0, exit);
         int firstHeld = frames.FindIndex(f => f.Scene == "Held");
@@ -59,34 +45,49 @@ public sealed class HeldSceneRehearsalTests
     public void Two_scenes_loaded_in_the_background_at_once_are_each_drawn_off_screen_and_shown_in_turn()
     {
         var shown = new List<string>();
-        int exit = RaylibHost.Run(new RaylibHostOptions
+        int exit = RunFromBefore(
+            ["First", "Second"],
+            _ =>
+            {
+                string scene = SceneManager.GetActiveScene().name;
+                if (shown.Count == 0 || shown[^1] != scene) shown.Add(scene);
+                if (scene == "Second") Application.Quit();
+            });
+
+        Assert.Equal(0, exit);
+        Assert.Equal(["Before", "First", "Second"], shown);
+    }
+
+    /// <summary>
+    /// Runs the window from a plain scene "Before" and loads each of <paramref name="heldScenes"/> in the background
+    /// at once; <paramref name="frameDrawn"/> sees every frame and quits the run.
+    /// </summary>
+    private static int RunFromBefore(string[] heldScenes, Action<RenderStats> frameDrawn) =>
+        RaylibHost.Run(new RaylibHostOptions
         {
             Width = 320,
             Height = 480,
-            // Only a bound for a hold that never lets go: the run quits on the second scene's first frame.
+            // Only a bound for a hold that never lets go: the test quits the run itself. The hold waits for the code
+            // warm-up's threads, which a busy machine can slow far more than the frames themselves.
             Frames = 20_000,
             Uncapped = true,
             FixedDeltaTime = 1f / 60f,
             Start = () =>
             {
                 SceneManager.AddToBuild("Before", _ => new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>());
-                SceneManager.AddToBuild("First", BuildHeld);
-                SceneManager.AddToBuild("Second", BuildHeld);
-                SceneManager.LoadScene("Before");
-                SceneManager.LoadSceneAsync("First");
-                SceneManager.LoadSceneAsync("Second");
-            },
-            FrameDrawn = _ =>
-            {
-                string scene = SceneManager.GetActiveScene().name;
-                if (shown.Count == 0 || shown[^1] != scene) shown.Add(scene);
-                if (scene == "Second") Application.Quit();
-            },
-        });
+                foreach (string name in heldScenes)
+                {
+                    SceneManager.AddToBuild(name, BuildHeld);
+                }
 
-        Assert.Equal(0, exit);
-        Assert.Equal(["Before", "First", "Second"], shown);
-    }
+                SceneManager.LoadScene("Before");
+                foreach (string name in heldScenes)
+                {
+                    SceneManager.LoadSceneAsync(name);
+                }
+            },
+            FrameDrawn = frameDrawn,
+        });
 
     private static IEnumerable<float> BuildHeld(Scene scene)
     {
