@@ -14,9 +14,6 @@ namespace Gorge.Game.Skills;
 /// </summary>
 public class HoleChecker : Behaviour
 {
-    /// <summary>Tag of a black hole's trigger.</summary>
-    public const string HoleTag = "Hole";
-
     /// <summary>Crawling speed inside a hole.</summary>
     public const float InsideSpeed = 1f;
 
@@ -62,7 +59,7 @@ public class HoleChecker : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.tag != HoleTag || enemy == null || ReferenceEquals(other, insideHole))
+        if (other.gameObject.tag != HoleBehavior.HoleTag || enemy == null || ReferenceEquals(other, insideHole))
         {
             return;
         }
@@ -81,7 +78,7 @@ public class HoleChecker : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.tag != HoleTag || !ReferenceEquals(other, insideHole) || StillInside(other))
+        if (other.gameObject.tag != HoleBehavior.HoleTag || !ReferenceEquals(other, insideHole) || StillInside(other))
         {
             return;
         }

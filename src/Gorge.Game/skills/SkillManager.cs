@@ -46,6 +46,11 @@ public sealed class SkillManager : Singleleton<SkillManager>
     // Every enemy in the city listens from its first start on: a list with room for all keeps their joining free of garbage.
     private readonly List<Action<int>> biggerListeners = new(64);
 
+    // The listeners as they stood when a level was told: one that leaves (or joins) while being told changes
+    // the list, not who hears this level, as with any C# event.
+    private Action<int>[] tellingListeners = new Action<int>[64];
+    private bool telling;
+
     /// <summary>Raised with the new "Bigger" level after each accepted Bigger upgrade, to listeners in the order they joined.</summary>
     public event Action<int>? BiggerLevelChange
     {
@@ -490,9 +495,29 @@ public sealed class SkillManager : Singleleton<SkillManager>
 
     private void TellBiggerLevel()
     {
-        for (int i = 0; i < biggerListeners.Count; i++)
+        int count = biggerListeners.Count;
+
+        // A listener that levels Bigger up again while being told gets a list of its own rather than this one.
+        var told = telling ? new Action<int>[count] : tellingListeners;
+        if (told.Length < count)
         {
-            biggerListeners[i](levelBigger);
+            told = tellingListeners = new Action<int>[Math.Max(count, told.Length * 2)];
+        }
+
+        biggerListeners.CopyTo(told);
+        bool outermost = !telling;
+        telling = true;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                told[i](levelBigger);
+            }
+        }
+        finally
+        {
+            telling = !outermost;
+            Array.Clear(told, 0, count);
         }
     }
 

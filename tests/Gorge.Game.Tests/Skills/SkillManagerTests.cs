@@ -85,6 +85,26 @@ public sealed class SkillManagerTests
     }
 
     [Fact]
+    public void AListenerLeavingWhileToldDoesNotCostTheNextOneItsLevel()
+    {
+        var (_, skills, _) = City();
+        var heard = new List<string>();
+        Action<int>? once = null;
+        once = level =>
+        {
+            heard.Add($"once {level}");
+            skills.BiggerLevelChange -= once;
+        };
+        skills.BiggerLevelChange += once;
+        skills.BiggerLevelChange += level => heard.Add($"next {level}");
+
+        skills.BiggerUp();
+        skills.BiggerUp();
+
+        Assert.Equal(["once 1", "next 1", "next 2"], heard);
+    }
+
+    [Fact]
     public void HolePicksKeepTheStartValuesFirstThenShortenTheHoldAndSetTheSize()
     {
         var (_, skills, store) = City();
