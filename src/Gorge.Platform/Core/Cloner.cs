@@ -147,6 +147,7 @@ internal static class Cloner
             clone.gameObject = copy;
             Engine.Prepare(clone);
             copy.components.Add(clone);
+            GameObject.ComponentChanges++;
             map[component] = clone;
         }
 

@@ -702,6 +702,7 @@ public static class Engine
         c.invokeGeneration++;
         c.destroyed = true;
         c.gameObject.components.Remove(c);
+        GameObject.ComponentChanges++;
         anyDestroyedThisFrame = true;
     }
 

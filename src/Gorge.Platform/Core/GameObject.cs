@@ -73,6 +73,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Grows whenever an object changes layer (lets the physics query grids notice it at once).</summary>
     internal static int LayerChanges { get; private set; }
 
+    /// <summary>Grows whenever a component joins or leaves any object (lets the physics world keep its collision listeners listed).</summary>
+    internal static int ComponentChanges { get; set; }
+
     public Transform transform { get; }
 
     public bool activeSelf => activeSelfFlag;
@@ -148,6 +151,7 @@ public sealed class GameObject : EngineObject
         component.gameObject = this;
         Engine.Prepare(component);
         components.Add(component);
+        ComponentChanges++;
         if (activeInHierarchyCache)
         {
             Engine.WakeAddedComponent(component);

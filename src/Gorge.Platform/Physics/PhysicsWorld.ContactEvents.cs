@@ -4,6 +4,7 @@ using Gorge.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Gorge.Platform.Physics;
 
@@ -15,6 +16,10 @@ public sealed partial class PhysicsWorld
     private readonly List<PairEvent> events = new(64);
     private readonly List<TouchedContact> touchedContacts = new(64);
     private readonly List<RigidBodyShape> gridShapes = new(128);
+    private readonly List<JRigidBody> listenerBodies = new(16);
+    private readonly HashSet<JRigidBody> listenerBodySet = new(16);
+    private int listenersAtColliderChange = -1;
+    private int listenersAtComponentChange = -1;
     private bool dispatching;
 
     private void DetectTriggers()
@@ -89,47 +94,16 @@ public sealed partial class PhysicsWorld
 
     private void DetectContacts()
     {
-        // Gathered first and taken in the order of their pairs: the library's own order changes between runs.
+        // Gathered first and taken in the order of their pairs: the library's own order changes between runs, and
+        // a contact of two listening bodies is met once from each of them.
         touchedContacts.Clear();
-        var contacts = world.RawData.Contacts;
-        for (int i = 0; i < contacts.Length; i++)
+        EnsureListenerBodies();
+        for (int i = 0; i < listenerBodies.Count; i++)
         {
-            ref var cd = ref contacts[i];
-            if (cd.UsageMask == 0)
+            foreach (var arbiter in listenerBodies[i].Contacts)
             {
-                continue;
+                GatherContact(ref arbiter.Handle.Data);
             }
-
-            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b) || ReferenceEquals(a, b))
-            {
-                continue;
-            }
-
-            if (!WantsCollisionEvents(a) && !WantsCollisionEvents(b))
-            {
-                continue;
-            }
-
-            long key = PairKey(a, b);
-            if (pairs.TryGetValue(key, out var known) && known.lastStep == stepIndex)
-            {
-                continue;
-            }
-
-            ref var point = ref FirstPoint(ref cd);
-            touchedContacts.Add(new TouchedContact
-            {
-                key = key,
-                shapes = cd.Key,
-                a = a,
-                b = b,
-                info = new ContactInfo
-                {
-                    point = point.RelativePosition1.ToV() + cd.Body1.Data.Position.ToV(),
-                    normal = point.Normal.ToV(),
-                    relativeVelocity = cd.Body1.Data.Velocity.ToV() - cd.Body2.Data.Velocity.ToV(),
-                },
-            });
         }
 
         touchedContacts.Sort(TouchedContact.ByPair);
@@ -147,6 +121,78 @@ public sealed partial class PhysicsWorld
         }
 
         touchedContacts.Clear();
+    }
+
+    private void GatherContact(ref ContactData cd)
+    {
+        if (cd.UsageMask == 0)
+        {
+            return;
+        }
+
+        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b) || ReferenceEquals(a, b))
+        {
+            return;
+        }
+
+        if (!WantsCollisionEvents(a) && !WantsCollisionEvents(b))
+        {
+            return;
+        }
+
+        long key = PairKey(a, b);
+        if (pairs.TryGetValue(key, out var known) && known.lastStep == stepIndex)
+        {
+            return;
+        }
+
+        ref var point = ref FirstPoint(ref cd);
+        touchedContacts.Add(new TouchedContact
+        {
+            key = key,
+            shapes = cd.Key,
+            a = a,
+            b = b,
+            info = new ContactInfo
+            {
+                point = point.RelativePosition1.ToV() + cd.Body1.Data.Position.ToV(),
+                normal = point.Normal.ToV(),
+                relativeVelocity = cd.Body1.Data.Velocity.ToV() - cd.Body2.Data.Velocity.ToV(),
+            },
+        });
+    }
+
+    /// <summary>
+    /// Lists the bodies that carry a collider with a collision listener, again only when a collider joined or left
+    /// the world or a component joined or left an object: contacts are then looked at only where someone listens,
+    /// not all over a crowd that does not.
+    /// </summary>
+    private void EnsureListenerBodies()
+    {
+        if (listenersAtColliderChange == colliderChanges && listenersAtComponentChange == GameObject.ComponentChanges)
+        {
+            return;
+        }
+
+        listenersAtColliderChange = colliderChanges;
+        listenersAtComponentChange = GameObject.ComponentChanges;
+        listenerBodies.Clear();
+        listenerBodySet.Clear();
+        for (int i = 0; i < allColliders.Count; i++)
+        {
+            var c = allColliders[i];
+            if (!WantsCollisionEvents(c))
+            {
+                continue;
+            }
+
+            ref var record = ref records[i];
+            var body = record.body?.body ?? record.ownBody;
+            if (body is not null && listenerBodySet.Add(body))
+            {
+                listenerBodies.Add(body);
+            }
+        }
     }
 
     /// <summary>

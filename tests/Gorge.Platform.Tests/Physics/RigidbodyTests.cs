@@ -56,6 +56,35 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Listeners_that_join_or_leave_while_a_body_rests_on_a_static_collider_hear_the_pair_from_then_on()
+    {
+        var host = new HeadlessHost();
+        Rigidbody crate = null!;
+        Collider ground = null!;
+        host.BuildScene("Drop", _=>
+        {
+            ground = Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+            crate = Body(Box("crate", new Vector3(0f, 2f, 0f), Vector3.One));
+        });
+        host.StepSeconds(1.5f);
+
+        // The static side alone listening hears the pair begin.
+        var onGround = ground.gameObject.AddComponent<ContactRecorder>();
+        host.StepSeconds(0.1f);
+        Assert.Equal(["CollisionEnter:crate"], onGround.journal);
+
+        // Once nobody listens the pair is over; a listener on the body then hears it begin again, and end.
+        GameObject.Destroy(onGround);
+        host.StepSeconds(0.1f);
+        var onCrate = crate.gameObject.AddComponent<ContactRecorder>();
+        host.StepSeconds(0.1f);
+        crate.AddForce(new Vector3(0f, 8f, 0f), ForceMode.VelocityChange);
+        host.StepSeconds(0.5f);
+        Assert.Equal(["CollisionEnter:crate"], onGround.journal);
+        Assert.Equal(["CollisionEnter:ground", "CollisionExit:ground"], onCrate.journal);
+    }
+
+    [Fact]
     public void Explosion_pushes_nearer_bodies_harder_and_away_from_the_centre()
     {
         var host = new HeadlessHost();
