@@ -7,6 +7,7 @@ using Gorge.Game.Skills;
 using Gorge.Platform.Core;
 using Gorge.Platform.Diagnostics;
 using Gorge.Platform.Hosting;
+using Gorge.Platform.Physics;
 using Gorge.Platform.Scenes;
 
 namespace Gorge.Bench;
@@ -98,6 +99,8 @@ public static class GameBench
         }
 
         MeasureStarted?.Invoke();
+        var physics = Engine.GetModule<PhysicsWorld>();
+        physics.Timings = default;
         var stats = new FrameCostRecorder();
         Action measured = StepOnce;
         for (int i = 0; i < frames; i++)
@@ -105,6 +108,8 @@ public static class GameBench
             stats.Measure(measured);
         }
 
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"game: physics {physics.Timings.Describe()}; {physics.DescribeWorld()}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game: soldiers={crowd.Alive}{(skillsMax ? " skills=max" : "")} median_ms={stats.Median:0.000} p99_ms={stats.P99:0.000} alloc_bytes_per_frame={stats.AllocatedBytesPerFrame}"));
         return Engine.ExceptionCount == 0 ? 0 : 1;

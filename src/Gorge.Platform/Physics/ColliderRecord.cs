@@ -47,6 +47,9 @@ internal struct ColliderRecord
 
     public bool wantsCollisionEvents;
 
+    /// <summary>The body counted as carrying a collision listener for this collider, or null.</summary>
+    public JRigidBody? listenerBody;
+
     /// <summary>The query grid's last entry for a one-shape collider, reused while its body sleeps.</summary>
     public GridEntry cachedEntry;
 

@@ -16,9 +16,9 @@ public sealed partial class PhysicsWorld
     private readonly List<PairEvent> events = new(64);
     private readonly List<TouchedContact> touchedContacts = new(64);
     private readonly List<RigidBodyShape> gridShapes = new(128);
-    private readonly List<JRigidBody> listenerBodies = new(16);
-    private readonly HashSet<JRigidBody> listenerBodySet = new(16);
-    private int listenersAtColliderChange = -1;
+
+    // The bodies that carry colliders with a collision listener, with how many such colliders each carries.
+    private readonly Dictionary<JRigidBody, int> listenerBodies = new(16);
     private int listenersAtComponentChange = -1;
     private bool dispatching;
 
@@ -98,9 +98,9 @@ public sealed partial class PhysicsWorld
         // a contact of two listening bodies is met once from each of them.
         touchedContacts.Clear();
         EnsureListenerBodies();
-        for (int i = 0; i < listenerBodies.Count; i++)
+        foreach (var body in listenerBodies.Keys)
         {
-            foreach (var arbiter in listenerBodies[i].Contacts)
+            foreach (var arbiter in body.Contacts)
             {
                 GatherContact(ref arbiter.Handle.Data);
             }
@@ -163,36 +163,62 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Lists the bodies that carry a collider with a collision listener, again only when a collider joined or left
-    /// the world or a component joined or left an object: contacts are then looked at only where someone listens,
-    /// not all over a crowd that does not.
+    /// Counts anew, after a component joined or left an object, which bodies carry a collider with a collision
+    /// listener: contacts are looked at only where someone listens, not all over a crowd that does not.
     /// </summary>
     private void EnsureListenerBodies()
     {
-        if (listenersAtColliderChange == colliderChanges && listenersAtComponentChange == GameObject.ComponentChanges)
+        if (listenersAtComponentChange == GameObject.ComponentChanges)
         {
             return;
         }
 
-        listenersAtColliderChange = colliderChanges;
         listenersAtComponentChange = GameObject.ComponentChanges;
         listenerBodies.Clear();
-        listenerBodySet.Clear();
         for (int i = 0; i < allColliders.Count; i++)
         {
-            var c = allColliders[i];
-            if (!WantsCollisionEvents(c))
-            {
-                continue;
-            }
-
-            ref var record = ref records[i];
-            var body = record.body?.body ?? record.ownBody;
-            if (body is not null && listenerBodySet.Add(body))
-            {
-                listenerBodies.Add(body);
-            }
+            records[i].listenerBody = null;
+            CountListener(allColliders[i]);
         }
+    }
+
+    /// <summary>A collider joins the world: its body is counted if it listens (a recount to come counts it anyway).</summary>
+    private void ListenerJoined(Collider c)
+    {
+        if (listenersAtComponentChange == GameObject.ComponentChanges)
+        {
+            CountListener(c);
+        }
+    }
+
+    /// <summary>A collider leaves the world: its body loses the listener it was counted for.</summary>
+    private void ListenerLeft(Collider c)
+    {
+        ref var record = ref records[c.recordIndex];
+        if (record.listenerBody is not { } body)
+        {
+            return;
+        }
+
+        record.listenerBody = null;
+        ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(listenerBodies, body);
+        if (--count == 0)
+        {
+            listenerBodies.Remove(body);
+        }
+    }
+
+    private void CountListener(Collider c)
+    {
+        ref var record = ref records[c.recordIndex];
+        var body = record.body?.body ?? record.ownBody;
+        if (body is null || !WantsCollisionEvents(c))
+        {
+            return;
+        }
+
+        record.listenerBody = body;
+        CollectionsMarshal.GetValueRefOrAddDefault(listenerBodies, body, out _)++;
     }
 
     /// <summary>

@@ -15,9 +15,6 @@ public sealed partial class PhysicsWorld
     private int movingGridBuild;
     private int seenLayerChanges = -1;
 
-    // Grows whenever a collider joins or leaves the world.
-    private int colliderChanges;
-
     /// <summary>The grids as the colliders are now, layer changes made since the last step included.</summary>
     private void EnsureGridsCurrent()
     {
@@ -146,7 +143,6 @@ public sealed partial class PhysicsWorld
 
     private void GridsChanged(Collider c)
     {
-        colliderChanges++;
         ref var record = ref records[c.recordIndex];
         if (record.ownBody is not null && !record.movedSinceRegistration)
         {

@@ -310,6 +310,8 @@ public sealed partial class PhysicsWorld
             record.triggerIndex = triggerColliders.Count;
             triggerColliders.Add(c);
         }
+
+        ListenerJoined(c);
     }
 
     private void Unregister(Collider c)
@@ -329,6 +331,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        ListenerLeft(c);
         GridsChanged(c);
         for (int i = 0; i < c.shapes.Count; i++)
         {
