@@ -54,6 +54,40 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnable() => PhysicsWorld.Current.MarkDirty(this);
 
+    /// <summary>
+    /// A copy made ahead makes its shape and, when it will stand alone, its body now: the first registration then
+    /// reshapes and numbers them rather than making new ones.
+    /// </summary>
+    protected internal override void OnMadeAhead()
+    {
+        if (!ReusesShapes || spareShapes.Count > 0)
+        {
+            return;
+        }
+
+        shapes.Clear();
+        if (BuildShapes(Vector3.Zero, Quaternion.Identity, transform.lossyScale))
+        {
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                if (shapes[i] is ColliderShape made)
+                {
+                    made.MadeAhead = true;
+                    spareShapes.Add(made);
+                }
+            }
+
+            // Never taken as they are: what they were built from is unknown until the collider registers.
+            spareVersion = -1;
+        }
+
+        shapes.Clear();
+        if (PhysicsWorld.FindRigidbody(this) is null)
+        {
+            PhysicsWorld.Current.MakeBodyAhead();
+        }
+    }
+
     protected internal override void OnDisable() => (world ?? PhysicsWorld.Current).MarkDirty(this);
 
     /// <summary>Marks the shape for a rebuild after a change of its size or centre.</summary>
@@ -86,6 +120,14 @@ public abstract class Collider : Behaviour
         if (spareShapes.Count == 1 && spareShapes[0] is ColliderShape { OriginalShape: TPrimitive } placed)
         {
             spareShapes.Clear();
+            if (placed.MadeAhead)
+            {
+                // Numbered as a new shape would be: its primitive first, then the shape around it.
+                placed.MadeAhead = false;
+                LibraryCapacity.NumberNow(placed.OriginalShape);
+                LibraryCapacity.NumberNow(placed);
+            }
+
             return placed;
         }
 

@@ -19,6 +19,9 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Owner { get; }
 
+    /// <summary>Made while its collider's object was made ahead; takes its numbers when first used (<see cref="LibraryCapacity.NumberNow(Jitter2.Collision.Shapes.Shape)"/>).</summary>
+    public bool MadeAhead { get; set; }
+
     /// <summary>The primitive's centre in the body's frame.</summary>
     public Vector3 Offset { get; private set; }
 

@@ -11,6 +11,11 @@ public sealed partial class PhysicsWorld
 {
     // Jitter bodies of disabled rigid bodies and colliders, parked static and empty for the next one.
     private readonly Stack<JRigidBody> spareBodies = new(64);
+
+    // Jitter bodies made ahead for copies made ahead, not yet used. Unlike parked ones they stand as a new body
+    // does, dynamic and awake (held still, weightless and sleepless), so the first use finds one exactly as new.
+    private readonly Stack<JRigidBody> bodiesMadeAhead = new(64);
+    private TimeSpan newBodyDeactivationTime;
     private readonly List<Collider> colliderScratch = new(16);
 
     /// <summary>Brings the simulation up to date with enabled, disabled and edited colliders and bodies.</summary>
@@ -405,7 +410,36 @@ public sealed partial class PhysicsWorld
             return b;
         }
 
-        return world.CreateRigidBody();
+        if (bodiesMadeAhead.TryPop(out var ahead))
+        {
+            LibraryCapacity.NumberNow(ahead);
+            ahead.AffectedByGravity = true;
+            ahead.DeactivationTime = newBodyDeactivationTime;
+
+            // Clears the time it spent still, as a new body has none.
+            ahead.SetActivationState(true);
+            return ahead;
+        }
+
+        var made = world.CreateRigidBody();
+        LibraryCapacity.ReserveForBody(made);
+        return made;
+    }
+
+    /// <summary>A Jitter body for a copy made ahead, kept until a body is next needed.</summary>
+    internal void MakeBodyAhead()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        var b = world.CreateRigidBody();
+        LibraryCapacity.ReserveForBody(b);
+        newBodyDeactivationTime = b.DeactivationTime;
+        b.AffectedByGravity = false;
+        b.DeactivationTime = TimeSpan.MaxValue;
+        bodiesMadeAhead.Push(b);
     }
 
     /// <summary>

@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         world.BroadPhaseFilter = new LayerAndTriggerFilter();
+        LibraryCapacity.ReserveForWorld(world);
 
         // The same rule again where the tree makes its pairs, so a pair that can make no contact (a soldier
         // walking through a crate on a layer it ignores, two kinematic bodies) never enters the pair set the

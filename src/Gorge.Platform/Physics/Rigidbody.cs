@@ -363,6 +363,9 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnable() => PhysicsWorld.Current.MarkDirty(this);
 
+    /// <summary>A copy made ahead has its simulation body made now, so that waking it makes none.</summary>
+    protected internal override void OnMadeAhead() => PhysicsWorld.Current.MakeBodyAhead();
+
     protected internal override void OnDisable() => (world ?? PhysicsWorld.Current).MarkDirty(this);
 
     internal void ClearPending()

@@ -1,0 +1,106 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Gorge.Platform.Physics;
+
+/// <summary>
+/// Gives the physics library's own collections their room ahead of time. The library grows its per-body contact
+/// sets, its islands and its pools of contacts the first time play needs them and offers no setting for their size,
+/// so without this the first touch of a body, a merge of two crowds or a busier moment than any before makes garbage
+/// in the middle of play. Only capacities change here: what the collections hold, and the order they hold it in,
+/// stay the library's own, so the simulation runs exactly as it would without.
+/// </summary>
+internal static class LibraryCapacity
+{
+    /// <summary>Contacts and touching neighbours a body has room for from the start.</summary>
+    public const int BodyContacts = 8;
+
+    /// <summary>Bodies an island has room for from the start.</summary>
+    public const int IslandBodies = 16;
+
+    /// <summary>Contacts the world has room for from the start: pooled contacts, their lookup and their sort.</summary>
+    public const int WorldContacts = 1024;
+
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    /// <summary>Room for a new body's contacts and neighbours, and for the island it starts in.</summary>
+    public static void ReserveForBody(RigidBody body)
+    {
+        ContactsOf(body).EnsureCapacity(BodyContacts);
+        ConnectionsOf(body).EnsureCapacity(BodyContacts);
+        BodiesOf(body.Island).EnsureCapacity(IslandBodies);
+    }
+
+    /// <summary>Room in the world's pools and lists of contacts.</summary>
+    public static void ReserveForWorld(World world)
+    {
+        var pool = ArbiterPoolOf(world);
+        pool.EnsureCapacity(WorldContacts);
+        while (pool.Count < WorldContacts)
+        {
+            pool.Push(new Arbiter());
+        }
+
+        // The contact lookup is split in shards of the library's own type; each shard is a plain dictionary.
+        if (typeof(World).GetField("arbiters", Private)?.GetValue(world) is { } sharded
+            && sharded.GetType().GetField("dictionaries", Private)?.GetValue(sharded) is IEnumerable shards)
+        {
+            int perShard = 0;
+            foreach (var _ in shards)
+            {
+                perShard++;
+            }
+
+            perShard = (2 * WorldContacts / Math.Max(perShard, 1)) + 1;
+            foreach (var shard in shards)
+            {
+                EnsureCapacity(shard, perShard);
+            }
+        }
+
+        foreach (var name in SortLists)
+        {
+            EnsureCapacity(typeof(World).GetField(name, Private)?.GetValue(world), WorldContacts);
+        }
+    }
+
+    // The world's lists that the deterministic solve order fills each step, one entry per contact at most.
+    private static readonly string[] SortLists = ["sortedContacts", "islandRanges", "handleToIsland"];
+
+    /// <summary>Calls the collection's own EnsureCapacity, whatever its element type.</summary>
+    private static void EnsureCapacity(object? collection, int capacity) =>
+        collection?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(collection, [capacity]);
+
+    /// <summary>
+    /// Gives a body made ahead the number the library would have given it had it been made now. The library numbers
+    /// bodies and shapes from one counter as they are made, and the numbers decide the order contacts are solved in,
+    /// so a body or shape made ahead of its time takes its number when it is first used instead.
+    /// </summary>
+    public static void NumberNow(RigidBody body) => BodyIdOf(body) = World.RequestId();
+
+    /// <summary>As <see cref="NumberNow(RigidBody)"/> for a shape made ahead.</summary>
+    public static void NumberNow(Shape shape) => ShapeIdOf(shape) = World.RequestId();
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RigidBodyId")]
+    private static extern ref ulong BodyIdOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> BodiesOf(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPoolOf(World world);
+}

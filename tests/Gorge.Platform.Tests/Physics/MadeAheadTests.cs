@@ -1,0 +1,119 @@
+using System.Numerics;
+using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
+using Gorge.Platform.Physics;
+using static Gorge.Platform.Tests.Physics.PhysicsScene;
+
+namespace Gorge.Platform.Tests.Physics;
+
+/// <summary>Copies made ahead bring their physics with them: handing one out and letting it touch things makes no garbage and plays as a new copy.</summary>
+public sealed class MadeAheadTests
+{
+    public static TheoryData<string> Kinds() => new() { "dynamic box", "kinematic capsule", "standing ball" };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_spare_handed_out_and_touched_for_the_first_time_allocates_nothing(string kind)
+    {
+        var host = new HeadlessHost();
+        host.BuildScene("Drop", _ => Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), layer: 8));
+        var template = Template(kind);
+        var spares = new SpareCopies();
+        int spot = 0;
+        Rigidbody crate = null!;
+
+        // Each pass: a crate already falling onto a new spot, and a spare made ahead for that spot.
+        long allocated = AllocationCount.Fewest(
+            () =>
+            {
+                float x = 4f * spot++;
+                crate = Body(Box("crate" + spot, new Vector3(x, 2.6f, 0f), Vector3.One, layer: 7));
+                host.Step();
+                spares.Reserve(template, 1);
+                return x;
+            },
+            x =>
+            {
+                var copy = spares.Instantiate(template, null);
+                copy.transform.position = new Vector3(x, 0.9f, 0f);
+                for (int i = 0; i < 60; i++)
+                {
+                    host.Step();
+                }
+            });
+
+        // The last crate came to rest on the copy, not on the ground.
+        Assert.True(crate.transform.position.Y > 1.5f, $"crate at {crate.transform.position}");
+        Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_spare_plays_exactly_as_a_copy_made_when_it_was_handed_out(string kind)
+    {
+        var madeThen = PlayPile(kind, madeAhead: false);
+        var madeAhead = PlayPile(kind, madeAhead: true);
+        Assert.Equal(madeThen, madeAhead);
+    }
+
+    /// <summary>
+    /// Crates made after the spares fall, then two copies join the pile under them; returns where everything ends
+    /// up. Made ahead or not, the copies come out after the crates, so they must act as the younger ones.
+    /// </summary>
+    private static List<(Vector3, Quaternion)> PlayPile(string kind, bool madeAhead)
+    {
+        var host = new HeadlessHost();
+        host.BuildScene("Pile", _ => Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), layer: 8));
+        var template = Template(kind);
+        var spares = new SpareCopies();
+        if (madeAhead)
+        {
+            spares.Reserve(template, 2);
+        }
+
+        var moving = new List<Transform>();
+        for (int i = 0; i < 4; i++)
+        {
+            moving.Add(Body(Box("crate" + i, new Vector3(0.15f * i, 2.2f + (1.1f * i), 0.1f * i), Vector3.One, layer: 7)).transform);
+        }
+
+        host.Step();
+        for (int i = 0; i < 2; i++)
+        {
+            var copy = spares.Instantiate(template, null);
+            copy.transform.SetPositionAndRotation(new Vector3(0.4f * i, 0.9f, -0.2f * i), Quaternion.CreateFromYawPitchRoll(0.3f * i, 0f, 0f));
+            moving.Add(copy.transform);
+        }
+
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step();
+        }
+
+        return moving.Select(t => (t.position, t.rotation)).ToList();
+    }
+
+    private static GameObject Template(string kind)
+    {
+        var template = GameObject.CreateTemplate(kind);
+        template.layer = 7;
+        switch (kind)
+        {
+            case "dynamic box":
+                template.AddComponent<BoxCollider>().size = new Vector3(0.8f, 1.8f, 0.7f);
+                template.AddComponent<Rigidbody>();
+                break;
+            case "kinematic capsule":
+                var capsule = template.AddComponent<CapsuleCollider>();
+                capsule.radius = 0.45f;
+                capsule.height = 1.8f;
+                template.AddComponent<Rigidbody>().isKinematic = true;
+                break;
+            default:
+                template.AddComponent<SphereCollider>().radius = 0.9f;
+                break;
+        }
+
+        return template;
+    }
+}
