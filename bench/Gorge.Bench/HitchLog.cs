@@ -6,7 +6,7 @@ namespace Gorge.Bench;
 
 /// <summary>
 /// Every window frame over 50 ms with what it did, to tell where a hitch comes from: the drawing's parts, meshes
-/// copied to the GPU, methods the runtime compiled on the main thread and the time it spent on them, garbage collections, the scene
+/// copied to the GPU, methods the runtime compiled on the main thread and the time it spent on them, garbage collections and their pauses, the scene
 /// and the panel in front. Kept in a fixed array so that logging allocates nothing while the run is measured.
 /// </summary>
 internal sealed class HitchLog
@@ -21,11 +21,12 @@ internal sealed class HitchLog
     private int gen0Before = GC.CollectionCount(0);
     private int gen1Before = GC.CollectionCount(1);
     private int gen2Before = GC.CollectionCount(2);
+    private TimeSpan pausedBefore = GC.GetTotalPauseDuration();
 
     /// <summary>A log that keeps up to <paramref name="capacity"/> hitches; 0 keeps none and costs nothing.</summary>
     public HitchLog(int capacity) => entries = new Entry[capacity];
 
-    private readonly record struct Entry(int Frame, double Ms, RenderStats Stats, long Compiled, double CompileMs, int Gen0, int Gen1, int Gen2, bool InCity, string? Panel);
+    private readonly record struct Entry(int Frame, double Ms, RenderStats Stats, long Compiled, double CompileMs, int Gen0, int Gen1, int Gen2, double PausedMs, bool InCity, string? Panel);
 
     /// <summary>Looks at one frame just drawn, <paramref name="ms"/> long from swap to swap.</summary>
     public void Observe(int frame, double ms, RenderStats stats)
@@ -38,12 +39,13 @@ internal sealed class HitchLog
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var compileTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        var paused = GC.GetTotalPauseDuration();
         if (ms > HitchMilliseconds)
         {
             if (count < entries.Length)
             {
                 entries[count++] = new Entry(frame, ms, stats, compiled - compiledBefore, (compileTime - compileTimeBefore).TotalMilliseconds,
-                    gen0 - gen0Before, gen1 - gen1Before, gen2 - gen2Before, GameSession.InCity, GameSession.TopPanelName);
+                    gen0 - gen0Before, gen1 - gen1Before, gen2 - gen2Before, (paused - pausedBefore).TotalMilliseconds, GameSession.InCity, GameSession.TopPanelName);
             }
             else
             {
@@ -56,6 +58,7 @@ internal sealed class HitchLog
         gen0Before = gen0;
         gen1Before = gen1;
         gen2Before = gen2;
+        pausedBefore = paused;
     }
 
     public void Print()
@@ -72,7 +75,7 @@ internal sealed class HitchLog
             var s = e.Stats;
             double game = e.Ms - s.SceneMs - s.UiMs - s.PixelMs;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  frame {e.Frame}: {e.Ms:0.0} ms ({(e.InCity ? "city" : "loading")}, panel {e.Panel ?? "-"}): game {game:0.0}, scene calls {s.SceneMs:0.0}, pixels and swap {s.PixelMs:0.0}, ui {s.UiMs:0.0}; uploads {s.Uploads} in {s.UploadMs:0.0} ms; compiled {e.Compiled} methods in {e.CompileMs:0.0} ms; collections {e.Gen0}/{e.Gen1}/{e.Gen2}"));
+                $"  frame {e.Frame}: {e.Ms:0.0} ms ({(e.InCity ? "city" : "loading")}, panel {e.Panel ?? "-"}): game {game:0.0}, scene calls {s.SceneMs:0.0}, pixels and swap {s.PixelMs:0.0}, ui {s.UiMs:0.0}; uploads {s.Uploads} in {s.UploadMs:0.0} ms; compiled {e.Compiled} methods in {e.CompileMs:0.0} ms; collections {e.Gen0}/{e.Gen1}/{e.Gen2} pausing {e.PausedMs:0.0} ms"));
         }
     }
 }

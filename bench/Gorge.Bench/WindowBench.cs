@@ -22,7 +22,8 @@ namespace Gorge.Bench;
 /// (the scene's mean fraction of the window's resolution: adapted to hold 60 fps unless <c>--render-scale</c> fixes it).
 /// A line before it times the scene switches: <c>window switch: switch_ms=.. first_city_ms=.. reloads=.. reload_max_ms=..</c>
 /// (the frame that swapped the city in and the first frame drawn of it, for the switch from the loading scene; the longer
-/// of those two frames for every reload after "Again").
+/// of those two frames for every reload after "Again"; the longest frame from the game-over panel's opening to the first
+/// frame of the next city, and the longest wait from the tap on "Again" to the frame that switched).
 /// <c>--pass-probe</c> also times the scene's passes one by one (GL made to finish around each, which slows
 /// the frame) and prints, before the last line, each pass's mean time and what it drew.
 /// <c>--kill-after S</c> deals the creature a fatal hit S seconds after each entry into the city, so that the bot
@@ -89,11 +90,21 @@ public static class WindowBench
         int warmupUploads = 0, measuredUploads = 0;
         double warmupUploadMs = 0, measuredUploadMs = 0, longestUploadFrameMs = 0;
         var switchFrames = new List<int>();
+
+        // For each reload: the frame the game-over panel opened, and the frame of the tap on "Again" (the first without it).
+        var reloadSpans = new List<(int Shown, int Tapped, int Switched)>();
+        int endShown = -1, againTapped = -1;
         Action<Gorge.Platform.Scenes.Scene> loaded = scene =>
         {
             if (scene.name == Gorge.Game.Content.GameContent.MainSceneName)
             {
                 switchFrames.Add(drawn);
+                if (endShown >= 0)
+                {
+                    reloadSpans.Add((endShown, againTapped < 0 ? drawn : againTapped, drawn));
+                }
+
+                endShown = againTapped = -1;
             }
         };
         int exit = RaylibHost.Run(new RaylibHostOptions
@@ -128,6 +139,16 @@ public static class WindowBench
                 }
 
                 hitchLog.Observe(drawn, ms, stats);
+                bool endPanel = GameSession.TopPanelName == Gorge.Game.UI.EndPanel.name;
+                if (endPanel && endShown < 0)
+                {
+                    endShown = drawn;
+                }
+                else if (!endPanel && endShown >= 0 && againTapped < 0)
+                {
+                    againTapped = drawn;
+                }
+
                 if (!GameSession.InCity)
                 {
                     cityEntered = 0;
@@ -209,8 +230,22 @@ public static class WindowBench
                 reloadMax = Math.Max(reloadMax, Math.Max(FrameMs(switchFrames[i]), FrameMs(switchFrames[i] + 1)));
             }
 
+            // Every frame from the game-over panel to the first frame of the next city, and the wait after the tap.
+            double spanMax = 0, waitMax = 0;
+            foreach (var (shown, tapped, switched) in reloadSpans)
+            {
+                double wait = 0;
+                for (int f = shown; f <= switched + 1; f++)
+                {
+                    spanMax = Math.Max(spanMax, FrameMs(f));
+                    wait += f > tapped && f <= switched ? FrameMs(f) : 0;
+                }
+
+                waitMax = Math.Max(waitMax, wait);
+            }
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window switch: switch_ms={FrameMs(switchFrames[0]):0.0} first_city_ms={FrameMs(switchFrames[0] + 1):0.0} reloads={switchFrames.Count - 1} reload_max_ms={reloadMax:0.0}"));
+                $"window switch: switch_ms={FrameMs(switchFrames[0]):0.0} first_city_ms={FrameMs(switchFrames[0] + 1):0.0} reloads={switchFrames.Count - 1} reload_max_ms={reloadMax:0.0} reload_span_max_ms={spanMax:0.0} reload_wait_max_ms={waitMax:0.0}"));
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

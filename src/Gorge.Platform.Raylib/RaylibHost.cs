@@ -139,6 +139,9 @@ public sealed class RaylibHost : IDisposable
         MeshPreload.accepting = true;
         CodeWarmUp.Start(typeof(RaylibHost).Assembly);
         SceneManager.activationHold = HoldActivation;
+
+        // A switch by name ("Again") is built over frames too: no frame of the window does a whole scene.
+        SceneManager.buildSwitchesInBackground = true;
         SceneManager.sceneLoaded += _ => ForgetRehearsals();
         // A player's game logs a faulty component and plays on.
         Engine.RethrowExceptions = false;

@@ -54,11 +54,19 @@ public static class MainSceneBuilder
         const float cell = 1.5f;
         float half = CityBuilder.HalfSize + 4.5f;
         int cells = (int)MathF.Ceiling(2f * half / cell);
-        NavigationSystem.Build(new Vector3(-half, 0f, -half), cell, cells, cells, footprints, 0.4f);
+        var grid = new PreparedNavGrid(NavGrid.Build(new Vector3(-half, 0f, -half), cell, cells, cells, footprints, 0.4f));
         yield return 0.5f;
 
-        // Soldiers crowd through the navigation's separation, not through contacts with each other.
-        Physics.IgnoreLayerCollision(GameLayers.Enemy, GameLayers.Enemy);
+        // The grid and the layer rules are the engine's, shared with the scene that plays while this one is built:
+        // they change only as this city takes over.
+        scene.WhenLoaded(() =>
+        {
+            NavigationSystem.Current.SetGrid(grid);
+
+            // Soldiers crowd through the navigation's separation, not through contacts with each other.
+            Physics.IgnoreLayerCollision(GameLayers.Enemy, GameLayers.Enemy);
+            PropTemplates.KeepLooseThingsApart();
+        });
 
         var light = new GameObject("Directional Light");
         light.transform.rotation = Rotation.Euler(55f, -35f, 0f);

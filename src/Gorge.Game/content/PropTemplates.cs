@@ -70,17 +70,11 @@ public static class PropTemplates
     private static Mesh?[]? cars;
 
     /// <summary>
-    /// Lines the sidewalks of the city under <paramref name="parent"/> with props, gives the creature its prop
-    /// scanner and keeps loose things off everything but the buildings.
+    /// Lines the sidewalks of the city under <paramref name="parent"/> with props and gives the creature its prop
+    /// scanner; <see cref="KeepLooseThingsApart"/> sets the layer rules the props need.
     /// </summary>
     public static void AddToScene(Transform parent, PlayerBehavior player)
     {
-        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.LooseProp);
-        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.Player);
-        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.Enemy);
-        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.EnemyInHole);
-        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.Car);
-
         var props = new GameObject("Props", parent);
         var material = SwallowMaterial.Create("Prop");
         Place(props.transform, material);
@@ -88,6 +82,16 @@ public static class PropTemplates
         var scanner = new GameObject(ScannerName, player.transform);
         scanner.transform.localPosition = new Vector3(0f, 0.5f, 0.55f);
         scanner.AddComponent<PlayerAbsorb>();
+    }
+
+    /// <summary>Keeps loose things (a prop knocked free) off everything but the buildings.</summary>
+    public static void KeepLooseThingsApart()
+    {
+        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.LooseProp);
+        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.Player);
+        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.Enemy);
+        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.EnemyInHole);
+        Physics.IgnoreLayerCollision(GameLayers.LooseProp, GameLayers.Car);
     }
 
     private static void Place(Transform parent, Material material)

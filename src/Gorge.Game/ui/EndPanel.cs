@@ -2,6 +2,7 @@ using System.Globalization;
 using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
+using Gorge.Platform.Scenes;
 using Gorge.Platform.UI;
 
 namespace Gorge.Game.UI;
@@ -38,6 +39,14 @@ public sealed class EndPanel : BasePanel
 
         playerBehavior = gameManager?.playerBehavior;
         ShowFigures();
+
+        // The next city is built behind this panel, a few milliseconds a frame, and waits there: "Again" then only
+        // has to switch to it. The build touches nothing of the game that plays until then.
+        var nextCity = SceneManager.LoadSceneAsync(MainScence.SceneName);
+        if (nextCity is not null)
+        {
+            nextCity.allowSceneActivation = false;
+        }
     }
 
     private void ShowFigures()

@@ -127,6 +127,12 @@ public static class Engine
     /// </summary>
     public static void RunFrame(float rawDeltaSeconds, Action? draw = null)
     {
+        if (SceneManager.IsSwitchWaiting)
+        {
+            RunHeldFrame(draw);
+            return;
+        }
+
         Input.Input.BeginFrame(InputBackend);
         Time.BeginFrame(rawDeltaSeconds);
         SceneManager.TickLoading();
@@ -166,8 +172,38 @@ public static class Engine
         EndOfFrame();
     }
 
-    /// <summary>Calls OnGui on every component that draws overlays; the host calls it while drawing.</summary>
-    public static void RunGui() => Guis.Run();
+    /// <summary>
+    /// A frame while a switch waits for its scene to be built: the build goes on and the frame is drawn as it stands,
+    /// but no component or module runs, game time stands still and the input is dropped; the switch takes effect at
+    /// its end once the scene is ready.
+    /// </summary>
+    private static void RunHeldFrame(Action? draw)
+    {
+        Input.Input.BeginFrame(InputBackend);
+        SceneManager.TickLoading();
+        holdingFrame = true;
+        try
+        {
+            draw?.Invoke();
+        }
+        finally
+        {
+            holdingFrame = false;
+        }
+
+        SceneManager.ApplyPendingSwitch();
+    }
+
+    private static bool holdingFrame;
+
+    /// <summary>Calls OnGui on every component that draws overlays; the host calls it while drawing. Nothing in a held frame.</summary>
+    public static void RunGui()
+    {
+        if (!holdingFrame)
+        {
+            Guis.Run();
+        }
+    }
 
     internal static void ReportException(Exception e, Component? source, string moment)
     {
@@ -383,6 +419,7 @@ public static class Engine
     private static void WakeScene(Scene scene)
     {
         scene.isLoaded = true;
+        scene.RunWhenLoaded();
         var changed = RentList();
         foreach (var root in scene.GetRootGameObjects())
         {

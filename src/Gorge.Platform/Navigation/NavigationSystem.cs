@@ -89,13 +89,16 @@ public sealed class NavigationSystem : IEngineModule
     }
 
     /// <summary>Makes <paramref name="navGrid"/> the active scene's grid; every agent plans afresh.</summary>
-    public void SetGrid(NavGrid navGrid)
+    public void SetGrid(NavGrid navGrid) => SetGrid(new PreparedNavGrid(navGrid));
+
+    /// <summary>Makes the grid of <paramref name="prepared"/> the active scene's grid, with what was made for it; every agent plans afresh.</summary>
+    public void SetGrid(PreparedNavGrid prepared)
     {
-        ArgumentNullException.ThrowIfNull(navGrid);
-        _grid = navGrid;
-        _finder = new PathFinder(navGrid);
-        _flows = new FlowFieldCache(navGrid, MaxSharedTargets);
-        _separation = CrowdSeparation.ForGrid(navGrid, MathF.Max(1f, navGrid.cellSize));
+        ArgumentNullException.ThrowIfNull(prepared);
+        _grid = prepared.Grid;
+        _finder = prepared.Finder;
+        _flows = prepared.Flows;
+        _separation = prepared.Separation;
         _scene = Engine.CreationScene;
         InvalidateAllPaths();
     }

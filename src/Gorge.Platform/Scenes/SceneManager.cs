@@ -15,6 +15,7 @@ public static class SceneManager
     private static readonly List<AsyncOperation> Loading = new();
     private static int pendingIndex = -1;
     private static AsyncOperation? pendingOperation;
+    private static AsyncOperation? awaitedSwitch;
 
     /// <summary>Raised after a scene has been built and woken.</summary>
     public static event Action<Scene>? sceneLoaded;
@@ -61,7 +62,12 @@ public static class SceneManager
         return -1;
     }
 
-    /// <summary>Replaces the loaded scene with the named one at the end of this frame.</summary>
+    /// <summary>
+    /// Replaces the loaded scene with the named one at the end of this frame, as far as the game can tell. A background
+    /// load of that scene, done or not, is taken over rather than started again. With
+    /// <see cref="buildSwitchesInBackground"/> the build goes on a few milliseconds a frame and the frames until the
+    /// scene is ready are held (see there); otherwise what is left of it runs at the end of this frame.
+    /// </summary>
     public static void LoadScene(string name)
     {
         int index = GetBuildIndex(name);
@@ -71,9 +77,10 @@ public static class SceneManager
             return;
         }
 
-        pendingIndex = index;
+        RequestSwitch(index);
     }
 
+    /// <inheritdoc cref="LoadScene(string)"/>
     public static void LoadScene(int buildIndex)
     {
         if ((uint)buildIndex >= (uint)BuildList.Count)
@@ -82,7 +89,50 @@ public static class SceneManager
             return;
         }
 
-        pendingIndex = buildIndex;
+        RequestSwitch(buildIndex);
+    }
+
+    /// <summary>
+    /// When true (the window), a switch by name builds its scene the way a background load does, a few milliseconds a
+    /// frame, and holds the frames until the scene is built and let through by <see cref="activationHold"/>: a held frame
+    /// is drawn as it stands, but the scene runs none of its work, game time stands still and input is dropped, so the
+    /// game sees the switch take effect at the end of the frame that asked for it, as when the scene is built at once.
+    /// When false (the default, headless and tests), and for a switch from no scene of the build list (the program's
+    /// first), the build runs in the frame the switch takes effect.
+    /// </summary>
+    public static bool buildSwitchesInBackground { get; set; }
+
+    /// <summary>True while a switch by name waits for its scene: the engine then holds its frames.</summary>
+    internal static bool IsSwitchWaiting => awaitedSwitch is not null;
+
+    private static void RequestSwitch(int index)
+    {
+        // The program's first scene is built at once: there is nothing to show while it would be built.
+        var load = BackgroundLoadOf(index);
+        if (load is null && (!buildSwitchesInBackground || Engine.ActiveScene.buildIndex < 0))
+        {
+            awaitedSwitch = null;
+            pendingIndex = index;
+            return;
+        }
+
+        load ??= LoadSceneAsync(index)!;
+        load.allowSceneActivation = true;
+        pendingIndex = -1;
+        awaitedSwitch = load;
+    }
+
+    private static AsyncOperation? BackgroundLoadOf(int index)
+    {
+        for (int i = 0; i < Loading.Count; i++)
+        {
+            if (Loading[i].BuildIndex == index)
+            {
+                return Loading[i];
+            }
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -103,13 +153,21 @@ public static class SceneManager
     /// </summary>
     public static Func<Scene, bool>? activationHold { get; set; }
 
-    /// <summary>Starts building a scene in the background; see <see cref="AsyncOperation"/>.</summary>
+    /// <summary>
+    /// Starts building a scene in the background; see <see cref="AsyncOperation"/>. A scene that is being loaded in the
+    /// background already is not built twice: its load is returned.
+    /// </summary>
     public static AsyncOperation? LoadSceneAsync(int buildIndex)
     {
         if ((uint)buildIndex >= (uint)BuildList.Count)
         {
             Log.Error($"No scene with build index {buildIndex}.");
             return null;
+        }
+
+        if (BackgroundLoadOf(buildIndex) is { } loading)
+        {
+            return loading;
         }
 
         var (name, build) = BuildList[buildIndex];
@@ -127,6 +185,8 @@ public static class SceneManager
         Loading.Clear();
         pendingIndex = -1;
         pendingOperation = null;
+        awaitedSwitch = null;
+        buildSwitchesInBackground = false;
         activationHold = null;
         sceneLoaded = null;
         backgroundBuildMillisecondsPerFrame = DefaultBuildMilliseconds;
@@ -152,9 +212,9 @@ public static class SceneManager
 
             if (op.IsBuilt && activationHold is { } hold)
             {
-                bool held = hold(op.Scene);
-                op.progress = held ? HeldProgress : 0.9f;
-                if (held)
+                op.IsHeld = hold(op.Scene);
+                op.progress = op.IsHeld ? HeldProgress : 0.9f;
+                if (op.IsHeld)
                 {
                     continue;
                 }
@@ -207,6 +267,22 @@ public static class SceneManager
     /// <summary>Performs a pending switch; called at the end of the frame.</summary>
     internal static void ApplyPendingSwitch()
     {
+        if (awaitedSwitch is { } awaited && pendingIndex < 0 && !ReferenceEquals(pendingOperation, awaited))
+        {
+            if (!awaited.IsBuilt && !buildSwitchesInBackground)
+            {
+                BuildWithin(awaited, Stopwatch.GetTimestamp(), long.MaxValue);
+            }
+
+            if (!awaited.IsBuilt || (buildSwitchesInBackground && awaited.IsHeld))
+            {
+                return;
+            }
+
+            pendingOperation = awaited;
+        }
+
+        awaitedSwitch = null;
         Scene scene;
         int index;
         if (pendingIndex >= 0)

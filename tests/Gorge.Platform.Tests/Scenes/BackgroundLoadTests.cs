@@ -31,6 +31,12 @@ public sealed class BackgroundLoadTests
             stepFrames.Add(Time.frameCount);
             stepsInBackground.Add(SceneManager.isBuildingInBackground);
             new GameObject(labels[i]).AddComponent<LifecycleProbe>().label = labels[i];
+            if (i == 0)
+            {
+                // What a builder sets for the whole engine waits for the switch.
+                scene.WhenLoaded(() => LifecycleProbe.Journal.Add("loaded"));
+            }
+
             if (i == labels.Length - 1)
             {
                 // Made last, woken first: the build's spread does not change the wake order.
@@ -69,8 +75,62 @@ public sealed class BackgroundLoadTests
         Assert.NotNull(GameObject.Find("a"));
         var switched = LifecycleProbe.Journal.Where(l => !l.EndsWith("Update", StringComparison.Ordinal)).ToList();
         Assert.Equal(
-            ["old:OnDisable", "old:OnDestroy", "-100:Awake", "a:Awake", "b:Awake", "c:Awake", "-100:OnEnable", "a:OnEnable", "b:OnEnable", "c:OnEnable"],
+            SwitchJournal,
             switched);
+    }
+
+    private static readonly string[] SwitchJournal =
+        ["old:OnDisable", "old:OnDestroy", "loaded", "-100:Awake", "a:Awake", "b:Awake", "c:Awake", "-100:OnEnable", "a:OnEnable", "b:OnEnable", "c:OnEnable"];
+
+    [Fact]
+    public void A_switch_by_name_built_in_the_background_holds_the_frames_until_its_scene_is_built()
+    {
+        SceneManager.AddToBuild("Next", ThreeSteps);
+        SceneManager.buildSwitchesInBackground = true;
+        host.Step();
+        int frame = Time.frameCount;
+        LifecycleProbe.Journal.Clear();
+
+        // Asked for in the frame just run: as far as the game can tell, the switch comes at its end.
+        SceneManager.LoadScene("Next");
+        host.Step(3);
+        Assert.Equal("Current", SceneManager.GetActiveScene().name);
+        Assert.Equal([true, true, true], stepsInBackground);
+        Assert.Equal(frame, Time.frameCount);
+        Assert.Empty(LifecycleProbe.Journal);
+
+        // The frame that finds no step left switches at its end.
+        host.Step();
+        Assert.Equal("Next", SceneManager.GetActiveScene().name);
+        Assert.All(stepFrames, f => Assert.Equal(frame, f));
+        Assert.Equal(SwitchJournal, LifecycleProbe.Journal);
+
+        host.Step();
+        Assert.Equal(frame + 1, Time.frameCount);
+        Assert.Contains("c:Start", LifecycleProbe.Journal);
+
+        bool ranAtOnce = false;
+        SceneManager.GetActiveScene().WhenLoaded(() => ranAtOnce = true);
+        Assert.True(ranAtOnce);
+    }
+
+    [Fact]
+    public void A_switch_by_name_takes_over_a_background_load_of_its_scene_and_builds_the_rest_at_once()
+    {
+        SceneManager.AddToBuild("Next", ThreeSteps);
+        var operation = SceneManager.LoadSceneAsync("Next")!;
+        operation.allowSceneActivation = false;
+        Assert.Same(operation, SceneManager.LoadSceneAsync("Next"));
+        host.Step();
+        Assert.Single(stepFrames);
+
+        SceneManager.LoadScene("Next");
+        host.Step();
+        Assert.Equal([true, true, false], stepsInBackground);
+        Assert.Equal(stepFrames[1], stepFrames[2]);
+        Assert.Equal("Next", SceneManager.GetActiveScene().name);
+        Assert.True(operation.isDone);
+        Assert.Contains("loaded", LifecycleProbe.Journal);
     }
 
     [Fact]
