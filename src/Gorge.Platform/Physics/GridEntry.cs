@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 
 namespace Gorge.Platform.Physics;
@@ -41,62 +42,84 @@ internal struct GridEntry
 
     public static GridEntry Of(RigidBodyShape shape, Collider owner)
     {
-        var box = shape.WorldBoundingBox;
         var e = new GridEntry
         {
             shape = shape,
             owner = owner,
-            min = box.Min.ToV(),
-            max = box.Max.ToV(),
             layer = owner.gameObject.layer,
             sharedOwner = owner.shapes.Count > 1,
             kind = GridShapeKind.Other,
         };
 
-        var body = shape.RigidBody;
-        var bodyPosition = body.Position.ToV();
-        var bodyRotation = body.Orientation.ToQ();
         switch (shape)
         {
             case ColliderShape placed:
-            {
-                var centre = bodyPosition + Vector3.Transform(placed.Offset, bodyRotation);
-                var rotation = bodyRotation * placed.Rotation;
                 switch (placed.OriginalShape)
                 {
                     case BoxShape primitive:
                         e.kind = GridShapeKind.Box;
-                        e.a = centre;
                         e.b = primitive.Size.ToV() * 0.5f;
-                        e.inverseRotation = Quaternion.Conjugate(rotation);
                         break;
                     case SphereShape primitive:
                         e.kind = GridShapeKind.Sphere;
-                        e.a = centre;
                         e.radius = primitive.Radius;
                         break;
                     case CapsuleShape primitive:
                         e.kind = GridShapeKind.Capsule;
-                        e.a = centre;
-                        e.b = Vector3.Transform(Vector3.UnitY, rotation);
                         e.radius = primitive.Radius;
                         e.halfLength = primitive.Length * 0.5f;
                         break;
                 }
 
                 break;
-            }
 
-            case TriangleShape triangle:
-                triangle.GetWorldVertices(out var ta, out var tb, out var tc);
+            case TriangleShape:
                 e.kind = GridShapeKind.Triangle;
-                e.a = ta.ToV();
-                e.b = tb.ToV();
-                e.c = tc.ToV();
                 break;
         }
 
+        e.Place();
         return e;
+    }
+
+    /// <summary>
+    /// Takes the shape's pose as it is now: its world box and the primitive's place in the world. What the pose does
+    /// not change (the kind, sizes, owner, layer) stays, so an entry of a moving body is brought up to date without
+    /// looking at its primitive or its object again.
+    /// </summary>
+    public void Place()
+    {
+        var box = shape.WorldBoundingBox;
+        min = box.Min.ToV();
+        max = box.Max.ToV();
+        if (kind == GridShapeKind.Triangle)
+        {
+            ((TriangleShape)shape).GetWorldVertices(out var ta, out var tb, out var tc);
+            a = ta.ToV();
+            b = tb.ToV();
+            c = tc.ToV();
+            return;
+        }
+
+        if (kind == GridShapeKind.Other)
+        {
+            return;
+        }
+
+        var placed = Unsafe.As<ColliderShape>(shape);
+        var body = shape.RigidBody;
+        var bodyRotation = body.Orientation.ToQ();
+        var centre = body.Position.ToV() + Vector3.Transform(placed.Offset, bodyRotation);
+        var rotation = bodyRotation * placed.Rotation;
+        a = centre;
+        if (kind == GridShapeKind.Box)
+        {
+            inverseRotation = Quaternion.Conjugate(rotation);
+        }
+        else if (kind == GridShapeKind.Capsule)
+        {
+            b = Vector3.Transform(Vector3.UnitY, rotation);
+        }
     }
 
     /// <summary>

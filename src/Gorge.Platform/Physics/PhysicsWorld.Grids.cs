@@ -83,6 +83,9 @@ public sealed partial class PhysicsWorld
             // Colliders joining or leaving between two steps rebuild the grid without anything having moved: an entry
             // made at the last build from the poses as they still are holds as well as a new one would.
             int lastBuild = movingGridBuild++;
+
+            // While no object has changed layer since the layers were last looked at, each record knows its layer.
+            bool layersKnown = seenLayerChanges == GameObject.LayerChanges;
             bool posesMoved = posesMovedSinceGridBuild;
             posesMovedSinceGridBuild = false;
             for (int i = 0; i < bodies.Count; i++)
@@ -98,10 +101,16 @@ public sealed partial class PhysicsWorld
                         // A sleeping body has not moved since the last build: its entry still holds.
                         ref var record = ref records[c.recordIndex];
                         bool current = !posesMoved && record.hasCachedEntry && record.cachedBuild == lastBuild;
-                        if ((!resting && !current) || !record.hasCachedEntry)
+                        if (!record.hasCachedEntry)
                         {
                             record.cachedEntry = GridEntry.Of(c.shapes[0], c);
                             record.hasCachedEntry = true;
+                            current = true;
+                        }
+                        else if (!resting && !current)
+                        {
+                            // The record is made anew whenever the collider's shapes are: the entry is of this shape.
+                            record.cachedEntry.Place();
                             current = true;
                         }
 
@@ -111,7 +120,7 @@ public sealed partial class PhysicsWorld
                             record.cachedBuild = movingGridBuild;
                         }
 
-                        record.cachedEntry.layer = c.gameObject.layer;
+                        record.cachedEntry.layer = layersKnown ? record.gridLayer : c.gameObject.layer;
                         movingGrid.Add(in record.cachedEntry);
                         continue;
                     }

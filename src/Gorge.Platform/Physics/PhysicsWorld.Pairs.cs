@@ -1,3 +1,4 @@
+using Gorge.Platform.Core;
 using Jitter2.Collision;
 
 namespace Gorge.Platform.Physics;
@@ -28,6 +29,9 @@ public sealed partial class PhysicsWorld
                 RefreshPairs(c);
             }
         }
+
+        // Every record now has its object's layer.
+        seenLayerChanges = GameObject.LayerChanges;
     }
 
     /// <summary>The collider's pairs are looked at again (a pair the tree refused may now make contacts).</summary>
