@@ -47,6 +47,7 @@ public sealed class RaylibHost : IDisposable
     private Scene? rehearsing;
     private int rehearsedParts;
     private readonly HashSet<Scene> rehearsed = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<int> rehearsedBuilds = new();
     private int framebufferWidth;
     private int framebufferHeight;
 
@@ -162,12 +163,18 @@ public sealed class RaylibHost : IDisposable
     /// <summary>
     /// Keeps a scene built in the background waiting until its first frame has nothing left to do for the first
     /// time: its meshes on the GPU, the code compiled and the physics library's paths stepped once, then the scene
-    /// drawn once off-screen, a part in each frame's drawing, while the loading bar still shows.
+    /// drawn once off-screen, a part in each frame's drawing, while the loading bar still shows (the first scene of each
+    /// build index only).
     /// </summary>
     private bool HoldActivation(Scene scene)
     {
         if (MeshPreload.Count > 0 || CodeWarmUp.IsRunning) return true;
         if (rehearsed.Contains(scene)) return false;
+
+        // A scene built again from the same builder (the city after "Again") meets nothing its first build did not: its
+        // meshes are the ones copied then or preloaded now, its shaders compiled. Drawing it off-screen again would only
+        // cost the frames of the game-over panel a whole extra scene each.
+        if (rehearsedBuilds.Contains(scene.buildIndex)) return false;
 
         // One scene at a time: a second one built meanwhile waits its turn rather than starting the first one over.
         if (rehearsing is null) (rehearsing, rehearsedParts) = (scene, 0);
@@ -175,6 +182,7 @@ public sealed class RaylibHost : IDisposable
         if (rehearsedParts == SceneRenderer.RehearsalPartCount)
         {
             rehearsed.Add(scene);
+            if (scene.buildIndex >= 0) rehearsedBuilds.Add(scene.buildIndex);
             rehearsing = null;
             return false;
         }
