@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Gorge.Platform.Core;
 
@@ -298,6 +299,23 @@ internal static class Cloner
         for (int i = 0; i < source.Count; i++)
         {
             target.Add(typeof(T).IsValueType ? source[i] : (T)CopyValue(source[i], map)!);
+        }
+    }
+
+    /// <summary>Emits and compiles the copier of <paramref name="type"/> ahead of its first copy, where it is a type
+    /// copied field by field (a component, or a [Serializable] class); other types are left alone.</summary>
+    internal static void PrepareCopier(Type type)
+    {
+        if (type.IsAbstract || type.IsValueType || type.ContainsGenericParameters || typeof(Transform).IsAssignableFrom(type))
+        {
+            return;
+        }
+
+        if (typeof(Component).IsAssignableFrom(type)
+            || (type.IsDefined(typeof(SerializableAttribute), inherit: false) && type.GetConstructor(Type.EmptyTypes) is not null))
+        {
+            // A dynamic method is compiled at its first call unless its delegate is prepared.
+            RuntimeHelpers.PrepareDelegate(CopierOf(type));
         }
     }
 
