@@ -682,7 +682,7 @@ public static class Engine
         var parent = obj.transform.parent;
         if (parent is not null)
         {
-            parent.Children.Remove(obj.transform);
+            parent.RemoveChild(obj.transform);
         }
         else
         {

@@ -11,6 +11,10 @@ namespace Gorge.Platform.Core;
 public sealed class Transform : Component
 {
     private readonly List<Transform> children = new(0);
+
+    // The children's count beside the flags Invalidate reads: a leaf (most transforms of a skeleton) is then dirtied
+    // without reaching into its child list.
+    private int childCountValue;
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
@@ -273,7 +277,7 @@ public sealed class Transform : Component
         var oldScene = gameObject.scene;
         if (parentValue is not null)
         {
-            parentValue.children.Remove(this);
+            parentValue.RemoveChild(this);
         }
         else
         {
@@ -285,6 +289,7 @@ public sealed class Transform : Component
         if (newParent is not null)
         {
             newParent.children.Add(this);
+            newParent.childCountValue = newParent.children.Count;
         }
         else
         {
@@ -403,6 +408,12 @@ public sealed class Transform : Component
 
     internal List<Transform> Children => children;
 
+    internal void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        childCountValue = children.Count;
+    }
+
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     private void Invalidate()
@@ -416,7 +427,7 @@ public sealed class Transform : Component
 
         worldDirty = true;
         inverseDirty = true;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < childCountValue; i++)
         {
             children[i].Invalidate();
         }

@@ -49,6 +49,36 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void A_moved_parent_carries_the_children_it_has_now_and_not_those_that_left()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("parent").transform;
+        var kept = new GameObject("kept", parent).transform;
+        var moved = new GameObject("moved", parent).transform;
+        var destroyed = new GameObject("destroyed", parent).transform;
+        var grandchild = new GameObject("grandchild", kept).transform;
+        grandchild.localPosition = new Vector3(0f, 1f, 0f);
+        Near(new Vector3(0f, 1f, 0f), grandchild.position);
+
+        moved.SetParent(null, worldPositionStays: true);
+        GameObject.Destroy(destroyed.gameObject);
+        host.Step();
+        Assert.Equal(1, parent.childCount);
+
+        parent.position = new Vector3(3f, 0f, 0f);
+        Near(new Vector3(3f, 0f, 0f), kept.position);
+        Near(new Vector3(3f, 1f, 0f), grandchild.position);
+        Near(Vector3.Zero, moved.position);
+
+        // A child that joins after the parent moved follows its next move.
+        moved.SetParent(parent, worldPositionStays: false);
+        Near(new Vector3(3f, 0f, 0f), moved.position);
+        parent.position = new Vector3(-1f, 0f, 0f);
+        Near(new Vector3(-1f, 0f, 0f), moved.position);
+        Near(new Vector3(-1f, 1f, 0f), grandchild.position);
+    }
+
+    [Fact]
     public void Find_walks_slash_paths_and_look_rotation_points_forward()
     {
         _ = new HeadlessHost();
