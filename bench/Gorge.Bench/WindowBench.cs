@@ -109,6 +109,7 @@ public static class WindowBench
         };
         int exit = RaylibHost.Run(new RaylibHostOptions
         {
+            WarmUp = [typeof(GameSession).Assembly],
             Title = "Gorge window bench",
             Width = width,
             Height = height,

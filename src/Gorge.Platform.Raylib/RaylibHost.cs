@@ -100,6 +100,14 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Null when the window is open and ready to draw; otherwise why not.</summary>
     private string? Open()
     {
+        // Opening the window and compiling the shaders take a good part of a second: the compiling starts first,
+        // the game's assemblies on threads of their own as when the game starts them.
+        CodeWarmUp.Start(typeof(RaylibHost).Assembly);
+        foreach (var assembly in options.WarmUp)
+        {
+            CodeWarmUp.Start(assembly);
+        }
+
         string? problem = GlxProbe.FindProblem(out var connection);
         if (problem is not null) return problem;
         using var holdDisplay = connection;
@@ -138,7 +146,6 @@ public sealed class RaylibHost : IDisposable
         Engine.Reset();
         renderer.Textures.LoadShippedSprites();
         MeshPreload.accepting = true;
-        CodeWarmUp.Start(typeof(RaylibHost).Assembly);
         SceneManager.activationHold = HoldActivation;
 
         // A switch by name ("Again") is built over frames too: no frame of the window does a whole scene.

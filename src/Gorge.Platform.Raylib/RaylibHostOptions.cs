@@ -34,6 +34,12 @@ public sealed record RaylibHostOptions
     public Action? Start { get; init; }
 
     /// <summary>
+    /// The game's assemblies, compiled in the background from before the window opens (with the engine's and the
+    /// host's), so that the loading scene's first frames find more of the code compiled.
+    /// </summary>
+    public IReadOnlyList<System.Reflection.Assembly> WarmUp { get; init; } = [];
+
+    /// <summary>
     /// The mixer to play through the sound device; null opens no device. Without a device the game plays
     /// silently after one log line.
     /// </summary>

@@ -30,6 +30,7 @@ public static class WindowRunner
 
             // Screenshots of a given frame should show the same moment on every machine.
             FixedDeltaTime = options.ScreenshotPath is not null ? 1f / 60f : null,
+            WarmUp = [typeof(GameSession).Assembly],
             Start = () =>
             {
                 GameRandom.InitState(options.Seed ?? Environment.TickCount);
