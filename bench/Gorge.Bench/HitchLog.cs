@@ -23,6 +23,9 @@ internal sealed class HitchLog
     private int gen2Before = GC.CollectionCount(2);
     private TimeSpan pausedBefore = GC.GetTotalPauseDuration();
 
+    private readonly int[] collections = new int[3];
+    private readonly double[] longestPause = new double[3];
+
     /// <summary>A log that keeps up to <paramref name="capacity"/> hitches; 0 keeps none and costs nothing.</summary>
     public HitchLog(int capacity) => entries = new Entry[capacity];
 
@@ -40,6 +43,15 @@ internal sealed class HitchLog
         var compileTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         var paused = GC.GetTotalPauseDuration();
+        if (gen0 != gen0Before)
+        {
+            // The last collection's own pause and generation; frames with two collections see only the later one.
+            var last = GC.GetGCMemoryInfo(GCKind.Any);
+            double pause = last.PauseDurations.Length > 0 ? last.PauseDurations[0].TotalMilliseconds : 0;
+            collections[Math.Clamp(last.Generation, 0, 2)]++;
+            longestPause[Math.Clamp(last.Generation, 0, 2)] = Math.Max(longestPause[Math.Clamp(last.Generation, 0, 2)], pause);
+        }
+
         if (ms > HitchMilliseconds)
         {
             if (count < entries.Length)
@@ -68,6 +80,8 @@ internal sealed class HitchLog
             return;
         }
 
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window collections: gen0 {collections[0]} (longest pause {longestPause[0]:0.0} ms), gen1 {collections[1]} ({longestPause[1]:0.0} ms), gen2 {collections[2]} ({longestPause[2]:0.0} ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window hitches: {count + dropped} frames over {HitchMilliseconds:0} ms"));
         for (int i = 0; i < count; i++)
         {

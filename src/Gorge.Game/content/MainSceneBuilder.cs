@@ -54,7 +54,7 @@ public static class MainSceneBuilder
         const float cell = 1.5f;
         float half = CityBuilder.HalfSize + 4.5f;
         int cells = (int)MathF.Ceiling(2f * half / cell);
-        var grid = new PreparedNavGrid(NavGrid.Build(new Vector3(-half, 0f, -half), cell, cells, cells, footprints, 0.4f));
+        var grid = Navigation(new Vector3(-half, 0f, -half), cell, cells, footprints);
         yield return 0.5f;
 
         // The grid and the layer rules are the engine's, shared with the scene that plays while this one is built:
@@ -218,6 +218,48 @@ public static class MainSceneBuilder
         Resources.Load(MoveRockerPanel.path);
         Resources.Load(StartPanel.path);
         yield return 1f;
+    }
+
+    // The city is laid out from fixed seeds, so a city built again (after "Again") has the footprints of the last one:
+    // it takes over the last one's navigation, most of a city's navigation memory, rather than making it anew.
+    private static PreparedNavGrid? lastNavigation;
+    private static List<ObstacleFootprint>? lastFootprints;
+
+    static MainSceneBuilder()
+    {
+        Engine.Resetting += static () => (lastNavigation, lastFootprints) = (null, null);
+    }
+
+    private static PreparedNavGrid Navigation(Vector3 corner, float cell, int cells, List<ObstacleFootprint> footprints)
+    {
+        if (lastNavigation is { } last && last.Grid.origin == corner && last.Grid.cellSize == cell && last.Grid.width == cells
+            && last.Grid.height == cells && SameFootprints(lastFootprints!, footprints))
+        {
+            return last;
+        }
+
+        lastFootprints = footprints;
+        return lastNavigation = new PreparedNavGrid(NavGrid.Build(corner, cell, cells, cells, footprints, AgentRadius));
+    }
+
+    private const float AgentRadius = 0.4f;
+
+    private static bool SameFootprints(List<ObstacleFootprint> a, List<ObstacleFootprint> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (a[i].center != b[i].center || a[i].halfSize != b[i].halfSize || a[i].axisX != b[i].axisX || a[i].axisZ != b[i].axisZ)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void RequestMeshes(IEnumerable<GameObject?> roots)

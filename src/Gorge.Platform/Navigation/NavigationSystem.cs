@@ -91,10 +91,14 @@ public sealed class NavigationSystem : IEngineModule
     /// <summary>Makes <paramref name="navGrid"/> the active scene's grid; every agent plans afresh.</summary>
     public void SetGrid(NavGrid navGrid) => SetGrid(new PreparedNavGrid(navGrid));
 
-    /// <summary>Makes the grid of <paramref name="prepared"/> the active scene's grid, with what was made for it; every agent plans afresh.</summary>
+    /// <summary>
+    /// Makes the grid of <paramref name="prepared"/> the active scene's grid, with what was made for it; every agent plans
+    /// afresh. A grid handed on from the scene before starts with no flow fields kept, as a new one does.
+    /// </summary>
     public void SetGrid(PreparedNavGrid prepared)
     {
         ArgumentNullException.ThrowIfNull(prepared);
+        prepared.Flows.Clear();
         _grid = prepared.Grid;
         _finder = prepared.Finder;
         _flows = prepared.Flows;

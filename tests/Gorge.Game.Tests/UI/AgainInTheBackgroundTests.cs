@@ -4,6 +4,7 @@ using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.UI;
 using Gorge.Platform.Core;
+using Gorge.Platform.Navigation;
 using Gorge.Platform.Scenes;
 using Gorge.Platform.Timing;
 
@@ -41,6 +42,20 @@ public sealed class AgainInTheBackgroundTests
         Assert.InRange(next.progress, 0.01f, 0.9f);
         Assert.False(next.allowSceneActivation);
         Assert.Equal(EndPanel.name, GameSession.TopPanelName);
+    }
+
+    [Fact]
+    public void A_city_built_again_takes_over_the_last_ones_navigation_with_no_flow_field_kept()
+    {
+        var host = GameHost.InCity();
+        host.StepSeconds(4f);
+        var navigation = NavigationSystem.Current;
+        var grid = navigation.grid;
+        Assert.True(navigation.flowFields!.count > 0, "no crowd chased the creature");
+
+        host.LoadScene(GameContent.MainSceneName);
+        Assert.Same(grid, navigation.grid);
+        Assert.Equal(0, navigation.flowFields!.count);
     }
 
     private static string PlayPastAgain(double budget, bool inBackground, out int heldFrames)
