@@ -49,26 +49,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Notes where each body starts the step: its good state, and the coordinates its frozen axes keep.</summary>
-    private void BeginStep()
+    /// <summary>Notes where a body starts the step: its good state, and the coordinates its frozen axes keep.</summary>
+    private static void BeginStep(Rigidbody rb)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var b = rb.body!;
+        var at = b.Position;
+        var turn = b.Orientation;
+        if (!IsFinite(at) || !IsFinite(turn))
         {
-            var rb = bodies[i];
-            var b = rb.body!;
-            var at = b.Position;
-            var turn = b.Orientation;
-            if (!IsFinite(at) || !IsFinite(turn))
-            {
-                // Pushed from a transform that was itself bad: the transform's last good place is all there is.
-                at = rb.safePosition;
-                turn = rb.safeOrientation;
-            }
-
-            rb.safePosition = at;
-            rb.safeOrientation = turn;
-            rb.frozenAt = at;
+            // Pushed from a transform that was itself bad: the transform's last good place is all there is.
+            at = rb.safePosition;
+            turn = rb.safeOrientation;
         }
+
+        rb.safePosition = at;
+        rb.safeOrientation = turn;
+        rb.frozenAt = at;
     }
 
     private static void HoldFrozenPositions(Rigidbody rb, JRigidBody b)

@@ -7,6 +7,8 @@ public sealed partial class PhysicsWorld
 {
     private void CheckTriggerFlags()
     {
+        // While no object has changed layer since the layers were last looked at, each record knows its layer.
+        bool layersKnown = seenLayerChanges == GameObject.LayerChanges;
         for (int i = 0; i < allColliders.Count; i++)
         {
             var c = allColliders[i];
@@ -18,6 +20,11 @@ public sealed partial class PhysicsWorld
             else if (c is MeshCollider m && m.MeshChanged)
             {
                 MarkShapeDirty(c);
+            }
+
+            if (layersKnown)
+            {
+                continue;
             }
 
             int layer = c.gameObject.layer;

@@ -31,8 +31,7 @@ public sealed partial class PhysicsWorld
 
         Flush();
         PushTransforms(dt);
-        ApplyPendingForces(dt);
-        BeginStep();
+        ApplyForcesAndBeginStep(dt);
         long t1 = Stopwatch.GetTimestamp();
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
 
@@ -227,41 +226,48 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void ApplyPendingForces(float dt)
+    // One pass over the bodies for both: a crowd's bodies do not stay in the cache from one pass to the next.
+    private void ApplyForcesAndBeginStep(float dt)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.isKinematic)
-            {
-                rb.ClearPending();
-                continue;
-            }
-
-            bool linear = rb.pendingForce != Vector3.Zero || rb.pendingVelocityChange != Vector3.Zero;
-            bool angular = rb.pendingTorque != Vector3.Zero || rb.pendingAngularChange != Vector3.Zero;
-            if (!linear && !angular)
-            {
-                continue;
-            }
-
-            var b = rb.body!;
-            if (linear)
-            {
-                var dv = (rb.pendingForce * (dt / rb.mass)) + rb.pendingVelocityChange;
-                b.Velocity = (b.Velocity.ToV() + dv).ToJ();
-            }
-
-            if (angular)
-            {
-                var impulse = (rb.pendingTorque * dt).ToJ();
-                var dw = JVector.Transform(impulse, b.Data.InverseInertiaWorld).ToV() + rb.pendingAngularChange;
-                b.AngularVelocity = (b.AngularVelocity.ToV() + dw).ToJ();
-            }
-
-            b.SetActivationState(true);
-            rb.ClearPending();
+            ApplyPendingForces(rb, dt);
+            BeginStep(rb);
         }
+    }
+
+    private static void ApplyPendingForces(Rigidbody rb, float dt)
+    {
+        if (rb.isKinematic)
+        {
+            rb.ClearPending();
+            return;
+        }
+
+        bool linear = rb.pendingForce != Vector3.Zero || rb.pendingVelocityChange != Vector3.Zero;
+        bool angular = rb.pendingTorque != Vector3.Zero || rb.pendingAngularChange != Vector3.Zero;
+        if (!linear && !angular)
+        {
+            return;
+        }
+
+        var b = rb.body!;
+        if (linear)
+        {
+            var dv = (rb.pendingForce * (dt / rb.mass)) + rb.pendingVelocityChange;
+            b.Velocity = (b.Velocity.ToV() + dv).ToJ();
+        }
+
+        if (angular)
+        {
+            var impulse = (rb.pendingTorque * dt).ToJ();
+            var dw = JVector.Transform(impulse, b.Data.InverseInertiaWorld).ToV() + rb.pendingAngularChange;
+            b.AngularVelocity = (b.AngularVelocity.ToV() + dw).ToJ();
+        }
+
+        b.SetActivationState(true);
+        rb.ClearPending();
     }
 
     private void WriteBack()
