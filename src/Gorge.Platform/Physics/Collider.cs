@@ -39,6 +39,9 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's record in <see cref="world"/> (its place in the world's collider list), or -1.</summary>
     internal int recordIndex = -1;
 
+    /// <summary>The simulation body made for this collider while its copy was made ahead, until it stands alone for the first time.</summary>
+    internal Jitter2.Dynamics.RigidBody? bodyMadeAhead;
+
     /// <summary>The rigid body this collider moves with, or null when it follows its transform.</summary>
     public Rigidbody? attachedRigidbody => registered ? registeredBody : PhysicsWorld.FindRigidbody(this);
 
@@ -84,9 +87,11 @@ public abstract class Collider : Behaviour
         shapes.Clear();
         if (PhysicsWorld.FindRigidbody(this) is null)
         {
-            PhysicsWorld.Current.MakeBodyAhead();
+            bodyMadeAhead ??= PhysicsWorld.Current.MakeBodyAhead();
         }
     }
+
+    protected internal override void OnDestroy() => PhysicsWorld.Existing?.KeepBodyMadeAhead(ref bodyMadeAhead);
 
     protected internal override void OnDisable() => (world ?? PhysicsWorld.Current).MarkDirty(this);
 

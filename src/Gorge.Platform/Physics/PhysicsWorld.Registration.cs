@@ -12,9 +12,10 @@ public sealed partial class PhysicsWorld
     // Jitter bodies of disabled rigid bodies and colliders, parked static and empty for the next one.
     private readonly Stack<JRigidBody> spareBodies = new(64);
 
-    // Jitter bodies made ahead for copies made ahead, not yet used. Unlike parked ones they stand as a new body
-    // does, dynamic and awake (held still, weightless and sleepless), so the first use finds one exactly as new.
-    private readonly Stack<JRigidBody> bodiesMadeAhead = new(64);
+    // Jitter bodies made ahead for copies made ahead whose components went without them. Unlike parked ones, bodies
+    // made ahead stand as a new body does, dynamic and awake (held still, weightless and sleepless), so the first use
+    // finds one exactly as new.
+    private readonly Stack<JRigidBody> bodiesMadeAhead = new(256);
     private TimeSpan newBodyDeactivationTime;
     private readonly List<Collider> colliderScratch = new(16);
 
@@ -148,7 +149,7 @@ public sealed partial class PhysicsWorld
 
     private void CreateBody(Rigidbody rb)
     {
-        var b = TakeBody(forStatic: false);
+        var b = TakeBody(forStatic: false, ref rb.bodyMadeAhead);
         rb.world = this;
         rb.body = b;
         b.Tag = rb;
@@ -287,7 +288,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var b = TakeBody(forStatic: true);
+            var b = TakeBody(forStatic: true, ref c.bodyMadeAhead);
             b.Tag = c;
             b.MotionType = MotionType.Static;
             b.Position = position.ToJ();
@@ -396,11 +397,16 @@ public sealed partial class PhysicsWorld
         c.epoch++;
     }
 
-    /// <summary>A Jitter body from the parked ones, or a new one.</summary>
-    private JRigidBody TakeBody(bool forStatic)
+    /// <summary>
+    /// A Jitter body from the parked ones, else the one made ahead for the component asking (<paramref name="madeAhead"/>,
+    /// used up either way), else one made ahead for another component that went without, else a new one.
+    /// </summary>
+    private JRigidBody TakeBody(bool forStatic, ref JRigidBody? madeAhead)
     {
         if (spareBodies.TryPop(out var b))
         {
+            // The body made ahead for this component is not needed now: it waits for the next that needs a new one.
+            KeepBodyMadeAhead(ref madeAhead);
             if (!forStatic)
             {
                 b.MotionType = MotionType.Dynamic;
@@ -410,7 +416,9 @@ public sealed partial class PhysicsWorld
             return b;
         }
 
-        if (bodiesMadeAhead.TryPop(out var ahead))
+        var ahead = madeAhead;
+        madeAhead = null;
+        if ((ahead is not null && ReferenceEquals(ahead.World, world)) || bodiesMadeAhead.TryPop(out ahead))
         {
             LibraryCapacity.NumberNow(ahead);
             ahead.AffectedByGravity = true;
@@ -426,12 +434,12 @@ public sealed partial class PhysicsWorld
         return made;
     }
 
-    /// <summary>A Jitter body for a copy made ahead, kept until a body is next needed.</summary>
-    internal void MakeBodyAhead()
+    /// <summary>A Jitter body for a copy made ahead, kept for it until it first needs one (null once the world is gone).</summary>
+    internal JRigidBody? MakeBodyAhead()
     {
         if (disposed)
         {
-            return;
+            return null;
         }
 
         var b = world.CreateRigidBody();
@@ -439,7 +447,18 @@ public sealed partial class PhysicsWorld
         newBodyDeactivationTime = b.DeactivationTime;
         b.AffectedByGravity = false;
         b.DeactivationTime = TimeSpan.MaxValue;
-        bodiesMadeAhead.Push(b);
+        return b;
+    }
+
+    /// <summary>A body made ahead for a component that goes without it serves the next one that needs a new body.</summary>
+    internal void KeepBodyMadeAhead(ref JRigidBody? madeAhead)
+    {
+        if (madeAhead is not null && !disposed && ReferenceEquals(madeAhead.World, world))
+        {
+            bodiesMadeAhead.Push(madeAhead);
+        }
+
+        madeAhead = null;
     }
 
     /// <summary>

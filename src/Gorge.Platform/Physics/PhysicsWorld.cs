@@ -82,6 +82,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     /// <summary>The engine's physics world (created on first use).</summary>
     internal static PhysicsWorld Current => current is { disposed: false } w ? w : Engine.GetModule<PhysicsWorld>();
 
+    /// <summary>The engine's physics world if it has one; never makes one.</summary>
+    internal static PhysicsWorld? Existing => current is { disposed: false } w ? w : null;
+
     /// <summary>The length of one physics step in seconds.</summary>
     internal static float CurrentStep => Time.fixedDeltaTime > 0f ? Time.fixedDeltaTime : 0.02f;
 

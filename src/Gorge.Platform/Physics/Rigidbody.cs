@@ -41,6 +41,9 @@ public sealed class Rigidbody : Component
     // Simulation state: rebuilt on every enable, never copied by Instantiate.
     internal PhysicsWorld? world;
     internal JRigidBody? body;
+
+    // The simulation body made while this copy was made ahead, until the rigid body first needs one.
+    internal JRigidBody? bodyMadeAhead;
     internal readonly List<Collider> colliders = new(2);
     internal bool dirty;
     internal int bodyIndex = -1;
@@ -364,7 +367,9 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => PhysicsWorld.Current.MarkDirty(this);
 
     /// <summary>A copy made ahead has its simulation body made now, so that waking it makes none.</summary>
-    protected internal override void OnMadeAhead() => PhysicsWorld.Current.MakeBodyAhead();
+    protected internal override void OnMadeAhead() => bodyMadeAhead ??= PhysicsWorld.Current.MakeBodyAhead();
+
+    protected internal override void OnDestroy() => PhysicsWorld.Existing?.KeepBodyMadeAhead(ref bodyMadeAhead);
 
     protected internal override void OnDisable() => (world ?? PhysicsWorld.Current).MarkDirty(this);
 

@@ -47,6 +47,39 @@ public sealed class MadeAheadTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_spare_that_finds_a_parked_body_leaves_the_one_made_for_it_to_the_next_in_need()
+    {
+        var host = new HeadlessHost();
+        host.BuildScene("Swap", _ => Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), layer: 8));
+        var template = Template("dynamic box");
+        var spares = new SpareCopies();
+        int round = 0;
+
+        // Each pass: a crate made in play parks its body, a spare takes that body, and the crate wants one again.
+        long allocated = AllocationCount.Fewest(
+            () =>
+            {
+                float x = 6f * round++;
+                var crate = Body(Box("crate" + round, new Vector3(x, 0.5f, 0f), Vector3.One, layer: 7));
+                host.Step();
+                crate.gameObject.SetActive(false);
+                host.Step();
+                spares.Reserve(template, 1);
+                return (crate, x);
+            },
+            subject =>
+            {
+                var copy = spares.Instantiate(template, null);
+                copy.transform.position = new Vector3(subject.x + 2f, 0.9f, 0f);
+                host.Step();
+                subject.crate.gameObject.SetActive(true);
+                host.Step();
+            });
+
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void A_spare_plays_exactly_as_a_copy_made_when_it_was_handed_out(string kind)
