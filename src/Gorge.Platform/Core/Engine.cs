@@ -123,7 +123,8 @@ public static class Engine
     /// <summary>
     /// Runs one frame: input, time, first-start steps, fixed steps, Update, delayed calls and coroutines,
     /// modules, tweens, LateUpdate, drawing (<paramref name="draw"/>, which should call <see cref="RunGui"/>),
-    /// and the end of frame.
+    /// and the end of frame. While a switch by name waits for its scene to be built
+    /// (<see cref="SceneManager.buildSwitchesInBackground"/>) the frame is held instead: only drawn.
     /// </summary>
     public static void RunFrame(float rawDeltaSeconds, Action? draw = null)
     {
