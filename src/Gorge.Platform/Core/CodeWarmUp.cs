@@ -16,6 +16,8 @@ public static class CodeWarmUp
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
+    // The game starts the warm-up from its main thread only, but test hosts start it from several at once.
+    private static readonly Lock Gate = new();
     private static readonly List<Thread> Threads = new();
     private static readonly HashSet<Assembly> Started = new();
 
@@ -24,39 +26,49 @@ public static class CodeWarmUp
     {
         get
         {
-            foreach (var thread in Threads)
+            lock (Gate)
             {
-                if (thread.IsAlive)
+                foreach (var thread in Threads)
                 {
-                    return true;
+                    if (thread.IsAlive)
+                    {
+                        return true;
+                    }
                 }
-            }
 
-            return false;
+                return false;
+            }
         }
     }
 
     /// <summary>
     /// Starts compiling the engine, its physics library and <paramref name="assemblies"/> in the background, on a
     /// few threads; each assembly once per process (a later call compiles only the assemblies not yet taken).
-    /// Main thread only.
     /// </summary>
     public static void Start(params Assembly[] assemblies)
     {
-        var taken = new List<Assembly>();
-        foreach (var assembly in assemblies.Append(typeof(Engine).Assembly).Append(typeof(Jitter2.World).Assembly))
+        // Taking the assemblies and starting their threads is one step: a caller that finds them taken and then
+        // waits must find their threads there to wait for.
+        lock (Gate)
         {
-            if (Started.Add(assembly))
+            var taken = new List<Assembly>();
+            foreach (var assembly in assemblies.Append(typeof(Engine).Assembly).Append(typeof(Jitter2.World).Assembly))
             {
-                taken.Add(assembly);
+                if (Started.Add(assembly))
+                {
+                    taken.Add(assembly);
+                }
+            }
+
+            if (taken.Count > 0)
+            {
+                StartThreads(taken);
             }
         }
+    }
 
-        if (taken.Count == 0)
-        {
-            return;
-        }
-
+    private static void StartThreads(List<Assembly> taken)
+    {
         // Listing the types is itself tens of milliseconds: the first of the workers to get there does it for all.
         var types = new Lazy<List<Type>>(() => taken.SelectMany(TypesOf).ToList(), LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -91,6 +103,7 @@ public static class CodeWarmUp
         System.Linq.Expressions.Expression.Lambda<Action<object, int>>(call, target, layer).Compile();
     }
 
+    // Under the gate, as the thread list is.
     private static void StartThread(ThreadStart work)
     {
         var thread = new Thread(work)
@@ -103,11 +116,19 @@ public static class CodeWarmUp
         thread.Start();
     }
 
+    private static Thread[] StartedThreads()
+    {
+        lock (Gate)
+        {
+            return [.. Threads];
+        }
+    }
+
     /// <summary>Waits up to <paramref name="timeout"/> for the background compile; true when it is done.</summary>
     public static bool Wait(TimeSpan timeout)
     {
         var end = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        foreach (var thread in Threads)
+        foreach (var thread in StartedThreads())
         {
             long left = Math.Max(0, end - Environment.TickCount64);
             if (!thread.Join(TimeSpan.FromMilliseconds(left)))
