@@ -1,4 +1,5 @@
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -18,6 +19,9 @@ namespace Gorge.Platform.Core;
 internal static class PhysicsWarmUp
 {
     private const float Step = 1f / 60f;
+
+    [ThreadStatic]
+    private static bool primedThread;
 
     /// <summary>Makes, steps and drops the throwaway world.</summary>
     public static void Run()
@@ -60,6 +64,52 @@ internal static class PhysicsWarmUp
             world.DynamicTree.RayCast(new JVector(0f, 10f, 0f), new JVector(0f, -1f, 0f), null, null, out _, out _, out _);
             world.Remove(bodies[1]);
             world.Step(Step, multiThread: false);
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Meets, on the calling thread, what the library keeps per thread, so that the thread stepping the game's world
+    /// makes it while loading instead of in the middle of play: the solver of deep contacts (some 35 KB, made on a
+    /// thread's first test of two shapes) and the search lists of the first pile split in two, met in a small
+    /// throwaway world where a box leaves the one it rests on.
+    /// </summary>
+    public static void PrimeThisThread()
+    {
+        if (primedThread)
+        {
+            return;
+        }
+
+        primedThread = true;
+        var ball = new SupportPrimitives.Sphere(0.5f);
+        NarrowPhase.Collision(ball, ball, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
+        var world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
+        try
+        {
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(8f, 1f, 8f));
+            floor.Position = new JVector(0f, -0.5f, 0f);
+            floor.MotionType = MotionType.Static;
+            var lower = world.CreateRigidBody();
+            lower.AddShape(new BoxShape(1f));
+            lower.Position = new JVector(0f, 0.5f, 0f);
+            var upper = world.CreateRigidBody();
+            upper.AddShape(new BoxShape(1f));
+            upper.Position = new JVector(0f, 1.5f, 0f);
+            for (int i = 0; i < 4; i++)
+            {
+                world.Step(Step, multiThread: false);
+            }
+
+            upper.Position = new JVector(3f, 0.5f, 0f);
+            for (int i = 0; i < 4; i++)
+            {
+                world.Step(Step, multiThread: false);
+            }
         }
         finally
         {

@@ -63,14 +63,17 @@ internal static class LibraryCapacity
             }
         }
 
-        foreach (var name in SortLists)
+        foreach (var name in ContactLists)
         {
             EnsureCapacity(typeof(World).GetField(name, Private)?.GetValue(world), WorldContacts);
         }
+
+        IslandPoolOf(world).EnsureCapacity(WorldContacts);
     }
 
-    // The world's lists that the deterministic solve order fills each step, one entry per contact at most.
-    private static readonly string[] SortLists = ["sortedContacts", "islandRanges", "handleToIsland"];
+    // The world's lists of one entry per contact at most: the deterministic solve order's, filled each step, and
+    // those of the contacts made or dropped in a step.
+    private static readonly string[] ContactLists = ["sortedContacts", "islandRanges", "handleToIsland", "dispatchArbiters", "retiredArbiters"];
 
     /// <summary>Calls the collection's own EnsureCapacity, whatever its element type.</summary>
     private static void EnsureCapacity(object? collection, int capacity) =>
@@ -100,6 +103,9 @@ internal static class LibraryCapacity
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> BodiesOf(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPoolOf(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPoolOf(World world);

@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         };
         world.BroadPhaseFilter = new LayerAndTriggerFilter();
         LibraryCapacity.ReserveForWorld(world);
+        // The library's per-thread parts are made here, on the thread that steps this world, rather than in play.
+        PhysicsWarmUp.PrimeThisThread();
 
         // The same rule again where the tree makes its pairs, so a pair that can make no contact (a soldier
         // walking through a crate on a layer it ignores, two kinematic bodies) never enters the pair set the
