@@ -6,6 +6,7 @@ using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Navigation;
 using Gorge.Platform.Physics;
+using Gorge.Platform.Raylib.Native;
 
 namespace Gorge.Bench;
 
@@ -16,9 +17,9 @@ namespace Gorge.Bench;
 /// units for the player). Soldiers walk through the crates, as enemies and props are on layers that do not
 /// collide; <c>--shove</c> makes them push the crates instead (much more contact work for the solver).
 /// Reports, for N = 125, 250, 500, 1000 and 2000, the median and 99th percentile milliseconds per frame, the
-/// process's CPU milliseconds per frame and the bytes allocated per frame; the last line is the N = 500 summary
-/// with the cost-per-agent ratios of 1000 to 125 and of 2000 to 500 (the latter also in CPU time, which a loaded
-/// machine disturbs less than the clock).
+/// process's CPU milliseconds per frame, the frame thread's own CPU milliseconds and the bytes allocated per frame;
+/// the last line is the N = 500 summary with the cost-per-agent ratios of 1000 to 125 and of 2000 to 500 (the latter
+/// also in CPU time, which a loaded machine disturbs less than the clock).
 /// </summary>
 public static class CrowdBench
 {
@@ -56,13 +57,13 @@ public static class CrowdBench
         // One unmeasured round first, so every measured size runs fully compiled code.
         Measure(sizes[0], warmup, 60, parts, report: false);
 
-        var results = new Dictionary<int, (double Median, double P99, long Alloc, double CpuMs)>();
+        var results = new Dictionary<int, (double Median, double P99, long Alloc, double CpuMs, double ThreadCpuMs)>();
         foreach (int n in sizes)
         {
             var r = Measure(n, warmup, frames, parts, report: true);
             results[n] = r;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"crowd n={n}: median_ms={r.Median:0.000} p99_ms={r.P99:0.000} alloc_bytes_per_frame={r.Alloc} ms_per_agent={r.Median / n * 1000.0:0.000}us cpu_ms={r.CpuMs:0.000} cpu_per_agent={r.CpuMs / n * 1000.0:0.000}us"));
+                $"crowd n={n}: median_ms={r.Median:0.000} p99_ms={r.P99:0.000} alloc_bytes_per_frame={r.Alloc} ms_per_agent={r.Median / n * 1000.0:0.000}us cpu_ms={r.CpuMs:0.000} cpu_per_agent={r.CpuMs / n * 1000.0:0.000}us thread_cpu_ms={r.ThreadCpuMs:0.000}"));
         }
 
         double PerAgentRatio(int large, int small) =>
@@ -76,13 +77,19 @@ public static class CrowdBench
                 ? (big.CpuMs / large) / (little.CpuMs / small)
                 : double.NaN;
 
+        // CPU time of the frame's own thread: leaves out the compiler's and the collector's background threads too.
+        double ThreadCpuPerAgentRatio(int large, int small) =>
+            results.TryGetValue(large, out var big) && results.TryGetValue(small, out var little) && little.ThreadCpuMs > 0
+                ? (big.ThreadCpuMs / large) / (little.ThreadCpuMs / small)
+                : double.NaN;
+
         var summary = results.TryGetValue(500, out var mid) ? mid : results[sizes[^1]];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"crowd: n=500 median_ms={summary.Median:0.000} p99_ms={summary.P99:0.000} alloc_bytes_per_frame={summary.Alloc} ms_per_agent_ratio_1000_vs_125={PerAgentRatio(1000, 125):0.00} cpu_per_agent_ratio_2000_vs_500={CpuPerAgentRatio(2000, 500):0.00} ms_per_agent_ratio_2000_vs_500={PerAgentRatio(2000, 500):0.00}"));
+            $"crowd: n=500 median_ms={summary.Median:0.000} p99_ms={summary.P99:0.000} alloc_bytes_per_frame={summary.Alloc} ms_per_agent_ratio_1000_vs_125={PerAgentRatio(1000, 125):0.00} cpu_per_agent_ratio_2000_vs_500={CpuPerAgentRatio(2000, 500):0.00} thread_cpu_per_agent_ratio_2000_vs_500={ThreadCpuPerAgentRatio(2000, 500):0.00} ms_per_agent_ratio_2000_vs_500={PerAgentRatio(2000, 500):0.00}"));
         return 0;
     }
 
-    private static (double Median, double P99, long Alloc, double CpuMs) Measure(int n, int warmup, int frames, Parts parts, bool report)
+    private static (double Median, double P99, long Alloc, double CpuMs, double ThreadCpuMs) Measure(int n, int warmup, int frames, Parts parts, bool report)
     {
         var host = new HeadlessHost(new HeadlessOptions { RethrowExceptions = false, Seed = 7 });
         NavAgent[] agents = [];
@@ -206,11 +213,13 @@ public static class CrowdBench
         nearHits = 0;
         queryCost = new FrameCostRecorder();
         var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        double threadCpuStart = ThreadCpuClock.Milliseconds();
         for (int i = 0; i < frames; i++)
         {
             stats.Measure(step);
         }
 
+        double threadCpuMs = (ThreadCpuClock.Milliseconds() - threadCpuStart) / frames;
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
 
         if (report)
@@ -235,7 +244,7 @@ public static class CrowdBench
                 $"crowd n={n} parts: queries {queryTicks * 1000.0 / Stopwatch.Frequency / frames:0.000} ms a frame (median {queryCost.Median:0.000}, best round {bestRound:0.000}, {(double)nearHits / Math.Max(1, agents.Length) / frames:0.0} shapes near a soldier); physics {physics.Timings.Describe()}; {physics.DescribeWorld()}"));
         }
 
-        return (stats.Median, stats.P99, stats.AllocatedBytesPerFrame, cpuMs);
+        return (stats.Median, stats.P99, stats.AllocatedBytesPerFrame, cpuMs, threadCpuMs);
     }
 
     [Flags]
