@@ -9,11 +9,12 @@ using Jitter2.Dynamics;
 namespace Gorge.Platform.Physics;
 
 /// <summary>
-/// Gives the physics library's own collections their room ahead of time. The library grows its per-body contact
-/// sets, its islands and its pools of contacts the first time play needs them and offers no setting for their size,
-/// so without this the first touch of a body, a merge of two crowds or a busier moment than any before makes garbage
-/// in the middle of play. Only capacities change here: what the collections hold, and the order they hold it in,
-/// stay the library's own, so the simulation runs exactly as it would without.
+/// Gives the physics library's own collections their room ahead of time, and numbers what was made ahead as the
+/// library would have numbered it when it is first used. The library grows its per-body contact sets, its islands and
+/// its pools of contacts the first time play needs them and offers no setting for their size, so without this the
+/// first touch of a body, a merge of two crowds or a busier moment than any before makes garbage in the middle of
+/// play. Only capacities and the moment a number is drawn change here: what the collections hold, the order they hold
+/// it in and the order of the numbers stay the library's own, so the simulation runs exactly as it would without.
 /// </summary>
 internal static class LibraryCapacity
 {
