@@ -873,8 +873,10 @@ public sealed class Animator : Behaviour
             {
                 baseLocal = local;
             }
-            else
+            else if (local != Quaternion.Normalize(baseLocal))
             {
+                // Only a bone the write would change is written (the setter keeps the normalized rotation): a write
+                // dirties the bone's whole subtree.
                 b.localRotation = baseLocal;
             }
 
