@@ -20,9 +20,9 @@ fi
 work=$(mktemp -d -t gorge-determinism-XXXXXX)
 trap 'rm -rf "$work"' EXIT
 
-# The report without the measured fields: the "frameMs" object and "allocBytesPerFrame".
+# The report without the measured fields: the "frameMs" object, "allocBytesPerFrame" and "allocBytes".
 measured_out() {
-    sed -e '/"frameMs": {/,/}/d' -e '/"allocBytesPerFrame"/d' "$1"
+    sed -e '/"frameMs": {/,/}/d' -e '/"allocBytes/d' "$1"
 }
 
 same=0

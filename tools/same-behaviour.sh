@@ -23,9 +23,9 @@ if [[ ! -x "$game" ]]; then
     exit 2
 fi
 
-# The report without the measured fields: the "frameMs" object and "allocBytesPerFrame".
+# The report without the measured fields: the "frameMs" object, "allocBytesPerFrame" and "allocBytes".
 measured_out() {
-    sed -e '/"frameMs": {/,/}/d' -e '/"allocBytesPerFrame"/d' "$1"
+    sed -e '/"frameMs": {/,/}/d' -e '/"allocBytes/d' "$1"
 }
 
 # Plays every seed side by side into $1, one report per seed.

@@ -40,7 +40,8 @@ public static class HeadlessRunner
         Action step = () => host.Step();
 
         // Allocation counts in the steady state only: not while a scene loads and its pools fill, at the start
-        // and after every "Again". Frame cost counts every frame, hitches included.
+        // and after every "Again", nor what the next city's build behind the game-over panel makes. Frame cost
+        // counts every frame, hitches included.
         int settledFrom = WarmUpFrames;
         int frame = 0;
         int firstCityFrame = -1;
@@ -61,7 +62,8 @@ public static class HeadlessRunner
         for (; frame < frames; frame++)
         {
             bot?.BeforeFrame();
-            long allocated = cost.MeasureTime(step);
+            long builtBefore = SceneManager.bytesAllocatedBuildingInBackground;
+            long allocated = cost.MeasureTime(step) - (SceneManager.bytesAllocatedBuildingInBackground - builtBefore);
             if (frame == firstCityFrame)
             {
                 cost.Mark();

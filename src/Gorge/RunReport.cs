@@ -96,6 +96,7 @@ public static class RunReport
         json.WriteNumber("maxAfterFirstCityFrame", Math.Round(cost.MaxSinceMark, 4));
         json.WriteEndObject();
         json.WriteNumber("allocBytesPerFrame", cost.AllocatedBytesPerFrame);
+        json.WriteNumber("allocBytes", cost.AllocatedBytes);
         json.WriteEndObject();
     }
 

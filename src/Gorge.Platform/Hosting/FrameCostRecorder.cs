@@ -92,6 +92,9 @@ public sealed class FrameCostRecorder
 
     public long AllocatedBytesPerFrame => allocationFrames == 0 ? 0 : allocatedBytes / allocationFrames;
 
+    /// <summary>All the bytes counted, which the whole bytes a frame round down to 0 below one a frame.</summary>
+    public long AllocatedBytes => allocatedBytes;
+
     /// <summary>The frame time below which a share <paramref name="p"/> of the frames fall (the middle of its bucket).</summary>
     public double Percentile(double p)
     {

@@ -234,9 +234,16 @@ public static class SceneManager
     /// </summary>
     public static bool isBuildingInBackground { get; private set; }
 
+    /// <summary>
+    /// Bytes the steps of background loads have allocated on the main thread since the program started: the
+    /// headless run's allocation count leaves a city built behind the game-over panel out of the game's frames.
+    /// </summary>
+    public static long bytesAllocatedBuildingInBackground { get; private set; }
+
     private static void Build(AsyncOperation op, long start, long budget)
     {
         isBuildingInBackground = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             BuildWithin(op, start, budget);
@@ -244,6 +251,7 @@ public static class SceneManager
         finally
         {
             isBuildingInBackground = false;
+            bytesAllocatedBuildingInBackground += GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
 

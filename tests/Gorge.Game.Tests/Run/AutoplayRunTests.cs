@@ -41,7 +41,7 @@ public sealed class AutoplayRunTests
         var copy = new Dictionary<string, JsonElement>();
         foreach (var property in report.EnumerateObject())
         {
-            if (property.Name is not ("frameMs" or "allocBytesPerFrame"))
+            if (property.Name is not ("frameMs" or "allocBytesPerFrame" or "allocBytes"))
             {
                 copy[property.Name] = property.Value;
             }

@@ -42,7 +42,7 @@ public sealed class CrossProcessRunTests
         var kept = new Dictionary<string, JsonElement>();
         foreach (var property in report.RootElement.EnumerateObject())
         {
-            if (property.Name is not ("frameMs" or "allocBytesPerFrame"))
+            if (property.Name is not ("frameMs" or "allocBytesPerFrame" or "allocBytes"))
             {
                 kept[property.Name] = property.Value.Clone();
             }

@@ -193,4 +193,30 @@ public sealed class BackgroundLoadTests
         host.Step();
         Assert.Equal("Next", SceneManager.GetActiveScene().name);
     }
+
+    [Fact]
+    public void What_the_background_steps_allocate_is_counted_apart_from_the_frames_they_run_in()
+    {
+        const int StepBytes = 64 * 1024;
+        var kept = new List<byte[]>();
+        SceneManager.AddToBuild("Next", _ => BigSteps());
+        IEnumerable<float> BigSteps()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                kept.Add(new byte[StepBytes]);
+                yield return (i + 1) / 3f;
+            }
+        }
+
+        SceneManager.LoadSceneAsync("Next")!.allowSceneActivation = false;
+        long before = SceneManager.bytesAllocatedBuildingInBackground;
+        long frameBefore = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(2);
+        long frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameBefore;
+        long counted = SceneManager.bytesAllocatedBuildingInBackground - before;
+
+        Assert.Equal(2, kept.Count);
+        Assert.InRange(counted, 2 * StepBytes, frameBytes);
+    }
 }
