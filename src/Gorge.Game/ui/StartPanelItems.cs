@@ -23,6 +23,16 @@ public sealed class StartPanelItems : Behaviour
     /// <summary>The popup template.</summary>
     public ClaimBanknoteEffect? bankNoteEffect;
 
+    // Popups copied ahead, one a frame once the panel is up, so that more popups at once than ever before take a
+    // ready copy instead of copying the template in the middle of play.
+    private const int SparePopups = 12;
+
+    [NotCloned]
+    private readonly SpareCopies _spares = new();
+
+    [NotCloned]
+    private int _popupsMade;
+
     public PlayerBehavior? playerBehavior;
     public GameManager? gameManager;
     public Transform? ammo;
@@ -58,6 +68,18 @@ public sealed class StartPanelItems : Behaviour
         missilShade = ImageOf(missile, StartPanelLayout.SlotShadeIndex);
         holeImage = ImageOf(hole, StartPanelLayout.SlotFillIndex);
         holeShade = ImageOf(hole, StartPanelLayout.SlotShadeIndex);
+    }
+
+    protected override void Update()
+    {
+        if (bankNoteEffect is null || _popupsMade >= SparePopups)
+        {
+            return;
+        }
+
+        _effectPool ??= new List<ClaimBanknoteEffect>(SparePopups);
+        _spares.Reserve(bankNoteEffect.gameObject, _spares.Count(bankNoteEffect.gameObject) + 1);
+        _popupsMade++;
     }
 
     /// <summary>Bullet slot: the share of the cool-down still to run (1 just fired, 0 or below ready).</summary>
@@ -120,7 +142,7 @@ public sealed class StartPanelItems : Behaviour
                 return;
             }
 
-            popup = EngineObject.Instantiate(bankNoteEffect, transform);
+            popup = _spares.Instantiate(bankNoteEffect.gameObject, transform).GetComponent<ClaimBanknoteEffect>()!;
             _effectPool.Add(popup);
         }
 

@@ -154,4 +154,29 @@ public sealed class SkillHudTests
         host.StepSeconds(0.5f);
         Assert.InRange(rect.anchoredPosition.Y - restartY, 60f, 90f);
     }
+
+    [Fact]
+    public void MorePopupsAtOnceThanEverBeforeTakeCopiesMadeAheadWithoutGarbage()
+    {
+        var (host, items) = City();
+        var at = GameSession.Player!.transform.position;
+        host.Step(30);
+        items.ShowEffect(at, 12);
+
+        long allocated = AllocationCount.Fewest(() => items.ShowEffect(at, 12));
+
+        Assert.Equal(0, allocated);
+        var pool = items._effectPool!;
+        Assert.InRange(pool.Count, 2, 1 + AllocationCount.Passes);
+        for (int i = 0; i < pool.Count; i++)
+        {
+            // Each is a live popup of its own, placed under the panel after the ones before it, as a fresh copy would be.
+            Assert.True(pool[i].gameObject.activeSelf);
+            Assert.Same(items.transform, pool[i].transform.parent);
+            Assert.Equal("+ 12", pool[i].claimValueText!.text);
+            Assert.True(i == 0 || pool[i].transform.GetSiblingIndex() > pool[i - 1].transform.GetSiblingIndex());
+        }
+
+        Assert.Equal(pool.Count, pool.Distinct().Count());
+    }
 }
