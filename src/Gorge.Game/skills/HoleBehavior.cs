@@ -23,8 +23,30 @@ public class HoleBehavior : Behaviour
     /// <summary>The hole is still flying.</summary>
     public bool jumpBool;
 
+    // Made with the hole, so that neither a throw nor a landing makes garbage.
     [NotCloned]
-    private Action? backToPool;
+    private readonly Action backToPool;
+
+    [NotCloned]
+    private readonly Action land;
+
+    [NotCloned]
+    private SkillManager? thrower;
+
+    public HoleBehavior()
+    {
+        backToPool = BackToPool;
+        land = Land;
+    }
+
+    /// <summary>
+    /// The call that lands the thrown hole with the values <paramref name="manager"/> holds at the landing, not at the throw.
+    /// </summary>
+    public Action LandingFrom(SkillManager manager)
+    {
+        thrower = manager;
+        return land;
+    }
 
     protected override void OnEnable()
     {
@@ -54,8 +76,15 @@ public class HoleBehavior : Behaviour
     /// <summary>The end of the hole: shrinks away in 0.5 s and goes back to the pool.</summary>
     public void HideHole()
     {
-        backToPool ??= BackToPool;
         transform.DOScale(0f, 0.5f).OnComplete(backToPool);
+    }
+
+    private void Land()
+    {
+        if (thrower is { } manager)
+        {
+            SetValue(manager.holdTime, manager._scale);
+        }
     }
 
     private void BackToPool()

@@ -355,8 +355,7 @@ public sealed class SkillManager : Singleleton<SkillManager>
             var from = player.position;
             var landing = new Vector3(from.X + dx, playerBehavior.transform.position.Y, from.Z + dz);
 
-            // The hole takes the values the manager holds when it lands, not when it was thrown.
-            hole.transform.DOJump(landing, 5f, 1, 0.5f).OnComplete(() => hole.SetValue(holdTime, _scale));
+            hole.transform.DOJump(landing, 5f, 1, 0.5f).OnComplete(hole.LandingFrom(this));
         }
 
         countDownHoleTime = holeTime;

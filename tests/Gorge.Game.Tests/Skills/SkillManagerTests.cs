@@ -335,6 +335,21 @@ public sealed class SkillManagerTests
     }
 
     [Fact]
+    public void HolesThrownAgainLandAndLeaveWithoutGarbage()
+    {
+        var (host, skills, _) = City();
+        skills.HoleUp();
+        host.StepSeconds(22f);
+
+        // The skill throws a hole every ten seconds; each pass throws one that lands and one that leaves.
+        long allocated = AllocationCount.Fewest(() => host.StepSeconds(10f));
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(Pooled(CreatBullet.Hole), hole => !hole.activeSelf);
+        Assert.Contains(Pooled(CreatBullet.Hole), hole => hole.activeSelf && !hole.GetComponent<HoleBehavior>()!.jumpBool);
+    }
+
+    [Fact]
     public void DeathZeroesTheSavedLevelsButKeepsThemInMemory()
     {
         var (_, skills, store) = City(("Missile", 2), ("Shield", 3), ("Bigger", 1), ("Meteorite", 1), ("Bullet", 4), ("HoleBullet", 5));
