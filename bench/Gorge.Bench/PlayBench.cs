@@ -12,15 +12,13 @@ namespace Gorge.Bench;
 /// <summary>
 /// The headless bot run, for finding what allocates in play: <c>play [--frames 120000] [--seed 1]</c> plays the game
 /// from a fresh save kept in a throwaway folder (so the store writes to a file, as in the shipped game), with the
-/// autoplay bot and without a window, and counts what each frame allocates on the game thread, leaving out the
-/// frames after each scene load while the pools fill (as the run report does). It prints the frames that allocated
+/// autoplay bot and without a window, and counts what each frame allocates on the game thread, leaving out what
+/// the run report leaves out (see <see cref="PlayAllocation"/>). It prints the frames that allocated
 /// the most and, last, <c>play: frames=.. seed=.. alloc_bytes_per_frame=.. allocating_frames=.. allocated_bytes=..</c>.
 /// With GORGE_PROBE=1 the probe adds the bytes by engine stage, over the measured frames and for each of the worst frames.
 /// </summary>
 public static class PlayBench
 {
-    // As the headless runner: frames after a scene load during which pools are still filling.
-    private const int SettleFrames = 3000;
     private const int WorstShown = 20;
 
     /// <summary>Raised when the first settle is over and the measured frames begin (for allocation probes).</summary>
@@ -42,12 +40,18 @@ public static class PlayBench
         var bot = new AutoplayBot(host.Input, seed);
         var worst = new List<(long Bytes, int Frame, float GameTime)>();
         int frame = 0;
-        int settledFrom = SettleFrames;
+        int settledFrom = PlayAllocation.SettleFrames;
         bool measuring = false;
         long total = 0;
         long counted = 0;
         int allocating = 0;
-        Action<Scene> loaded = _ => settledFrom = frame + SettleFrames;
+        Action<Scene> loaded = _ => settledFrom = frame + PlayAllocation.SettleFrames;
+        Func<long> measuredStep = () =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        };
         SceneManager.sceneLoaded += loaded;
         GameSession.Start();
         CodeWarmUp.Wait(TimeSpan.FromSeconds(10));
@@ -60,9 +64,7 @@ public static class PlayBench
             }
 
             bot.BeforeFrame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = PlayAllocation.OfFrame(measuredStep);
 
             // A frame that loaded a scene moved settledFrom past itself.
             if (frame < settledFrom)

@@ -16,9 +16,6 @@ namespace Gorge;
 /// </summary>
 public static class HeadlessRunner
 {
-    // Frames after a scene load during which pools are still filling.
-    private const int WarmUpFrames = 3000;
-
     public static int Run(CommandLineOptions options, PersistentStore store)
     {
         int seed = options.Seed ?? 1;
@@ -38,16 +35,15 @@ public static class HeadlessRunner
         var bot = options.Bot ? new AutoplayBot(host.Input, seed) : null;
         var cost = new FrameCostRecorder();
         Action step = () => host.Step();
+        Func<long> measuredStep = () => cost.MeasureTime(step);
 
-        // Allocation counts in the steady state only: not while a scene loads and its pools fill, at the start
-        // and after every "Again", nor what the next city's build behind the game-over panel makes. Frame cost
-        // counts every frame, hitches included.
-        int settledFrom = WarmUpFrames;
+        // Allocation counts play's frames only (see PlayAllocation). Frame cost counts every frame, hitches included.
+        int settledFrom = PlayAllocation.SettleFrames;
         int frame = 0;
         int firstCityFrame = -1;
         Action<Scene> loaded = _ =>
         {
-            settledFrom = frame + WarmUpFrames;
+            settledFrom = frame + PlayAllocation.SettleFrames;
             if (firstCityFrame < 0 && GameSession.InCity)
             {
                 firstCityFrame = frame + 1;
@@ -62,8 +58,7 @@ public static class HeadlessRunner
         for (; frame < frames; frame++)
         {
             bot?.BeforeFrame();
-            long builtBefore = SceneManager.bytesAllocatedBuildingInBackground;
-            long allocated = cost.MeasureTime(step) - (SceneManager.bytesAllocatedBuildingInBackground - builtBefore);
+            long allocated = PlayAllocation.OfFrame(measuredStep);
             if (frame == firstCityFrame)
             {
                 cost.Mark();
