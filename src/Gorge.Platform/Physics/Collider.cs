@@ -18,6 +18,14 @@ public abstract class Collider : Behaviour
     /// <summary>A trigger reports overlaps (OnTriggerEnter/Stay/Exit) and never pushes.</summary>
     public bool isTrigger;
 
+    // The pair filter's copy of the object's layer and of whether the collider's body is dynamic, taken while no
+    // object's layer and no body rule has changed since (checked against the two counts), so the filter of a
+    // crowd's many pairs reads the collider alone instead of its object, its record and its body.
+    internal int pairLayer;
+    internal bool pairDynamic;
+    internal int pairLayersSeen = -1;
+    internal int pairBodiesSeen = -1;
+
     // Registration state: rebuilt on every enable, never copied by Instantiate. What the world knows of the
     // collider while it is registered is the world's record at recordIndex; the shapes are built here.
     internal PhysicsWorld? world;
@@ -54,6 +62,20 @@ public abstract class Collider : Behaviour
 
     /// <summary>The rigid body of the collider's registration (null when it is not registered or is static).</summary>
     internal Rigidbody? registeredBody => recordIndex >= 0 ? world!.RecordOf(this).body : null;
+
+    /// <summary>Brings <see cref="pairLayer"/> and <see cref="pairDynamic"/> up to date.</summary>
+    internal void RefreshPairRules()
+    {
+        if (pairLayersSeen == GameObject.LayerChanges && pairBodiesSeen == PhysicsWorld.BodyRuleChanges)
+        {
+            return;
+        }
+
+        pairLayer = gameObject.layer;
+        pairDynamic = registeredBody is { isKinematic: false };
+        pairLayersSeen = GameObject.LayerChanges;
+        pairBodiesSeen = PhysicsWorld.BodyRuleChanges;
+    }
 
     protected internal override void OnEnable() => PhysicsWorld.Current.MarkDirty(this);
 

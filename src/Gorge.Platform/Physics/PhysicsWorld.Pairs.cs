@@ -5,6 +5,14 @@ namespace Gorge.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Grows whenever a collider joins or leaves a body or the world, or a body turns kinematic or dynamic: what
+    /// the pair filter copied into the colliders (<see cref="Collider.RefreshPairRules"/>) is then taken again.
+    /// </summary>
+    internal static int BodyRuleChanges { get; private set; }
+
+    internal static void BodyRulesChanged() => BodyRuleChanges++;
+
     private void CheckTriggerFlags()
     {
         // While no object has changed layer since the layers were last looked at, each record knows its layer.
@@ -78,15 +86,16 @@ public sealed partial class PhysicsWorld
                 return false;
             }
 
+            a.RefreshPairRules();
+            b.RefreshPairRules();
+
             // Only a dynamic body is moved by a contact: kinematic and static pairs need no test.
-            if (!IsDynamic(a) && !IsDynamic(b))
+            if (!a.pairDynamic && !b.pairDynamic)
             {
                 return false;
             }
 
-            return Physics.LayersCollide(a.gameObject.layer, b.gameObject.layer);
+            return Physics.LayersCollide(a.pairLayer, b.pairLayer);
         }
-
-        private static bool IsDynamic(Collider c) => c.registeredBody is { isKinematic: false };
     }
 }

@@ -272,6 +272,7 @@ public sealed partial class PhysicsWorld
             triggerIndex = -1,
             listenerCheckCount = -1,
         };
+        BodyRulesChanged();
         c.epoch++;
         _ = c.Id;
         if (rb is not null)
@@ -326,6 +327,8 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+
+        BodyRulesChanged();
 
         if (!ReferenceEquals(c.world, this))
         {
@@ -391,6 +394,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.recordIndex = -1;
+        BodyRulesChanged();
         KeepSpareShapes(c);
 
         // Pairs of the old registration end at the next step, even if the collider comes back before it.

@@ -91,6 +91,7 @@ public sealed class Rigidbody : Component
             }
 
             kinematicValue = value;
+            PhysicsWorld.BodyRulesChanged();
             if (body is not null)
             {
                 var v = body.Velocity;
