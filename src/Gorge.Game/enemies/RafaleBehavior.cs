@@ -20,7 +20,7 @@ namespace Gorge.Game.Enemies;
 /// down under where the jet ended up and sends it to a roaming waypoint, from where it comes again.
 /// Blasts do not harm it; the creature swallows it once its "Bigger" level is above the jet's.
 /// </summary>
-public class RafaleBehavior : EnemyBehavior
+public class RafaleBehavior : EnemyBehavior, IVolleyLauncher
 {
     /// <summary>How close the creature must be when the attack begins to have its spot marked.</summary>
     public const float AttackRange = 23f;
@@ -215,25 +215,26 @@ public class RafaleBehavior : EnemyBehavior
     }
 
     /// <summary>Each mounted missile in turn leaves its pylon for the marked spot, 0.8 s apart; the marker goes 3 s after.</summary>
-    public IEnumerator ShootBullet()
+    public IEnumerator ShootBullet() => VolleyRoutine.Rent(this, waitBeforeShot: false);
+
+    int IVolleyLauncher.VolleyShots => missoleContainer.Count;
+
+    WaitForSeconds? IVolleyLauncher.VolleyWait => launchWait;
+
+    void IVolleyLauncher.FireVolleyShot(int index)
     {
-        for (int i = 0; i < missoleContainer.Count; i++)
+        var mounted = missoleContainer[index];
+        if (mounted != null && poolManager != null && mounted.localScale.X > 0f)
         {
-            var mounted = missoleContainer[i];
-            if (mounted != null && poolManager != null && mounted.localScale.X > 0f)
-            {
-                var missile = poolManager.CreatBullet<MissileBehavior>(CreatBullet.tankMissile, mounted.gameObject, mounted.position);
-                missile?.ThrowGrenade(tempPlayerPos);
+            var missile = poolManager.CreatBullet<MissileBehavior>(CreatBullet.tankMissile, mounted.gameObject, mounted.position);
+            missile?.ThrowGrenade(tempPlayerPos);
 
-                // The pylon is empty until the jet's next time in play.
-                mounted.localScale = Vector3.Zero;
-            }
-
-            yield return launchWait;
+            // The pylon is empty until the jet's next time in play.
+            mounted.localScale = Vector3.Zero;
         }
-
-        StartCoroutine(DelayEvent.DelayAction(3f, onMarkerDone));
     }
+
+    void IVolleyLauncher.VolleyEnded() => StartCoroutine(DelayEvent.DelayAction(3f, onMarkerDone));
 
     /// <summary>Grows (or shrinks) the shared strike marker over 0.5 s.</summary>
     public void SetPointScale(float _scale) => StrikeMarker.ScaleTo(pointOfMissile, _scale);

@@ -20,7 +20,7 @@ namespace Gorge.Game.Enemies;
 /// climbs back, levels off and retreats to a roaming waypoint, from where it comes again. Swallowed only once
 /// the creature's "Bigger" level is above its own; a blast brings it down.
 /// </summary>
-public class helicopterBehavior : EnemyBehavior
+public class helicopterBehavior : EnemyBehavior, IVolleyLauncher
 {
     /// <summary>How close the creature must be when a run begins to have its spot marked.</summary>
     public const float AttackRange = 23f;
@@ -313,23 +313,25 @@ public class helicopterBehavior : EnemyBehavior
     public void SetPointScale(float _scale) => StrikeMarker.ScaleTo(pointOfMissile, _scale);
 
     /// <summary>One missile from each launch point, 0.8 s apart; the marker shrinks away 3 s after the last.</summary>
-    public IEnumerator ShootBullet()
-    {
-        for (int i = 0; i < shootPosContainer.Count; i++)
-        {
-            yield return launchWait;
-            var launch = shootPosContainer[i];
-            if (launch == null || missilPrefabs is null || poolManager == null)
-            {
-                continue;
-            }
+    public IEnumerator ShootBullet() => VolleyRoutine.Rent(this, waitBeforeShot: true);
 
-            var missile = poolManager.CreatBullet<MissileBehavior>(CreatBullet.tankMissile, missilPrefabs, launch.position);
-            missile?.ThrowGrenade(tempPlayerPos);
+    int IVolleyLauncher.VolleyShots => shootPosContainer.Count;
+
+    WaitForSeconds? IVolleyLauncher.VolleyWait => launchWait;
+
+    void IVolleyLauncher.FireVolleyShot(int index)
+    {
+        var launch = shootPosContainer[index];
+        if (launch == null || missilPrefabs is null || poolManager == null)
+        {
+            return;
         }
 
-        StartCoroutine(DelayEvent.DelayAction(3f, onMarkerDone));
+        var missile = poolManager.CreatBullet<MissileBehavior>(CreatBullet.tankMissile, missilPrefabs, launch.position);
+        missile?.ThrowGrenade(tempPlayerPos);
     }
+
+    void IVolleyLauncher.VolleyEnded() => StartCoroutine(DelayEvent.DelayAction(3f, onMarkerDone));
 
     private void HideMarker()
     {

@@ -7,9 +7,9 @@ namespace Gorge.Game.Frame;
 /// The routine of <see cref="DelayEvent.DelayAction"/>: waits its seconds of game time, runs its action once and ends.
 /// Vehicles and the game clock start one at every attack and level-up, so a routine that has run to its end goes back
 /// to a spare list for the next one, and the waits it yields are shared by length. A routine stopped part-way (its
-/// object switched off) is simply dropped. Main thread only.
+/// object switched off) comes back when the scheduler drops it. Main thread only.
 /// </summary>
-internal sealed class DelayRoutine : IEnumerator
+internal sealed class DelayRoutine : IEnumerator, IPooledRoutine
 {
     // Waits are shared by their length; the game uses a handful, so a bounded table is plenty.
     private const int MostSharedWaits = 64;
@@ -22,6 +22,7 @@ internal sealed class DelayRoutine : IEnumerator
     private bool waited;
     private bool ended;
     private object? current;
+    private bool spare;
 
     private DelayRoutine()
     {
@@ -33,6 +34,7 @@ internal sealed class DelayRoutine : IEnumerator
     internal static DelayRoutine Rent(float seconds, Action? action)
     {
         var routine = Spare.Count > 0 ? Spare.Pop() : new DelayRoutine();
+        routine.spare = false;
         routine.seconds = seconds;
         routine.action = action;
         routine.waited = false;
@@ -62,11 +64,28 @@ internal sealed class DelayRoutine : IEnumerator
         run?.Invoke();
 
         // Only now: the action may itself start a delay, which must not be handed this routine while it runs.
-        Spare.Push(this);
+        GoBack();
         return false;
     }
 
+    /// <summary>Stopped before its end: the action never runs, and the routine is ready for the next delay.</summary>
+    public void Dropped()
+    {
+        action = null;
+        GoBack();
+    }
+
     public void Reset() => throw new NotSupportedException("A delay routine runs once; ask DelayEvent.DelayAction for a new one.");
+
+    // Back to the spares at most once a rental, so that no two delays are ever handed the same routine.
+    private void GoBack()
+    {
+        if (!spare)
+        {
+            spare = true;
+            Spare.Push(this);
+        }
+    }
 
     private static WaitForSeconds WaitFor(float seconds)
     {

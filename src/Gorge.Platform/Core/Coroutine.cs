@@ -1,57 +1,40 @@
-using System.Collections;
-
 namespace Gorge.Platform.Core;
 
-/// <summary>A running coroutine; hand it to <see cref="Behaviour.StopCoroutine"/> or yield it to wait for it.</summary>
-public sealed class Coroutine
+/// <summary>
+/// A running coroutine; hand it to <see cref="Behaviour.StopCoroutine"/> or yield it to wait for it. The scheduler
+/// reuses its run records, so a handle names one run of one record: once that run is over the handle reads done
+/// for good and stops nothing, whatever the record runs next.
+/// </summary>
+public readonly struct Coroutine : IEquatable<Coroutine>
 {
-    // The routine that runs now; the ones it yielded from wait below it. Most routines never nest, so the
-    // stack is made only for those that do.
-    private IEnumerator? top;
-    private Stack<IEnumerator>? below;
-    private readonly int generation;
-    private bool done;
+    private readonly CoroutineRun? run;
+    private readonly int serial;
 
-    internal Coroutine(Behaviour owner, IEnumerator routine)
+    internal Coroutine(CoroutineRun run)
     {
-        Owner = owner;
-        top = routine;
-        generation = owner.routineGeneration;
+        this.run = run;
+        serial = run.Serial;
     }
-
-    /// <summary>The innermost routine still running, or null when all have ended.</summary>
-    internal IEnumerator? Top => top;
-
-    /// <summary>Runs <paramref name="nested"/> to its end before the current routine resumes.</summary>
-    internal void Push(IEnumerator nested)
-    {
-        if (top is not null)
-        {
-            (below ??= new Stack<IEnumerator>(2)).Push(top);
-        }
-
-        top = nested;
-    }
-
-    /// <summary>The innermost routine ended: the one that yielded it resumes.</summary>
-    internal void Pop() => top = below is { Count: > 0 } ? below.Pop() : null;
-
-    internal Behaviour Owner { get; }
 
     /// <summary>True once the routine ended or was stopped.</summary>
-    public bool IsDone
+    public bool IsDone => run is null || run.Serial != serial || run.IsDone;
+
+    /// <summary>Marks the run this handle names as stopped; does nothing once that run is over.</summary>
+    internal void Stop()
     {
-        get => done || generation != Owner.routineGeneration;
-        internal set => done = value;
+        if (!IsDone)
+        {
+            run!.IsDone = true;
+        }
     }
 
-    internal int LastStepFrame { get; set; }
+    public bool Equals(Coroutine other) => ReferenceEquals(run, other.run) && serial == other.serial;
 
-    internal float ResumeAtTime { get; set; } = float.NegativeInfinity;
+    public override bool Equals(object? obj) => obj is Coroutine other && Equals(other);
 
-    internal float ResumeAtUnscaledTime { get; set; } = float.NegativeInfinity;
+    public override int GetHashCode() => HashCode.Combine(run, serial);
 
-    internal WaitUntil? Condition { get; set; }
+    public static bool operator ==(Coroutine left, Coroutine right) => left.Equals(right);
 
-    internal Coroutine? Awaited { get; set; }
+    public static bool operator !=(Coroutine left, Coroutine right) => !left.Equals(right);
 }

@@ -7,7 +7,10 @@ namespace Gorge.Platform.Core;
 /// <summary>Runs coroutines once per frame after Update, on game time.</summary>
 internal sealed class CoroutineScheduler
 {
-    private readonly List<Coroutine> running = new(64);
+    private readonly List<CoroutineRun> running = new(64);
+
+    // Records of runs that are over, for the next starts: vehicles start routines at every attack.
+    private readonly Stack<CoroutineRun> spare = new(64);
 
     public int Count => running.Count;
 
@@ -16,22 +19,21 @@ internal sealed class CoroutineScheduler
         if (!owner.gameObject.activeInHierarchy || owner.destroyed || owner.destroyPending)
         {
             Log.Warning($"Coroutine not started: {owner} is inactive.");
+            (routine as IPooledRoutine)?.Dropped();
             return null;
         }
 
-        var coroutine = new Coroutine(owner, routine);
-        running.Add(coroutine);
-        Step(coroutine);
-        return coroutine;
+        var run = spare.Count > 0 ? spare.Pop() : new CoroutineRun();
+        run.Begin(owner, routine);
+        running.Add(run);
+
+        // The handle is taken before the first step, which may already end the run.
+        var handle = new Coroutine(run);
+        Step(run);
+        return handle;
     }
 
-    public void Stop(Coroutine? coroutine)
-    {
-        if (coroutine is not null)
-        {
-            coroutine.IsDone = true;
-        }
-    }
+    public void Stop(Coroutine? coroutine) => coroutine?.Stop();
 
     public void StopAll(Behaviour owner)
     {
@@ -68,7 +70,15 @@ internal sealed class CoroutineScheduler
         }
     }
 
-    public void Clear() => running.Clear();
+    public void Clear()
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            Retire(running[i]);
+        }
+
+        running.Clear();
+    }
 
     /// <summary>Resumes every coroutine that is due; new coroutines started meanwhile wait for the next frame.</summary>
     public void Tick()
@@ -85,14 +95,39 @@ internal sealed class CoroutineScheduler
             Step(c);
         }
 
-        running.RemoveAll(static c => c.IsDone);
+        RetireDone();
     }
 
-    private static bool IsDue(Coroutine c)
+    /// <summary>Takes the runs that are over out of the list, keeping the order of the others.</summary>
+    private void RetireDone()
     {
-        if (c.Awaited is not null)
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
         {
-            if (!c.Awaited.IsDone)
+            var run = running[i];
+            if (run.IsDone)
+            {
+                Retire(run);
+                continue;
+            }
+
+            running[kept++] = run;
+        }
+
+        running.RemoveRange(kept, running.Count - kept);
+    }
+
+    private void Retire(CoroutineRun run)
+    {
+        run.Retire();
+        spare.Push(run);
+    }
+
+    private static bool IsDue(CoroutineRun c)
+    {
+        if (c.Awaited is { } awaited)
+        {
+            if (!awaited.IsDone)
             {
                 return false;
             }
@@ -113,7 +148,7 @@ internal sealed class CoroutineScheduler
         return Time.time >= c.ResumeAtTime && Time.unscaledTime >= c.ResumeAtUnscaledTime;
     }
 
-    private void Step(Coroutine c)
+    private void Step(CoroutineRun c)
     {
         c.LastStepFrame = Time.frameCount;
         c.ResumeAtTime = float.NegativeInfinity;

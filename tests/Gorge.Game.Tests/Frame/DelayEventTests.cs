@@ -131,6 +131,31 @@ public sealed class DelayEventTests
     }
 
     [Fact]
+    public void ADelayStoppedPartWayNeverActsAndMakesNoGarbageWhenRepeated()
+    {
+        var (host, runner) = Setup();
+        int calls = 0;
+        Action count = () => calls++;
+
+        // Each way a pending delay is dropped: by its handle, with all of its behaviour's, with its object.
+        void StopThreeDelays()
+        {
+            var pending = runner.StartCoroutine(DelayEvent.DelayAction(0.1f, count));
+            runner.StopCoroutine(pending);
+            runner.StartCoroutine(DelayEvent.DelayAction(0.1f, count));
+            runner.StopAllCoroutines();
+            runner.StartCoroutine(DelayEvent.DelayAction(0.1f, count));
+            runner.gameObject.SetActive(false);
+            runner.gameObject.SetActive(true);
+            host.StepSeconds(0.25f);
+        }
+
+        StopThreeDelays();
+        Assert.Equal(0, AllocationCount.Fewest(StopThreeDelays));
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
     public void CountdownFiresOnceEvenWhenTheFrameOvershoots()
     {
         var (host, runner) = Setup();

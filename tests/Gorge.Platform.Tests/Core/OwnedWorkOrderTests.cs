@@ -115,7 +115,7 @@ public sealed class OwnedWorkOrderTests
         var (host, probes, log) = World();
         var a = probes["a"];
         var c = probes["c"];
-        var watched = a.StartCoroutine(a.Steps())!;
+        var watched = a.StartCoroutine(a.Steps())!.Value;
         c.StartCoroutine(c.WaitFor(watched));
         host.Step();
         Assert.False(watched.IsDone);

@@ -170,7 +170,7 @@ public sealed class OwnedWorkTests
         host.Step(6);
 
         Assert.Equal(stepsAtDestruction, destroyed.routineSteps);
-        Assert.True(routine!.IsDone);
+        Assert.True(routine!.Value.IsDone);
         Assert.Equal(0, destroyed.calls);
         Assert.False(destroyed.IsInvoking());
         Assert.True(kept.routineSteps > 5, "the other behaviour's routine ran until its object went inactive");

@@ -1,0 +1,110 @@
+using System.Collections;
+using Gorge.Platform.Core;
+
+namespace Gorge.Game.Enemies;
+
+/// <summary>
+/// The routine of a missile volley: for each launch of its <see cref="IVolleyLauncher"/> it yields the launcher's wait
+/// and fires, either wait then launch or launch then wait, then tells the launcher the volley is over. Helicopters and
+/// jets start one at every run, so routines go back to a spare list at their end, or when the scheduler drops them
+/// part-way; two volleys of one launcher at once each have their own. Main thread only.
+/// </summary>
+internal sealed class VolleyRoutine : IEnumerator, IPooledRoutine
+{
+    private static readonly Stack<VolleyRoutine> Spare = new();
+
+    private IVolleyLauncher? launcher;
+    private bool waitBeforeShot;
+    private int next;
+    private Step step;
+    private object? current;
+    private bool spare;
+
+    private enum Step
+    {
+        NotStarted,
+        WaitedBeforeShot,
+        WaitedAfterShot,
+        Ended,
+    }
+
+    private VolleyRoutine()
+    {
+    }
+
+    public object? Current => current;
+
+    /// <summary>A volley of <paramref name="launcher"/>, not yet started; <paramref name="waitBeforeShot"/> puts each pause before its launch.</summary>
+    internal static VolleyRoutine Rent(IVolleyLauncher launcher, bool waitBeforeShot)
+    {
+        var routine = Spare.Count > 0 ? Spare.Pop() : new VolleyRoutine();
+        routine.spare = false;
+        routine.launcher = launcher;
+        routine.waitBeforeShot = waitBeforeShot;
+        routine.next = 0;
+        routine.step = Step.NotStarted;
+        routine.current = null;
+        return routine;
+    }
+
+    public bool MoveNext()
+    {
+        switch (step)
+        {
+            case Step.Ended:
+                return false;
+            case Step.WaitedBeforeShot:
+                launcher!.FireVolleyShot(next);
+                next++;
+                break;
+            case Step.WaitedAfterShot:
+                next++;
+                break;
+        }
+
+        var volley = launcher!;
+        if (next < volley.VolleyShots)
+        {
+            if (waitBeforeShot)
+            {
+                step = Step.WaitedBeforeShot;
+            }
+            else
+            {
+                volley.FireVolleyShot(next);
+                step = Step.WaitedAfterShot;
+            }
+
+            current = volley.VolleyWait;
+            return true;
+        }
+
+        step = Step.Ended;
+        current = null;
+        launcher = null;
+        volley.VolleyEnded();
+
+        // Only now: the end may start routines of its own, which must not be handed this one while it runs.
+        GoBack();
+        return false;
+    }
+
+    /// <summary>Stopped part-way: the rest of the volley never fires, and the routine is ready for the next one.</summary>
+    public void Dropped()
+    {
+        launcher = null;
+        GoBack();
+    }
+
+    public void Reset() => throw new NotSupportedException("A volley runs once; ask its launcher for a new one.");
+
+    // Back to the spares at most once a rental, so that no two volleys are ever handed the same routine.
+    private void GoBack()
+    {
+        if (!spare)
+        {
+            spare = true;
+            Spare.Push(this);
+        }
+    }
+}
