@@ -126,6 +126,7 @@ internal struct GridEntry
     /// True when the sphere (centre, squared radius) touches the shape; <paramref name="sphereRadius"/> is the square
     /// root of <paramref name="radiusSquared"/>, worked out once by a query that tests many shapes.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool TouchesSphere(Vector3 centre, float radiusSquared, float sphereRadius)
     {
         switch (kind)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Gorge.Platform.Core;
 using Jitter2.Collision.Shapes;
 
@@ -58,6 +60,11 @@ internal sealed class QueryGrid
 
     public void Add(in GridEntry entry)
     {
+        if (entryCount == GridPlacement.MaxEntries)
+        {
+            throw new InvalidOperationException($"A query grid holds at most {GridPlacement.MaxEntries} shapes.");
+        }
+
         if (entryCount == entries.Length)
         {
             Array.Resize(ref entries, entries.Length * 2);
@@ -208,8 +215,10 @@ internal sealed class QueryGrid
                         ref var p = ref placed[k];
                         if (p.layer == layer && p.Overlaps(reach) && entryStamp[p.index] != s)
                         {
-                            entryStamp[p.index] = s;
-                            found[foundCount++] = p.index;
+                            int index = p.index;
+                            entryStamp[index] = s;
+                            found[foundCount++] = index;
+                            Prefetch(ref entries[index]);
                         }
                     }
                 }
@@ -223,6 +232,18 @@ internal sealed class QueryGrid
             {
                 visitor.Visit(in e);
             }
+        }
+    }
+
+    // Asks for the entry's first cache lines while the cells are still being walked: in a large crowd the entries
+    // no longer stay in the cache, and the exact tests after the walk would otherwise wait for each in turn.
+    private static unsafe void Prefetch(ref GridEntry entry)
+    {
+        if (Sse.IsSupported)
+        {
+            byte* at = (byte*)Unsafe.AsPointer(ref entry);
+            Sse.Prefetch0(at);
+            Sse.Prefetch0(at + 64);
         }
     }
 
@@ -286,6 +307,7 @@ internal sealed class QueryGrid
     }
 
     /// <summary>Whether the entry's box overlaps the box min..max and (for a radius not negative) the sphere.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Touches(in GridEntry e, Vector3 min, Vector3 max, Vector3 centre, float r2)
     {
         if (e.max.X < min.X || e.min.X > max.X || e.max.Y < min.Y || e.min.Y > max.Y || e.max.Z < min.Z || e.min.Z > max.Z)
