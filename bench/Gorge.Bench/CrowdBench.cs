@@ -19,7 +19,8 @@ namespace Gorge.Bench;
 /// Reports, for N = 125, 250, 500, 1000 and 2000, the median and 99th percentile milliseconds per frame, the
 /// process's CPU milliseconds per frame, the frame thread's own CPU milliseconds and the bytes allocated per frame;
 /// the last line is the N = 500 summary with the cost-per-agent ratios of 1000 to 125 and of 2000 to 500 (the latter
-/// also in CPU time, which a loaded machine disturbs less than the clock).
+/// also in CPU time, which a loaded machine disturbs less than the clock). With <c>--rounds R</c> every size is measured
+/// R times, the sizes taking turns, and the summary takes each size's round of least frame-thread CPU time.
 /// </summary>
 public static class CrowdBench
 {
@@ -54,16 +55,27 @@ public static class CrowdBench
             }
         }
 
+        // Several rounds over all sizes take each size's least disturbed round: on a machine shared with other work,
+        // one size can be measured while the others are busy and the next while they are not, which swings the ratios.
+        int rounds = Math.Max(1, BenchOptions.Int(args, "--rounds", 1));
+
         // One unmeasured round first, so every measured size runs fully compiled code.
         Measure(sizes[0], warmup, 60, parts, report: false);
 
         var results = new Dictionary<int, (double Median, double P99, long Alloc, double CpuMs, double ThreadCpuMs)>();
-        foreach (int n in sizes)
+        for (int round = 0; round < rounds; round++)
         {
-            var r = Measure(n, warmup, frames, parts, report: true);
-            results[n] = r;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"crowd n={n}: median_ms={r.Median:0.000} p99_ms={r.P99:0.000} alloc_bytes_per_frame={r.Alloc} ms_per_agent={r.Median / n * 1000.0:0.000}us cpu_ms={r.CpuMs:0.000} cpu_per_agent={r.CpuMs / n * 1000.0:0.000}us thread_cpu_ms={r.ThreadCpuMs:0.000}"));
+            foreach (int n in sizes)
+            {
+                var r = Measure(n, warmup, frames, parts, report: true);
+                if (!results.TryGetValue(n, out var kept) || r.ThreadCpuMs < kept.ThreadCpuMs)
+                {
+                    results[n] = r;
+                }
+
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"crowd n={n}: median_ms={r.Median:0.000} p99_ms={r.P99:0.000} alloc_bytes_per_frame={r.Alloc} ms_per_agent={r.Median / n * 1000.0:0.000}us cpu_ms={r.CpuMs:0.000} cpu_per_agent={r.CpuMs / n * 1000.0:0.000}us thread_cpu_ms={r.ThreadCpuMs:0.000}"));
+            }
         }
 
         double PerAgentRatio(int large, int small) =>

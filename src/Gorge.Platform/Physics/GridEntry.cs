@@ -14,13 +14,6 @@ internal struct GridEntry
     public Collider owner;
     public Vector3 min;
     public Vector3 max;
-    public int layer;
-    public bool oversize;
-
-    /// <summary>The owner has more shapes than this one (a mesh): a query must report it once for all of them.</summary>
-    public bool sharedOwner;
-
-    public GridShapeKind kind;
 
     /// <summary>Box and sphere centre, capsule middle, or the first corner of a triangle.</summary>
     public Vector3 a;
@@ -28,17 +21,44 @@ internal struct GridEntry
     /// <summary>Box half extents, capsule axis (unit), or the second corner of a triangle.</summary>
     public Vector3 b;
 
+    // What only one kind needs shares these four numbers (a box's rotation, a triangle's third corner, a sphere's or
+    // capsule's radius and half length), so that a crowd's entries take 88 bytes and fewer cache lines.
+    private Quaternion kindData;
+
+    public int layer;
+    public GridShapeKind kind;
+    public bool oversize;
+
+    /// <summary>The owner has more shapes than this one (a mesh): a query must report it once for all of them.</summary>
+    public bool sharedOwner;
+
     /// <summary>The third corner of a triangle.</summary>
-    public Vector3 c;
+    public Vector3 c
+    {
+        readonly get => new(kindData.X, kindData.Y, kindData.Z);
+        set => kindData = new Quaternion(value, 0f);
+    }
 
     /// <summary>World-to-box rotation of a box.</summary>
-    public Quaternion inverseRotation;
+    public Quaternion inverseRotation
+    {
+        readonly get => kindData;
+        set => kindData = value;
+    }
 
     /// <summary>Sphere or capsule radius.</summary>
-    public float radius;
+    public float radius
+    {
+        readonly get => kindData.X;
+        set => kindData.X = value;
+    }
 
     /// <summary>Half the length of a capsule's core segment.</summary>
-    public float halfLength;
+    public float halfLength
+    {
+        readonly get => kindData.Y;
+        set => kindData.Y = value;
+    }
 
     public static GridEntry Of(RigidBodyShape shape, Collider owner)
     {

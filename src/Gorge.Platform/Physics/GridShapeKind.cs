@@ -1,7 +1,7 @@
 namespace Gorge.Platform.Physics;
 
 /// <summary>The primitive a <see cref="GridEntry"/> holds in world space.</summary>
-internal enum GridShapeKind
+internal enum GridShapeKind : byte
 {
     Other,
     Box,
