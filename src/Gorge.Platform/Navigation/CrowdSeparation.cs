@@ -14,10 +14,15 @@ public sealed class CrowdSeparation
     private readonly float _bucketSize;
     private readonly int _columns;
     private readonly int _rows;
-    private readonly int[] _head;
-    private readonly int[] _headStamp;
-    private int[] _next = new int[64];
+
+    // The agents of a pass sorted by bucket, each bucket's run from _runStart to _runEnd; a bucket's agents come
+    // from the highest index down, the order the sums have always taken, so they stay the same to the last bit.
+    private readonly int[] _runStart;
+    private readonly int[] _runEnd;
+    private readonly int[] _runStamp;
+    private PackedAgent[] _packed = new PackedAgent[64];
     private int[] _bucket = new int[64];
+    private int[] _touched = new int[64];
     private int _stamp;
     private bool _positionsFinite;
 
@@ -29,8 +34,9 @@ public sealed class CrowdSeparation
         _bucketSize = bucketSize;
         _columns = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / bucketSize));
         _rows = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / bucketSize));
-        _head = new int[_columns * _rows];
-        _headStamp = new int[_columns * _rows];
+        _runStart = new int[_columns * _rows];
+        _runEnd = new int[_columns * _rows];
+        _runStamp = new int[_columns * _rows];
     }
 
     /// <summary>A hash covering a navigation grid.</summary>
@@ -58,13 +64,14 @@ public sealed class CrowdSeparation
         EnsureCapacity(n);
         if (++_stamp == int.MaxValue)
         {
-            Array.Clear(_headStamp);
+            Array.Clear(_runStamp);
             _stamp = 1;
         }
 
         float maxRadius = 0f;
         bool radiiFit = true;
         _positionsFinite = true;
+        int touched = 0;
         for (int i = 0; i < n; i++)
         {
             maxRadius = MathF.Max(maxRadius, radii[i]);
@@ -72,14 +79,29 @@ public sealed class CrowdSeparation
             _positionsFinite &= float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z);
             int b = BucketOf(positions[i]);
             _bucket[i] = b;
-            if (_headStamp[b] != _stamp)
+            if (_runStamp[b] != _stamp)
             {
-                _headStamp[b] = _stamp;
-                _head[b] = -1;
+                _runStamp[b] = _stamp;
+                _runEnd[b] = 0;
+                _touched[touched++] = b;
             }
 
-            _next[i] = _head[b];
-            _head[b] = i;
+            _runEnd[b]++;
+        }
+
+        // Each bucket's run in turn, then the agents into their runs from the back.
+        int running = 0;
+        for (int k = 0; k < touched; k++)
+        {
+            int b = _touched[k];
+            running += _runEnd[b];
+            _runEnd[b] = running;
+            _runStart[b] = running;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            _packed[--_runStart[_bucket[i]]] = new PackedAgent(positions[i].X, positions[i].Z, radii[i], i);
         }
 
         int reach = Math.Max(1, (int)MathF.Ceiling(2f * maxRadius / _bucketSize));
@@ -96,21 +118,25 @@ public sealed class CrowdSeparation
                 for (int x = x0; x <= x1; x++)
                 {
                     int b = (z * _columns) + x;
-                    if (_headStamp[b] != _stamp)
+                    if (_runStamp[b] != _stamp)
                     {
                         continue;
                     }
 
-                    for (int j = _head[b]; j >= 0; j = _next[j])
+                    int end = _runEnd[b];
+                    for (int k = _runStart[b]; k < end; k++)
                     {
+                        ref readonly var other = ref _packed[k];
+                        int j = other.index;
                         if (j == i)
                         {
                             continue;
                         }
 
-                        float dx = p.X - positions[j].X;
-                        float dz = p.Z - positions[j].Z;
-                        float reachSum = ri + radii[j];
+                        float dx = p.X - other.x;
+                        float dz = p.Z - other.z;
+                        float rj = other.radius;
+                        float reachSum = ri + rj;
                         float d2 = (dx * dx) + (dz * dz);
                         if (d2 >= reachSum * reachSum)
                         {
@@ -126,7 +152,7 @@ public sealed class CrowdSeparation
 
                         // The bigger body gives way less: each takes a share of the overlap by the other's area.
                         float ri2 = ri * ri;
-                        float rj2 = radii[j] * radii[j];
+                        float rj2 = rj * rj;
                         float amount = (reachSum - MathF.Sqrt(d2)) * strength * (rj2 / (ri2 + rj2)) / d;
                         sumX += dx * amount;
                         sumZ += dz * amount;
@@ -174,13 +200,15 @@ public sealed class CrowdSeparation
                 for (int x = x0; x <= x1; x++)
                 {
                     int b = (z * _columns) + x;
-                    if (_headStamp[b] != _stamp)
+                    if (_runStamp[b] != _stamp)
                     {
                         continue;
                     }
 
-                    for (int j = _head[b]; j >= 0; j = _next[j])
+                    int end = _runEnd[b];
+                    for (int k = _runStart[b]; k < end; k++)
                     {
+                        int j = _packed[k].index;
                         if (j == i || groups[j] != group || !settled[j] || remaining[j] >= remaining[i])
                         {
                             continue;
@@ -255,11 +283,29 @@ public sealed class CrowdSeparation
 
     private void EnsureCapacity(int n)
     {
-        if (_next.Length < n)
+        if (_packed.Length < n)
         {
-            int size = Math.Max(n, _next.Length * 2);
-            _next = new int[size];
+            int size = Math.Max(n, _packed.Length * 2);
+            _packed = new PackedAgent[size];
             _bucket = new int[size];
+            _touched = new int[size];
+        }
+    }
+
+    /// <summary>What the pair tests read of a neighbour, side by side in its bucket's run.</summary>
+    private readonly struct PackedAgent
+    {
+        public readonly float x;
+        public readonly float z;
+        public readonly float radius;
+        public readonly int index;
+
+        public PackedAgent(float x, float z, float radius, int index)
+        {
+            this.x = x;
+            this.z = z;
+            this.radius = radius;
+            this.index = index;
         }
     }
 }
