@@ -48,6 +48,9 @@ public sealed class RaylibHost : IDisposable
     private int rehearsedParts;
     private readonly HashSet<Scene> rehearsed = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<int> rehearsedBuilds = new();
+    private bool pictureHeld;
+    private bool frameTimeSpansHold;
+    private float frameTimeBeforeHold;
     private int framebufferWidth;
     private int framebufferHeight;
 
@@ -223,7 +226,7 @@ public sealed class RaylibHost : IDisposable
                 captureThisFrame = options.ScreenshotPath is not null && options.Frames is { } n && FrameCount == n - 1;
                 if (captureThisFrame) capture.Capture(Path.GetFullPath(options.ScreenshotPath!));
 
-                float frameTime = Raylib_cs.Raylib.GetFrameTime();
+                float frameTime = FrameTime();
                 renderScale.Observe(frameTime, LastStats.PixelMs / 1000f, Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
                 float delta = options.FixedDeltaTime ?? frameTime;
                 Engine.RunFrame(delta, drawFrame);
@@ -249,6 +252,12 @@ public sealed class RaylibHost : IDisposable
 
     private void DrawFrame()
     {
+        if (SceneManager.IsSwitchWaiting && !captureThisFrame && !rehearseInThisDraw)
+        {
+            HoldPicture();
+            return;
+        }
+
         long start = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int uploads = renderer!.Meshes.UploadCount;
@@ -289,6 +298,12 @@ public sealed class RaylibHost : IDisposable
         long uiDone = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
         long swapped = Stopwatch.GetTimestamp();
+        if (pictureHeld)
+        {
+            pictureHeld = false;
+            frameTimeSpansHold = true;
+        }
+
         LastStats = renderer.Stats with
         {
             DrawCalls = renderer.Stats.DrawCalls + effects.DrawCalls,
@@ -301,6 +316,45 @@ public sealed class RaylibHost : IDisposable
             Uploads = renderer.Meshes.UploadCount - uploads,
             UploadMs = (float)(renderer.Meshes.UploadMilliseconds - uploadMs),
         };
+    }
+
+    /// <summary>
+    /// A frame from the one that asks for a switch until the new scene's first presents nothing: the window keeps showing
+    /// the last picture it presented before the ask (the game-over panel as the player left it, not the city without its
+    /// panels), and the frame's time goes to the new scene's build. The window's events are still taken, so that it stays
+    /// responsive; the engine drops them.
+    /// </summary>
+    private void HoldPicture()
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int uploads = renderer!.Meshes.UploadCount;
+        double uploadMs = renderer.Meshes.UploadMilliseconds;
+        if (!pictureHeld)
+        {
+            pictureHeld = true;
+            frameTimeBeforeHold = Raylib_cs.Raylib.GetFrameTime();
+        }
+
+        UploadPreloaded();
+        Raylib_cs.Raylib.PollInputEvents();
+        LastStats = new RenderStats(0, 0, 0, 0, 0, renderScale.Scale)
+        {
+            AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated,
+            Uploads = renderer.Meshes.UploadCount - uploads,
+            UploadMs = (float)(renderer.Meshes.UploadMilliseconds - uploadMs),
+        };
+    }
+
+    /// <summary>
+    /// The frame time raylib reports, but for the frame after a held picture: raylib times a frame from the last one it
+    /// presented, which would hand the new scene's second frame the whole hold as its game time. That frame gets the
+    /// time of the last frame before the hold instead.
+    /// </summary>
+    private float FrameTime()
+    {
+        if (!frameTimeSpansHold) return Raylib_cs.Raylib.GetFrameTime();
+        frameTimeSpansHold = false;
+        return frameTimeBeforeHold;
     }
 
     /// <summary>Draws the next part of the scene the hold asked for into the framebuffer the frame is drawn in, which the frame's own drawing then clears.</summary>

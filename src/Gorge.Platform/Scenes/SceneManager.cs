@@ -102,7 +102,11 @@ public static class SceneManager
     /// </summary>
     public static bool buildSwitchesInBackground { get; set; }
 
-    /// <summary>True while a switch by name waits for its scene: the engine then holds its frames.</summary>
+    /// <summary>
+    /// True from the frame that asks for a switch by name (in the window) until the switch takes effect: the engine holds
+    /// the frames after the asking one, and the window presents none of them, so it keeps showing the picture of the
+    /// frame before the ask.
+    /// </summary>
     internal static bool IsSwitchWaiting => awaitedSwitch is not null;
 
     private static void RequestSwitch(int index)
