@@ -19,6 +19,12 @@ public static class EndPanelLayout
     /// <summary>The swallowed-by-kind rows, in <see cref="Frame.EnemyKind"/> order.</summary>
     public static readonly string[] KindRows = ["Soldiers", "Tanks", "Helicopters", "Jets", "Mech"];
 
+    public const string LevelValue = FiguresPath + "/" + LevelRow + "/" + RowValue;
+    public const string TimeValue = FiguresPath + "/" + TimeRow + "/" + RowValue;
+
+    /// <summary>The value labels of <see cref="KindRows"/>, in the same order.</summary>
+    public static readonly string[] KindValues = Array.ConvertAll(KindRows, ValuePathOf);
+
     /// <summary>The path of the value label in figure row <paramref name="row"/>.</summary>
     public static string ValuePathOf(string row) => FiguresPath + "/" + row + "/" + RowValue;
 
@@ -27,8 +33,8 @@ public static class EndPanelLayout
         var lookups = new List<TemplateLookup>
         {
             TemplateLookup.At<Button>(AgainButton),
-            TemplateLookup.At<Text>(ValuePathOf(LevelRow)),
-            TemplateLookup.At<Text>(ValuePathOf(TimeRow)),
+            TemplateLookup.At<Text>(LevelValue),
+            TemplateLookup.At<Text>(TimeValue),
         };
         foreach (var row in KindRows)
         {

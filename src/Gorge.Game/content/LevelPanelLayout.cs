@@ -15,6 +15,13 @@ public static class LevelPanelLayout
     /// <summary>The label on each card that shows the skill's level.</summary>
     public const string Level = "Level";
 
+    public const string MissileLevel = MissileButton + "/" + Level;
+    public const string BulletLevel = BulletButton + "/" + Level;
+    public const string HoleLevel = HoleButton + "/" + Level;
+    public const string MeteroriteLevel = MeteroriteButton + "/" + Level;
+    public const string ShieldLevel = ShieldButton + "/" + Level;
+    public const string BiggerLevel = BiggerButton + "/" + Level;
+
     public static readonly string[] Buttons = [MissileButton, BulletButton, HoleButton, MeteroriteButton, ShieldButton, BiggerButton];
 
     /// <summary>The path of <paramref name="button"/>'s level label.</summary>

@@ -92,6 +92,12 @@ public class MeteoriteBehavior : SkillBehaviour
 
         // The fire is first shown at the first drop, in the middle of play.
         _particleSystem?.ReserveParticles();
+
+        // Every drop hands these to its tweens; made at creation, so that the first drop in play makes no garbage.
+        impact = Impact;
+        shrinkStone = ShrinkStone;
+        getAlpha = MarkAlpha;
+        setAlpha = SetMarkAlpha;
     }
 
     protected override void Update()
@@ -228,15 +234,18 @@ public class MeteoriteBehavior : SkillBehaviour
 
     private Tween FadeMark(float alpha, float duration)
     {
-        var mark = sprite!;
-        getAlpha ??= () => sprite != null ? sprite.color.a : 0f;
-        setAlpha ??= value =>
+        getAlpha ??= MarkAlpha;
+        setAlpha ??= SetMarkAlpha;
+        return Tweens.To(getAlpha, setAlpha, alpha, duration).SetTarget(sprite!);
+    }
+
+    private float MarkAlpha() => sprite != null ? sprite.color.a : 0f;
+
+    private void SetMarkAlpha(float value)
+    {
+        if (sprite != null)
         {
-            if (sprite != null)
-            {
-                sprite.color = sprite.color.WithAlpha(value);
-            }
-        };
-        return Tweens.To(getAlpha, setAlpha, alpha, duration).SetTarget(mark);
+            sprite.color = sprite.color.WithAlpha(value);
+        }
     }
 }

@@ -37,6 +37,17 @@ public class BasePanel
 
     public virtual void OnDestory() => SetInteractable(false);
 
+    /// <summary>
+    /// Puts a closed record back to the state of a new one, for <see cref="PanelRecords{T}"/> to hand out again;
+    /// a panel with fields of its own clears them too.
+    /// </summary>
+    protected internal virtual void Forget()
+    {
+        activeOb = null;
+        gameManager = null;
+        uiMethod = null;
+    }
+
     private void SetInteractable(bool value)
     {
         if (activeOb == null)

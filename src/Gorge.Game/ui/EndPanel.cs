@@ -24,9 +24,24 @@ public sealed class EndPanel : BasePanel
 
     public PlayerBehavior? playerBehavior;
 
+    // "Again"'s click listener, made with the record: a death hands out the record the last one closed.
+    private readonly Action again;
+
     public EndPanel()
         : base(uIType)
     {
+        again = OnStartPanel;
+    }
+
+    /// <summary>Pushes a game-over panel with the pop-in onto <paramref name="panels"/>; a record the stack refuses is kept for the next one.</summary>
+    public static void Open(UIManager panels)
+    {
+        var panel = PanelRecords<EndPanel>.Take();
+        panels.Push(panel, true);
+        if (panel.activeOb is null)
+        {
+            PanelRecords<EndPanel>.GiveBack(panel);
+        }
     }
 
     public override void OnStart()
@@ -34,7 +49,7 @@ public sealed class EndPanel : BasePanel
         base.OnStart();
         if (activeOb != null)
         {
-            UIMethod.AddOrGetComponent<Button>(activeOb, EndPanelLayout.AgainButton).onClick.AddListener(OnStartPanel);
+            UIMethod.AddOrGetComponent<Button>(activeOb, EndPanelLayout.AgainButton).onClick.AddListener(again);
         }
 
         playerBehavior = gameManager?.playerBehavior;
@@ -58,16 +73,16 @@ public sealed class EndPanel : BasePanel
         }
 
         int level = playerBehavior != null ? playerBehavior.level : 1;
-        SetValue(EndPanelLayout.LevelRow, level.ToString(CultureInfo.InvariantCulture));
-        SetValue(EndPanelLayout.TimeRow, RunFigures.FormatDuration(figures.SecondsSurvived));
-        for (int i = 0; i < EndPanelLayout.KindRows.Length; i++)
+        SetValue(EndPanelLayout.LevelValue, level.ToString(CultureInfo.InvariantCulture));
+        SetValue(EndPanelLayout.TimeValue, RunFigures.FormatDuration(figures.SecondsSurvived));
+        for (int i = 0; i < EndPanelLayout.KindValues.Length; i++)
         {
-            SetValue(EndPanelLayout.KindRows[i], figures.Swallowed((EnemyKind)i).ToString(CultureInfo.InvariantCulture));
+            SetValue(EndPanelLayout.KindValues[i], figures.Swallowed((EnemyKind)i).ToString(CultureInfo.InvariantCulture));
         }
     }
 
-    private void SetValue(string row, string value) =>
-        UIMethod.AddOrGetComponent<Text>(activeOb!, EndPanelLayout.ValuePathOf(row)).text = value;
+    private void SetValue(string valuePath, string value) =>
+        UIMethod.AddOrGetComponent<Text>(activeOb!, valuePath).text = value;
 
     public override void OnEnable() => base.OnEnable();
 
@@ -82,5 +97,17 @@ public sealed class EndPanel : BasePanel
         var manager = gameManager;
         manager?.uiManager?.Pop(true);
         manager?.scenceController?.LoadScence(MainScence.SceneName, new MainScence());
+
+        // Gone with its scene: the next death may take this record.
+        if (activeOb != null && !(manager?.uiManager?.stack_UI.Contains(this) ?? false))
+        {
+            PanelRecords<EndPanel>.GiveBack(this);
+        }
+    }
+
+    protected internal override void Forget()
+    {
+        base.Forget();
+        playerBehavior = null;
     }
 }

@@ -43,9 +43,34 @@ public sealed class LevelUpPanel : BasePanel
     public int a;
     public int b;
 
+    // The click listeners, made with the record: a level-up hands the same record out again once it closed.
+    private readonly Action onMissileUp;
+    private readonly Action onBulletUp;
+    private readonly Action onMetoriteUp;
+    private readonly Action onShieldUp;
+    private readonly Action onHoleUp;
+    private readonly Action onBiggerUp;
+
     public LevelUpPanel()
         : base(uIType)
     {
+        onMissileUp = OnMissileUp;
+        onBulletUp = OnBulletUp;
+        onMetoriteUp = OnMetoriteUp;
+        onShieldUp = OnShieldUp;
+        onHoleUp = OnHoleUp;
+        onBiggerUp = OnBiggerUp;
+    }
+
+    /// <summary>Pushes a level-up panel with the pop-in onto <paramref name="panels"/>; a record the stack refuses is kept for the next one.</summary>
+    public static void Open(UIManager panels)
+    {
+        var panel = PanelRecords<LevelUpPanel>.Take();
+        panels.Push(panel, true);
+        if (panel.activeOb is null)
+        {
+            PanelRecords<LevelUpPanel>.GiveBack(panel);
+        }
     }
 
     public override void OnStart()
@@ -69,27 +94,27 @@ public sealed class LevelUpPanel : BasePanel
         b = GameRandom.Range(0, 3);
         if (a == 0)
         {
-            Offer(LevelPanelLayout.MissileButton, OnMissileUp, skillManager.levelMissile, out missileBtn, out missText);
+            Offer(LevelPanelLayout.MissileButton, LevelPanelLayout.MissileLevel, onMissileUp, skillManager.levelMissile, out missileBtn, out missText);
         }
         else
         {
-            Offer(LevelPanelLayout.BulletButton, OnBulletUp, skillManager.levelHoleBullet, out bulletBtn, out bulltText);
+            Offer(LevelPanelLayout.BulletButton, LevelPanelLayout.BulletLevel, onBulletUp, skillManager.levelHoleBullet, out bulletBtn, out bulltText);
         }
 
         switch (b)
         {
             case 0:
-                Offer(LevelPanelLayout.HoleButton, OnHoleUp, skillManager.levelHole, out HoleBtn, out holeText);
+                Offer(LevelPanelLayout.HoleButton, LevelPanelLayout.HoleLevel, onHoleUp, skillManager.levelHole, out HoleBtn, out holeText);
                 break;
             case 1:
-                Offer(LevelPanelLayout.MeteroriteButton, OnMetoriteUp, skillManager.levelMeteorite, out metoriteBtn, out metorText);
+                Offer(LevelPanelLayout.MeteroriteButton, LevelPanelLayout.MeteroriteLevel, onMetoriteUp, skillManager.levelMeteorite, out metoriteBtn, out metorText);
                 break;
             default:
-                Offer(LevelPanelLayout.ShieldButton, OnShieldUp, skillManager.levelShield, out ShieldBtn, out shieldText);
+                Offer(LevelPanelLayout.ShieldButton, LevelPanelLayout.ShieldLevel, onShieldUp, skillManager.levelShield, out ShieldBtn, out shieldText);
                 break;
         }
 
-        Offer(LevelPanelLayout.BiggerButton, OnBiggerUp, skillManager.levelBigger, out biggerBtn, out biggerText);
+        Offer(LevelPanelLayout.BiggerButton, LevelPanelLayout.BiggerLevel, onBiggerUp, skillManager.levelBigger, out biggerBtn, out biggerText);
     }
 
     /// <summary>Fills <paramref name="results"/> with the buttons this opening offers, in offer order (empty before it opened).</summary>
@@ -112,10 +137,10 @@ public sealed class LevelUpPanel : BasePanel
         }
     }
 
-    private void Offer(string buttonPath, Action handler, int level, out Button? button, out Text? label)
+    private void Offer(string buttonPath, string labelPath, Action handler, int level, out Button? button, out Text? label)
     {
         button = UIMethod.AddOrGetComponent<Button>(activeOb!, buttonPath);
-        label = UIMethod.AddOrGetComponent<Text>(activeOb!, LevelPanelLayout.LevelPathOf(buttonPath));
+        label = UIMethod.AddOrGetComponent<Text>(activeOb!, labelPath);
         button.gameObject.SetActive(true);
         button.onClick.AddListener(handler);
         GiveTextValue(label, level);
@@ -195,5 +220,32 @@ public sealed class LevelUpPanel : BasePanel
         }
 
         EnemyManager.Instance?.ControllerAttack(true);
+
+        // Closed for good (its object is back to the template's state): the next level-up may take this record.
+        if (activeOb != null && !(gameManager?.uiManager?.stack_UI.Contains(this) ?? false))
+        {
+            PanelRecords<LevelUpPanel>.GiveBack(this);
+        }
+    }
+
+    protected internal override void Forget()
+    {
+        base.Forget();
+        missileBtn = null;
+        bulletBtn = null;
+        metoriteBtn = null;
+        ShieldBtn = null;
+        biggerBtn = null;
+        HoleBtn = null;
+        missText = null;
+        bulltText = null;
+        metorText = null;
+        shieldText = null;
+        biggerText = null;
+        holeText = null;
+        playerBehavior = null;
+        skillManager = null;
+        a = 0;
+        b = 0;
     }
 }

@@ -124,7 +124,11 @@ public sealed class StartPanel : BasePanel
             playerBehavior.IsActive = false;
         }
 
-        gameManager?.uiManager?.Push(new EndPanel(), true);
+        var panels = gameManager?.uiManager;
+        if (panels is not null)
+        {
+            EndPanel.Open(panels);
+        }
     }
 
     public void OnVibButton()

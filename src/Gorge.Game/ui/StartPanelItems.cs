@@ -117,7 +117,10 @@ public sealed class StartPanelItems : Behaviour
     public void LevelUpPanel()
     {
         var panels = gameManager != null ? gameManager.uiManager : null;
-        panels?.Push(new LevelUpPanel(), true);
+        if (panels is not null)
+        {
+            UI.LevelUpPanel.Open(panels);
+        }
     }
 
     /// <summary>The "+ value" popup over <paramref name="worldPosition"/>, reusing a finished popup when there is one.</summary>

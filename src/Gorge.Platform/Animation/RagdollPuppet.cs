@@ -251,6 +251,12 @@ public sealed class RagdollPuppet : Behaviour
         blendLocalRotation = ReusedArray.Fresh(blendLocalRotation, n);
         animatedLocalPosition = ReusedArray.Fresh(animatedLocalPosition, n);
         animatedLocalRotation = ReusedArray.Fresh(animatedLocalRotation, n);
+
+        // Two joints a bone at most, made here too so that the first fall builds them in place.
+        if (joints.Length < 2 * n)
+        {
+            joints = new Joint[2 * n];
+        }
     }
 
     private Transform RootToResolve()

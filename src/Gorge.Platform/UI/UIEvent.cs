@@ -9,10 +9,18 @@ namespace Gorge.Platform.UI;
 /// </summary>
 public sealed class UIEvent
 {
-    private readonly List<Action> listeners = new(2);
-    private Action[] snapshot = [];
+    private const int UsualListeners = 2;
+
+    private readonly List<Action> listeners = new(UsualListeners);
+
+    // The listeners of the raise under way, kept between raises at the same size: a used event looks like a new one.
+    private Action[] snapshot = new Action[UsualListeners];
     private int snapshotCount;
     private bool snapshotStale;
+
+    // Raises in progress, and whether all listeners were removed during one: the snapshot they walk is let go after them.
+    private int raising;
+    private bool clearWhenRaised;
 
     public int listenerCount => listeners.Count;
 
@@ -35,20 +43,34 @@ public sealed class UIEvent
     public void RemoveAllListeners()
     {
         listeners.Clear();
-
-        // Let go of the old listeners; a call in progress keeps walking its own snapshot.
-        snapshot = [];
-        snapshotCount = 0;
         snapshotStale = true;
+
+        // Let go of the old listeners, in place so the next raise needs no new snapshot; a raise in progress keeps
+        // walking the snapshot it started with, which is cleared once it is done.
+        if (raising > 0)
+        {
+            clearWhenRaised = true;
+        }
+        else
+        {
+            ClearSnapshot();
+        }
+    }
+
+    private void ClearSnapshot()
+    {
+        Array.Clear(snapshot, 0, snapshotCount);
+        snapshotCount = 0;
     }
 
     public void Invoke()
     {
         if (snapshotStale)
         {
-            if (snapshot.Length < listeners.Count)
+            // A raise from inside a listener must not rewrite the snapshot the outer raise still walks.
+            if (snapshot.Length < listeners.Count || raising > 0)
             {
-                snapshot = new Action[listeners.Count];
+                snapshot = new Action[Math.Max(UsualListeners, listeners.Count)];
             }
 
             listeners.CopyTo(snapshot);
@@ -59,15 +81,31 @@ public sealed class UIEvent
 
         var current = snapshot;
         int count = snapshotCount;
-        for (int i = 0; i < count; i++)
+        raising++;
+        try
         {
-            try
+            for (int i = 0; i < count; i++)
             {
-                current[i]();
+                try
+                {
+                    current[i]();
+                }
+                catch (Exception e)
+                {
+                    Engine.ReportException(e, null, "UI listener");
+                }
             }
-            catch (Exception e)
+        }
+        finally
+        {
+            raising--;
+            if (raising == 0 && clearWhenRaised)
             {
-                Engine.ReportException(e, null, "UI listener");
+                clearWhenRaised = false;
+                if (snapshotStale)
+                {
+                    ClearSnapshot();
+                }
             }
         }
     }

@@ -228,6 +228,27 @@ public sealed class RagdollPuppetTests
     }
 
     [Fact]
+    public void Going_limp_for_the_first_time_allocates_nothing()
+    {
+        long allocated = AllocationCount.Fewest(
+            () =>
+            {
+                var host = new HeadlessHost();
+                var rig = Build(host);
+                host.Step(2);
+                rig.puppet.state = PuppetState.Dead;
+                return rig;
+            },
+            rig =>
+            {
+                AnimationSystem.Current.Run(FrameStage.AfterUpdate);
+                Assert.True(rig.puppet.isLimp);
+            });
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Limp_step_allocates_nothing()
     {
         var host = new HeadlessHost();

@@ -1,0 +1,29 @@
+using Gorge.Platform.Core;
+
+namespace Gorge.Game.UI;
+
+/// <summary>
+/// Records of a panel type that closed, handed out again in place of new ones. Every push takes a record as a new
+/// one would be: a closed record is first put back to that state (<see cref="BasePanel.Forget"/>), so a panel
+/// pushed again and again in play (the level-up panel) makes no garbage.
+/// </summary>
+internal static class PanelRecords<T>
+    where T : BasePanel, new()
+{
+    private static readonly Stack<T> Closed = new(2);
+
+    static PanelRecords()
+    {
+        Engine.Resetting += static () => Closed.Clear();
+    }
+
+    /// <summary>A record in the state of a new one.</summary>
+    public static T Take() => Closed.TryPop(out var record) ? record : new T();
+
+    /// <summary>Takes back <paramref name="record"/>, which no stack holds any more, to hand it out again.</summary>
+    public static void GiveBack(T record)
+    {
+        record.Forget();
+        Closed.Push(record);
+    }
+}
