@@ -106,6 +106,7 @@ public sealed class PlayerBehavior : Behaviour
     {
         AudioSystem.Current.listener = transform;
         Info();
+        GrowthStep.Reserve(2);
     }
 
     private void Info()
@@ -319,7 +320,7 @@ public sealed class PlayerBehavior : Behaviour
         var grown = new Vector3(SkillTuning.BiggerBaseScale + (SkillTuning.BiggerUpgradeScaleStep * l));
         transform.DOPunchScale(transform.localScale * 0.1f, 0.4f, 10, 1f)
             .SetLoops(3, LoopType.Yoyo)
-            .OnComplete(() => transform.DOScale(grown, 0.5f).SetEase(Ease.OutBack));
+            .OnComplete(GrowthStep.After(transform, grown));
         overSphereRidus = Math.Clamp((1.2f * l) + 3f, 2f, 50f);
         cameraFollow?.SetCameraPos(l);
     }
