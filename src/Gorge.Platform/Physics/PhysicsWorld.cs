@@ -53,12 +53,13 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
 
         // The same rule again where the tree makes its pairs, so a pair that can make no contact (a soldier
         // walking through a crate on a layer it ignores, two kinematic bodies) never enters the pair set the
-        // step walks. The per-step filter above still holds for pairs made before a change.
+        // step walks. The per-step filter above still holds for pairs made before a change. Our rule goes first: it
+        // turns away most of a crowd's pairs (two kinematic soldiers) before the library's own check casts the shapes.
         var treeDefault = world.DynamicTree.Filter;
-        treePairFilter = (a, b) => treeDefault(a, b) && LayerAndTriggerFilter.MayCollide(a, b);
+        treePairFilter = (a, b) => LayerAndTriggerFilter.MayCollide(a, b) && treeDefault(a, b);
 
         // The same rule as another delegate: handing the tree a different one is what makes it sort its pairs again.
-        treePairFilterAgain = (a, b) => treeDefault(a, b) && LayerAndTriggerFilter.MayCollide(a, b);
+        treePairFilterAgain = (a, b) => LayerAndTriggerFilter.MayCollide(a, b) && treeDefault(a, b);
         world.DynamicTree.Filter = treePairFilter;
         seenMatrixVersion = Physics.MatrixVersion;
         rayPre = RayPreFilter;
