@@ -73,6 +73,7 @@ public static class WindowBench
     private static int Measure(int width, int height, int warmup, int frames, int seed, float? renderScale, float? killAfter, bool listHitches)
     {
         var hitchLog = new HitchLog(listHitches ? 256 : 0);
+        using var gcLog = listHitches ? new GcEventLog() : null;
         long cityEntered = 0;
         var warmupMs = new double[Math.Max(1, warmup)];
         var measuredMs = new double[Math.Max(1, frames)];
@@ -107,6 +108,9 @@ public static class WindowBench
                 endShown = againTapped = -1;
             }
         };
+        // When each frame ended and what it showed, to place the collections the runtime reports later.
+        var frameEnds = new long[warmup + frames];
+        var frameShows = new string?[warmup + frames];
         int exit = RaylibHost.Run(new RaylibHostOptions
         {
             WarmUp = [typeof(GameSession).Assembly],
@@ -140,6 +144,12 @@ public static class WindowBench
                 }
 
                 hitchLog.Observe(drawn, ms, stats);
+                if (gcLog is not null)
+                {
+                    frameEnds[drawn] = DateTime.UtcNow.Ticks;
+                    frameShows[drawn] = GameSession.InCity ? GameSession.TopPanelName ?? "city" : "loading";
+                }
+
                 bool endPanel = GameSession.TopPanelName == Gorge.Game.UI.EndPanel.name;
                 if (endPanel && endShown < 0)
                 {
@@ -255,6 +265,16 @@ public static class WindowBench
             $"window mesh uploads: warm-up {warmupUploads} in {warmupUploadMs:0.0} ms, measured {measuredUploads} in {measuredUploadMs:0.0} ms, longest in one frame {longestUploadFrameMs:0.0} ms"));
         Console.WriteLine(WarmStart(allMs.AsSpan(0, drawn), playSeconds.AsSpan(0, drawn), warmup));
         hitchLog.Print();
+        gcLog?.Print(at =>
+        {
+            int f = 0;
+            while (f < drawn && frameEnds[f] < at.ToUniversalTime().Ticks)
+            {
+                f++;
+            }
+
+            return $"frame {f} ({(f < drawn ? frameShows[f] : "-")}, {(f < drawn ? allMs[f] : 0):0.0} ms)";
+        });
         double frameMean = total / measured;
         double sceneMs = sceneMsSum / measured, uiMs = uiMsSum / measured, pixelMs = pixelMsSum / measured;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -27,6 +27,9 @@ public sealed class AsyncOperation
     /// <summary>True once every step of the build has run.</summary>
     internal bool IsBuilt { get; set; }
 
+    /// <summary>True once what the build made has been through its second collection after the last step (see <see cref="SceneManager.collectWhileBuilding"/>).</summary>
+    internal bool IsPromotedToOld { get; set; }
+
     /// <summary>What <see cref="SceneManager.activationHold"/> said of the built scene at the start of the frame.</summary>
     internal bool IsHeld { get; set; }
 

@@ -191,6 +191,7 @@ public static class SceneManager
         pendingOperation = null;
         awaitedSwitch = null;
         buildSwitchesInBackground = false;
+        collectWhileBuilding = false;
         activationHold = null;
         sceneLoaded = null;
         backgroundBuildMillisecondsPerFrame = DefaultBuildMilliseconds;
@@ -212,6 +213,13 @@ public static class SceneManager
             if (!op.IsBuilt)
             {
                 Build(op, start, budget);
+            }
+            else if (collectWhileBuilding && !op.IsPromotedToOld)
+            {
+                // The frame after the last step: the last steps' objects, now in generation 1, move on to the old one.
+                op.IsPromotedToOld = true;
+                CollectYoungGenerations();
+                CollectOldGenerationAlongside();
             }
 
             if (op.IsBuilt && activationHold is { } hold)
@@ -244,6 +252,14 @@ public static class SceneManager
     /// </summary>
     public static long bytesAllocatedBuildingInBackground { get; private set; }
 
+    /// <summary>
+    /// When true (the window), each frame of a background build ends with a collection of the young generations. What
+    /// a scene is made of lives as long as the scene, and the collector copies every live young object into the old
+    /// generation: left to itself it does that for the whole scene in one long pause in some later frame. Collected
+    /// frame by frame, each pause copies only what the last frame's steps made, and the scene is old by the switch.
+    /// </summary>
+    public static bool collectWhileBuilding { get; set; }
+
     private static void Build(AsyncOperation op, long start, long budget)
     {
         isBuildingInBackground = true;
@@ -257,6 +273,43 @@ public static class SceneManager
             isBuildingInBackground = false;
             bytesAllocatedBuildingInBackground += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+
+        if (collectWhileBuilding)
+        {
+            CollectYoungGenerations();
+        }
+    }
+
+    /// <summary>
+    /// The scenes replaced since the last build lie dead in the old generation, which grows by a scene at each build.
+    /// Left to grow past its budget it would turn one of the next build's collections into a full collection that stops
+    /// the game for as long as it takes to go through the whole heap. Started once a build is done, a background
+    /// collection takes them back on another thread while the built scene waits, stopping the game only for a moment at
+    /// its start and end, and leaves the build's frames alone.
+    /// </summary>
+    private static void CollectOldGenerationAlongside()
+    {
+        // Without background collections (concurrent collection turned off) a full one would block: leave it.
+        if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.Batch)
+        {
+            return;
+        }
+
+#pragma warning disable RS0030
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+#pragma warning restore RS0030
+    }
+
+    /// <summary>
+    /// Generation 1 as well as 0: what the frame before promoted into generation 1 moves on to the old generation now,
+    /// rather than all of it at once in the next collection of generation 1 that the collector starts by itself.
+    /// </summary>
+    private static void CollectYoungGenerations()
+    {
+        // The engine's one forced collection: it stalls, by a few milliseconds, a frame that shows a still panel or bar.
+#pragma warning disable RS0030
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+#pragma warning restore RS0030
     }
 
     private static void BuildWithin(AsyncOperation op, long start, long budget)

@@ -219,4 +219,28 @@ public sealed class BackgroundLoadTests
         Assert.Equal(2, kept.Count);
         Assert.InRange(counted, 2 * StepBytes, frameBytes);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Collecting_while_building_changes_nothing_of_the_switch_but_collects_in_each_build_frame_and_the_next(bool collect)
+    {
+        SceneManager.collectWhileBuilding = collect;
+        SceneManager.AddToBuild("Next", ThreeSteps);
+        var operation = SceneManager.LoadSceneAsync("Next")!;
+        operation.allowSceneActivation = false;
+        int collectionsBefore = GC.CollectionCount(1);
+
+        host.Step(4);
+        int collections = GC.CollectionCount(1) - collectionsBefore;
+        LifecycleProbe.Journal.Clear();
+        operation.allowSceneActivation = true;
+        host.Step();
+
+        Assert.Equal(SwitchJournal, LifecycleProbe.Journal.Where(l => !l.EndsWith("Update", StringComparison.Ordinal)));
+        if (collect)
+        {
+            // The three steps' frames and the one after them, which moves the last step's objects on to the old generation.
+            Assert.True(collections >= 4, $"{collections} collections of generation 1");
+        }
+    }
 }
