@@ -15,9 +15,9 @@ public static class LevelPanelContent
 {
     private const float CardWidth = 900f;
     private const float CardHeight = 270f;
-    private const float TopRow = 170f;
-    private const float MiddleRow = -135f;
-    private const float BottomRow = -440f;
+    private const float TopRow = 180f;
+    private const float MiddleRow = -120f;
+    private const float BottomRow = -420f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color LevelGold = Color.FromHex("#FFE066");

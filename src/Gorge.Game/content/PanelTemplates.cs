@@ -103,8 +103,9 @@ public static class PanelTemplates
         GroupForReuse(root);
         var dim = root.gameObject.AddComponent<Image>();
         dim.color = Dim;
-        UiFactory.Label(root.transform, "Title", Center, new Vector2(0f, 510f), new Vector2(1000f, 180f), "LEVEL UP!", 130, Color.FromHex("#FFD166"));
-        UiFactory.Label(root.transform, "Hint", Center, new Vector2(0f, 375f), new Vector2(1000f, 90f), "Choose a skill", 56, Color.White);
+        // Over the cards, the whole panel within the height a landscape window shows, clear of its edges.
+        UiFactory.Label(root.transform, "Title", Center, new Vector2(0f, 485f), new Vector2(1000f, 140f), "LEVEL UP!", 120, Color.FromHex("#FFD166"));
+        UiFactory.Label(root.transform, "Hint", Center, new Vector2(0f, 380f), new Vector2(1000f, 70f), "Choose a skill", 56, Color.White);
         LevelPanelContent.Build(root.transform);
         return root.gameObject;
     }

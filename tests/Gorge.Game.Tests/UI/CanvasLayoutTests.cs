@@ -34,6 +34,34 @@ public sealed class CanvasLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_level_up_panel_keeps_clear_of_the_window_edges(int width, int height)
+    {
+        var host = GameHost.InQuietCity();
+        Screen.SetSize(width, height);
+        host.Step();
+        var panel = GameHost.LevelUp(host).activeOb!;
+        host.StepSeconds(0.6f);
+        Assert.Equal(Vector3.One, panel.transform.localScale);
+
+        // Popped in, what the panel shows over its dimmed screen keeps the gap the other panels keep in a landscape window.
+        const float ClearUnits = 20f;
+        float clear = ClearUnits * RootCanvas(panel).scaleFactor;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var graphic in panel.GetComponentsInChildren<Graphic>())
+        {
+            if (!graphic.isActiveAndEnabled || graphic.color.a <= 0f || graphic.gameObject == panel) continue;
+            graphic.rectTransform.GetScreenCorners(corners);
+            foreach (var c in corners)
+            {
+                Assert.True(
+                    c.X >= clear && c.X <= width - clear && c.Y >= clear && c.Y <= height - clear,
+                    $"{graphic.gameObject.name} reaches {c}, within {clear} pixels of the edge of the {width}x{height} window");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(900, 600)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
