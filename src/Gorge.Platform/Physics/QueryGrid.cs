@@ -22,7 +22,10 @@ internal sealed class QueryGrid
 
     // The table grows with the shapes it holds so that a bucket keeps about one placement: a fixed table
     // would fill up with other cells' shapes as the crowd grows and every query would wade through them.
-    private int[] bucketStart = new int[MinBuckets + 1];
+    // Per bucket, side by side: where its placements start, and the layers they are on. A query skips a bucket that
+    // holds nothing of the layer it looks for (the player's layer in most cells) without reading its placements. The
+    // bucket after the last holds the end.
+    private int[] bucketRuns = new int[(MinBuckets + 1) * 2];
     private int[] bucketFill = new int[MinBuckets];
     private int bucketMask = MinBuckets - 1;
     private GridEntry[] entries = new GridEntry[256];
@@ -80,6 +83,7 @@ internal sealed class QueryGrid
     {
         EnsureBuckets();
         Array.Clear(bucketFill);
+        Array.Clear(bucketRuns);
         oversizeCount = 0;
         presentLayers = 0;
         int placements = 0;
@@ -106,7 +110,9 @@ internal sealed class QueryGrid
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    bucketFill[Bucket(x, z, e.layer)]++;
+                    int b = Bucket(x, z, e.layer);
+                    bucketFill[b]++;
+                    bucketRuns[(2 * b) + 1] |= 1 << e.layer;
                     placements++;
                 }
             }
@@ -122,12 +128,13 @@ internal sealed class QueryGrid
         int running = 0;
         for (int b = 0; b < bucketFill.Length; b++)
         {
-            bucketStart[b] = running;
-            running += bucketFill[b];
-            bucketFill[b] = bucketStart[b];
+            int count = bucketFill[b];
+            bucketRuns[2 * b] = running;
+            bucketFill[b] = running;
+            running += count;
         }
 
-        bucketStart[bucketFill.Length] = running;
+        bucketRuns[2 * bucketFill.Length] = running;
         SortByLayer();
         for (int i = 0; i < entryCount; i++)
         {
@@ -209,8 +216,13 @@ internal sealed class QueryGrid
                 {
                     int layer = BitOperations.TrailingZeroCount(rest);
                     int b = Bucket(x, z, layer);
-                    int end = bucketStart[b + 1];
-                    for (int k = bucketStart[b]; k < end; k++)
+                    if ((bucketRuns[(2 * b) + 1] & (1 << layer)) == 0)
+                    {
+                        continue;
+                    }
+
+                    int end = bucketRuns[(2 * b) + 2];
+                    for (int k = bucketRuns[2 * b]; k < end; k++)
                     {
                         ref var p = ref placed[k];
                         if (p.layer == layer && p.Overlaps(reach) && entryStamp[p.index] != s)
@@ -259,7 +271,7 @@ internal sealed class QueryGrid
         if (wanted > bucketFill.Length)
         {
             bucketFill = new int[wanted];
-            bucketStart = new int[wanted + 1];
+            bucketRuns = new int[(wanted + 1) * 2];
             bucketMask = wanted - 1;
         }
     }
