@@ -14,6 +14,12 @@ public sealed class Collision
         this.collider = collider;
     }
 
+    /// <summary>A spare made ahead of the contacts that will use it; <see cref="Reset"/> fills it before it is handed out.</summary>
+    internal Collision()
+    {
+        collider = null!;
+    }
+
     /// <summary>The other collider.</summary>
     public Collider collider { get; private set; }
 

@@ -10,7 +10,10 @@ namespace Gorge.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly Stack<Collision> spareCollisions = new(32);
+    // Two a touching pair: made ahead for more pairs at once than play usually has, so that a busy moment makes no garbage.
+    private const int SpareCollisionCount = 32;
+
+    private readonly Stack<Collision> spareCollisions = MadeAhead(SpareCollisionCount);
     private readonly Dictionary<long, PairState> pairs = new(256);
     private readonly List<long> endedPairs = new(32);
     private readonly List<PairEvent> events = new(64);
@@ -322,6 +325,17 @@ public sealed partial class PhysicsWorld
         }
 
         events.Add(new PairEvent(PairEventKind.Enter, a, b, trigger, state.collisionForA, state.collisionForB));
+    }
+
+    private static Stack<Collision> MadeAhead(int count)
+    {
+        var spares = new Stack<Collision>(2 * count);
+        for (int i = 0; i < count; i++)
+        {
+            spares.Push(new Collision());
+        }
+
+        return spares;
     }
 
     private Collision TakeCollision(Collider other, Vector3 point, Vector3 normal, Vector3 velocity)

@@ -63,6 +63,48 @@ public sealed class SteadyStateTests
         });
         Assert.Equal(0, allocated);
     }
+    [Fact]
+    public void A_dozen_bodies_landing_at_once_for_the_first_time_report_their_contacts_without_garbage()
+    {
+        // The contacts' bookkeeping and reports after the library's step, in a fresh world each pass: its first landing.
+        AllocationCount.WaitForWarmUp();
+        long fewest = long.MaxValue;
+        for (int pass = 0; pass < AllocationCount.Passes && fewest > 0; pass++)
+        {
+            var host = new HeadlessHost();
+            var crates = new List<EventCounter>();
+            host.BuildScene("Landing", _ =>
+            {
+                Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), layer: 8);
+                for (int i = 0; i < 12; i++)
+                {
+                    var crate = Box("crate" + i, new Vector3((i % 4) * 3f, 1.5f, (i / 4) * 3f), Vector3.One, layer: 7);
+                    Body(crate);
+                    crates.Add(crate.gameObject.AddComponent<EventCounter>());
+                }
+            });
+
+            // Falling, touching nothing yet; then landing.
+            var world = Engine.GetModule<PhysicsWorld>();
+            for (int f = 0; f < 5; f++)
+            {
+                world.Step(0.02f);
+            }
+
+            Assert.All(crates, c => Assert.Equal(0, c.collisionEnters));
+            world.Timings = default;
+            for (int f = 0; f < 40; f++)
+            {
+                world.Step(0.02f);
+            }
+
+            Assert.All(crates, c => Assert.Equal(1, c.collisionEnters));
+            fewest = Math.Min(fewest, world.Timings.BytesAfter);
+        }
+
+        Assert.Equal(0, fewest);
+    }
+
     [Theory]
     [InlineData("deactivate object")]
     [InlineData("disable collider")]
