@@ -26,6 +26,10 @@ public abstract class Collider : Behaviour
     internal int pairLayersSeen = -1;
     internal int pairBodiesSeen = -1;
 
+    // Beside the trigger flag for the check each step makes of every collider, which then reads one cache line of it.
+    internal bool registeredAsTrigger;
+    internal bool isMesh;
+
     // Registration state: rebuilt on every enable, never copied by Instantiate. What the world knows of the
     // collider while it is registered is the world's record at recordIndex; the shapes are built here.
     internal PhysicsWorld? world;

@@ -15,8 +15,6 @@ internal struct ColliderRecord
     /// <summary>The collider's own static body when no rigid body carries it.</summary>
     public JRigidBody? ownBody;
 
-    public bool registeredAsTrigger;
-
     /// <summary>A static collider that has moved since it joined: it sits in the moving query grid.</summary>
     public bool movedSinceRegistration;
 

@@ -16,37 +16,42 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            var b = rb.body!;
-            if (!b.IsActive)
-            {
-                continue;
-            }
-
-            ref var data = ref b.Data;
-            if (IsFinite(data.Position) && IsFinite(data.Velocity) && IsFinite(data.AngularVelocity) && IsFinite(data.Orientation))
-            {
-                if (rb.frozenPositions != 0 && !rb.isKinematic)
-                {
-                    HoldFrozenPositions(rb, b);
-                }
-
-                rb.safePosition = data.Position;
-                rb.safeOrientation = data.Orientation;
-                continue;
-            }
-
-            if (!rb.reportedNotFinite)
-            {
-                rb.reportedNotFinite = true;
-                Log.Warning($"Physics: {rb.name} left the world (not a number); it is put back at rest where it last was.");
-            }
-
-            b.Position = rb.safePosition;
-            b.Orientation = rb.safeOrientation;
-            b.Velocity = JVector.Zero;
-            b.AngularVelocity = JVector.Zero;
+            GuardBody(bodies[i]);
         }
+    }
+
+    /// <summary>The guard for one body; it reads and changes nothing but that body.</summary>
+    private static void GuardBody(Rigidbody rb)
+    {
+        var b = rb.body!;
+        if (!b.IsActive)
+        {
+            return;
+        }
+
+        ref var data = ref b.Data;
+        if (IsFinite(data.Position) && IsFinite(data.Velocity) && IsFinite(data.AngularVelocity) && IsFinite(data.Orientation))
+        {
+            if (rb.frozenPositions != 0 && !rb.isKinematic)
+            {
+                HoldFrozenPositions(rb, b);
+            }
+
+            rb.safePosition = data.Position;
+            rb.safeOrientation = data.Orientation;
+            return;
+        }
+
+        if (!rb.reportedNotFinite)
+        {
+            rb.reportedNotFinite = true;
+            Log.Warning($"Physics: {rb.name} left the world (not a number); it is put back at rest where it last was.");
+        }
+
+        b.Position = rb.safePosition;
+        b.Orientation = rb.safeOrientation;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
     }
 
     /// <summary>Notes where a body starts the step: its good state, and the coordinates its frozen axes keep.</summary>

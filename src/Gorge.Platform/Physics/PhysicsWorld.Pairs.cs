@@ -20,12 +20,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < allColliders.Count; i++)
         {
             var c = allColliders[i];
-            ref var record = ref records[i];
-            if (c.isTrigger != record.registeredAsTrigger)
+            if (c.isTrigger != c.registeredAsTrigger)
             {
                 MarkDirty(c);
             }
-            else if (c is MeshCollider m && m.MeshChanged)
+            else if (c.isMesh && ((MeshCollider)c).MeshChanged)
             {
                 MarkShapeDirty(c);
             }
@@ -35,6 +34,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            ref var record = ref records[i];
             int layer = c.gameObject.layer;
             if (layer != record.gridLayer)
             {

@@ -258,6 +258,7 @@ public sealed partial class PhysicsWorld
 
         c.world = this;
         c.recordIndex = slot;
+        c.registeredAsTrigger = c.isTrigger;
         ref var record = ref records[slot];
         record = new ColliderRecord
         {
@@ -265,7 +266,6 @@ public sealed partial class PhysicsWorld
             movedSinceRegistration = moving,
             gridLayer = c.gameObject.layer,
             registeredScale = scale,
-            registeredAsTrigger = c.isTrigger,
             relativePosition = relativePosition,
             relativeRotation = relativeRotation,
             staticIndex = -1,

@@ -54,11 +54,9 @@ public sealed partial class PhysicsWorld
             Timings.AddStages(world);
         }
 
-        GuardBodies();
-
         long t2 = Stopwatch.GetTimestamp();
         long bytes2 = GC.GetAllocatedBytesForCurrentThread();
-        WriteBack();
+        GuardAndWriteBack();
         movingGridDirty = true;
         posesMovedSinceGridBuild = true;
         stepIndex++;
@@ -270,41 +268,50 @@ public sealed partial class PhysicsWorld
         rb.ClearPending();
     }
 
-    private void WriteBack()
+    // The last guard and the write-back in one pass over the bodies: each reads and changes its own body only (the
+    // write-back its transforms too, which the guard never reads), so doing both body by body is doing all of one
+    // and then all of the other, while a crowd's bodies are fetched once instead of twice.
+    private void GuardAndWriteBack()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var b = rb.body!;
-            if (rb.isKinematic)
-            {
-                if (rb.hasMoveTarget)
-                {
-                    var t = rb.transform;
-                    t.SetPositionAndRotation(rb.hasMovePosition ? rb.movePosition : t.position, rb.hasMoveRotation ? rb.moveRotation : t.rotation);
-                    rb.hasMoveTarget = rb.hasMovePosition = rb.hasMoveRotation = false;
-                    rb.transformVersion = t.version;
-                }
+            GuardBody(rb);
+            WriteBack(rb);
+        }
+    }
 
-                continue;
+    private void WriteBack(Rigidbody rb)
+    {
+        var b = rb.body!;
+        if (rb.isKinematic)
+        {
+            if (rb.hasMoveTarget)
+            {
+                var t = rb.transform;
+                t.SetPositionAndRotation(rb.hasMovePosition ? rb.movePosition : t.position, rb.hasMoveRotation ? rb.moveRotation : t.rotation);
+                rb.hasMoveTarget = rb.hasMovePosition = rb.hasMoveRotation = false;
+                rb.transformVersion = t.version;
             }
 
-            if (!b.IsActive)
-            {
-                continue;
-            }
+            return;
+        }
 
-            ClampVelocities(rb, b);
-            var tr = rb.transform;
-            tr.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
-            rb.transformVersion = tr.version;
-            var list = rb.colliders;
-            for (int k = 0; k < list.Count; k++)
+        if (!b.IsActive)
+        {
+            return;
+        }
+
+        ClampVelocities(rb, b);
+        var tr = rb.transform;
+        tr.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
+        rb.transformVersion = tr.version;
+        var list = rb.colliders;
+        for (int k = 0; k < list.Count; k++)
+        {
+            if (ReferenceEquals(list[k].transform, tr))
             {
-                if (ReferenceEquals(list[k].transform, tr))
-                {
-                    records[list[k].recordIndex].transformVersion = tr.version;
-                }
+                records[list[k].recordIndex].transformVersion = tr.version;
             }
         }
     }

@@ -399,6 +399,32 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void Mesh_collider_takes_its_mesh_again_when_the_mesh_is_edited()
+    {
+        var host = new HeadlessHost();
+        Mesh mesh = null!;
+        host.BuildScene("Ground", _ =>
+        {
+            mesh = new Mesh("quad")
+            {
+                vertices = [new(-5f, 0f, -5f), new(5f, 0f, -5f), new(5f, 0f, 5f), new(-5f, 0f, 5f)],
+                triangles = [0, 2, 1, 0, 3, 2],
+            };
+            var ground = new GameObject("ground") { layer = 8 };
+            ground.AddComponent<MeshCollider>().sharedMesh = mesh;
+        });
+        host.Step();
+        Assert.True(Physics.Raycast(new Vector3(2f, 5f, 1f), -Vector3.UnitY, out var before, 100f, 256));
+        Assert.Equal(5f, before.distance, 3);
+
+        // The floor is raised in the mesh itself: the next step rebuilds the collider's triangles from it.
+        mesh.vertices = [new(-5f, 2f, -5f), new(5f, 2f, -5f), new(5f, 2f, 5f), new(-5f, 2f, 5f)];
+        host.Step();
+        Assert.True(Physics.Raycast(new Vector3(2f, 5f, 1f), -Vector3.UnitY, out var after, 100f, 256));
+        Assert.Equal(3f, after.distance, 3);
+    }
+
+    [Fact]
     public void Ignored_layer_pairs_are_recorded_both_ways()
     {
         _ = new HeadlessHost();
