@@ -28,7 +28,9 @@ namespace Gorge.Bench;
 /// the frame) and prints, before the last line, each pass's mean time and what it drew.
 /// <c>--kill-after S</c> deals the creature a fatal hit S seconds after each entry into the city, so that the bot
 /// meets the game-over panel and taps "Again" within a short run. <c>--hitches</c> lists every frame over 50 ms with
-/// what it did (mesh uploads, code compiled, collections, the panel in front).
+/// what it did (mesh uploads, code compiled, collections, the panel in front), then every garbage collection as the
+/// runtime tells it. <c>--leave-collections</c> leaves the collections to the runtime while a scene is built in the
+/// background, to compare.
 /// </summary>
 public static class WindowBench
 {
@@ -55,13 +57,14 @@ public static class WindowBench
         var probe = args.Contains("--pass-probe") ? new PassProbe() : null;
         float? killAfter = BenchOptions.Float(args, "--kill-after");
         bool listHitches = args.Contains("--hitches");
+        bool leaveCollections = args.Contains("--leave-collections");
 
         return ThrowawaySave.Run("window", _ =>
         {
             SceneRenderer.Probe = probe;
             try
             {
-                return Measure(width, height, warmup, frames, seed, renderScale, killAfter, listHitches);
+                return Measure(width, height, warmup, frames, seed, renderScale, killAfter, listHitches, leaveCollections);
             }
             finally
             {
@@ -70,7 +73,7 @@ public static class WindowBench
         });
     }
 
-    private static int Measure(int width, int height, int warmup, int frames, int seed, float? renderScale, float? killAfter, bool listHitches)
+    private static int Measure(int width, int height, int warmup, int frames, int seed, float? renderScale, float? killAfter, bool listHitches, bool leaveCollections)
     {
         var hitchLog = new HitchLog(listHitches ? 256 : 0);
         using var gcLog = listHitches ? new GcEventLog() : null;
@@ -106,6 +109,9 @@ public static class WindowBench
                 }
 
                 endShown = againTapped = -1;
+
+                // A reload keeps the game in the city: the time to the next fatal hit starts again here.
+                cityEntered = 0;
             }
         };
         // When each frame ended and what it showed, to place the collections the runtime reports later.
@@ -129,8 +135,9 @@ public static class WindowBench
                 bot.BeforeFrame();
                 GameSession.Start();
 
-                // After the host's engine reset, which clears the listeners.
+                // After the host's engine reset, which clears the listeners and sets the window's way of building.
                 Gorge.Platform.Scenes.SceneManager.sceneLoaded += loaded;
+                Gorge.Platform.Scenes.SceneManager.collectWhileBuilding &= !leaveCollections;
                 last = Stopwatch.GetTimestamp();
             },
             FrameDrawn = stats =>
