@@ -21,6 +21,18 @@ public sealed class ClaimBanknoteEffect : Behaviour
 
     private static readonly string?[] Labels = new string?[1024];
 
+    // The rewards play shows are small: their labels are made with the class, which the popup template's build
+    // brings about while the game loads, and the rarer larger ones at their first showing.
+    private const int LabelsMadeAhead = 64;
+
+    static ClaimBanknoteEffect()
+    {
+        for (int value = 0; value < LabelsMadeAhead; value++)
+        {
+            Labels[value] = Format(value);
+        }
+    }
+
     [NotCloned]
     private Tween _tween1;
 

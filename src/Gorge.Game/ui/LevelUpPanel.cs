@@ -20,8 +20,8 @@ public sealed class LevelUpPanel : BasePanel
 
     private static readonly UIType uIType = new(path, name);
 
-    // Skill levels stop at a handful; a few more slots cost nothing.
-    private static readonly string?[] LevelLabels = new string?[16];
+    // Skill levels stop at a handful; a few more slots cost nothing. Made with the class, before play shows any.
+    private static readonly string[] LevelLabels = MakeLevelLabels(16);
 
     /// <summary>The panel's name and template path.</summary>
     public static UIType PanelType => uIType;
@@ -152,14 +152,19 @@ public sealed class LevelUpPanel : BasePanel
     }
 
     /// <summary>"level n", made once per level: every level-up panel shows three of them.</summary>
-    private static string LevelLabel(int n)
+    private static string LevelLabel(int n) => n >= 0 && n < LevelLabels.Length ? LevelLabels[n] : FormatLevel(n);
+
+    private static string FormatLevel(int n) => "level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string[] MakeLevelLabels(int count)
     {
-        if (n < 0 || n >= LevelLabels.Length)
+        var labels = new string[count];
+        for (int n = 0; n < count; n++)
         {
-            return "level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            labels[n] = FormatLevel(n);
         }
 
-        return LevelLabels[n] ??= "level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return labels;
     }
 
     public void OnMissileUp()

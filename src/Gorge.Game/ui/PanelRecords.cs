@@ -17,6 +17,15 @@ internal static class PanelRecords<T>
         Engine.Resetting += static () => Closed.Clear();
     }
 
+    /// <summary>Makes records ahead until <paramref name="count"/> wait, so that the first pushes in play make none.</summary>
+    public static void Reserve(int count)
+    {
+        while (Closed.Count < count)
+        {
+            Closed.Push(new T());
+        }
+    }
+
     /// <summary>A record in the state of a new one.</summary>
     public static T Take() => Closed.TryPop(out var record) ? record : new T();
 

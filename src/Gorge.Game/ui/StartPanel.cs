@@ -43,6 +43,10 @@ public sealed class StartPanel : BasePanel
     public override void OnStart()
     {
         base.OnStart();
+
+        // The panels the game pushes over this one in play: their records are made now, while the scene starts.
+        PanelRecords<LevelUpPanel>.Reserve(1);
+        PanelRecords<EndPanel>.Reserve(1);
         if (activeOb == null)
         {
             return;

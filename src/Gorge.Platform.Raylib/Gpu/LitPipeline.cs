@@ -48,9 +48,23 @@ internal sealed unsafe class LitPipeline : IDisposable
     public void UseShadowMapSize(int size)
     {
         if (ShadowMap.Size == size) return;
-        ShadowMap.Dispose();
-        ShadowMap = new ShadowMap(size);
+
+        // The render scale moves the size back and forth across one step: the last map is kept for the way back.
+        var last = ShadowMap;
+        if (previousShadowMap is { } previous && previous.Size == size)
+        {
+            ShadowMap = previous;
+        }
+        else
+        {
+            previousShadowMap?.Dispose();
+            ShadowMap = new ShadowMap(size);
+        }
+
+        previousShadowMap = last;
     }
+
+    private ShadowMap? previousShadowMap;
 
     /// <summary>GL draw calls issued since the last <see cref="ResetStats"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -320,6 +334,7 @@ internal sealed unsafe class LitPipeline : IDisposable
     {
         Instances.Dispose();
         ShadowMap.Dispose();
+        previousShadowMap?.Dispose();
         Raylib_cs.Raylib.UnloadShader(lit);
         Raylib_cs.Raylib.UnloadShader(shadow);
         Raylib_cs.Raylib.UnloadShader(depth);

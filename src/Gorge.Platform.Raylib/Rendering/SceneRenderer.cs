@@ -24,30 +24,34 @@ internal sealed class SceneRenderer : IDisposable
 
     private const int SmallestShadowMapSize = 256;
 
+    // Batches and see-through items a pass has room for from the start: a busier view than any before (a new kind of
+    // enemy, a panel's models) then finds its room made instead of growing the lists in the middle of play.
+    private const int UsualBatches = 256;
+
     private readonly LitPipeline pipeline;
-    private readonly Dictionary<BatchKey, int> batchLookup = new();
-    private readonly List<BatchKey> batchKeys = new();
-    private readonly List<float> batchRadius = new();
+    private readonly Dictionary<BatchKey, int> batchLookup = new(UsualBatches);
+    private readonly List<BatchKey> batchKeys = new(UsualBatches);
+    private readonly List<float> batchRadius = new(UsualBatches);
 
     // Where a batch's first instance stands, its scale, and whether its geometry stays where its mesh says (no pull):
     // a batch of one such instance draws only the parts of a wide mesh in view.
-    private readonly List<(Matrix4x4 World, float Scale, bool InPlace)> batchPlacement = new();
+    private readonly List<(Matrix4x4 World, float Scale, bool InPlace)> batchPlacement = new(UsualBatches);
     private static readonly Comparison<DrawBatch> SmallFirst = static (a, b) => a.Radius.CompareTo(b.Radius);
     private static readonly Comparison<DrawBatch> ByQueue = static (a, b) => a.Queue.CompareTo(b.Queue);
     private static readonly Comparison<Item> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private Item[] items = new Item[1024];
     private int itemCount;
-    private int[] batchFill = new int[64];
-    private DrawBatch[] shadowBatches = new DrawBatch[64];
-    private DrawBatch[] opaqueBatches = new DrawBatch[64];
-    private DrawBatch[] transparentBatches = new DrawBatch[64];
+    private int[] batchFill = new int[UsualBatches];
+    private DrawBatch[] shadowBatches = new DrawBatch[UsualBatches];
+    private DrawBatch[] opaqueBatches = new DrawBatch[UsualBatches];
+    private DrawBatch[] transparentBatches = new DrawBatch[UsualBatches];
     private int shadowBatchCount, opaqueBatchCount, transparentBatchCount;
-    private Item[] farFirst = new Item[64];
+    private Item[] farFirst = new Item[UsualBatches];
     private bool anyTransparent;
     private ShadowReach shadowReach;
     private Frustum cacheFrustum;
     private readonly StaticShadowCache shadowCache = new();
-    private DrawBatch[] stillBatches = new DrawBatch[64];
+    private DrawBatch[] stillBatches = new DrawBatch[UsualBatches];
 
     private readonly int fullShadowMapSize;
 

@@ -38,6 +38,8 @@ internal sealed class StaticShadowCache : IDisposable
     /// <summary>The map of the still casters; null until first drawn.</summary>
     public ShadowMap? Map { get; private set; }
 
+    private ShadowMap? previousMap;
+
     /// <summary>Texels the larger map reaches past the frame's box on each side: the box may drift that far before it is drawn again.</summary>
     public static int Margin(int mapSize) => mapSize / 8;
 
@@ -101,8 +103,19 @@ internal sealed class StaticShadowCache : IDisposable
         int size = mapSize + (2 * Margin(mapSize));
         if (Map is null || Map.Size != size)
         {
-            Map?.Dispose();
-            Map = new ShadowMap(size);
+            // As the scene's own map: the render scale moves the size back and forth, so the last map is kept for the way back.
+            var last = Map;
+            if (previousMap is { } previous && previous.Size == size)
+            {
+                Map = previous;
+            }
+            else
+            {
+                previousMap?.Dispose();
+                Map = new ShadowMap(size);
+            }
+
+            previousMap = last;
         }
 
         cachedBox = box;
@@ -122,6 +135,8 @@ internal sealed class StaticShadowCache : IDisposable
     {
         Map?.Dispose();
         Map = null;
+        previousMap?.Dispose();
+        previousMap = null;
         placements.Clear();
     }
 

@@ -5,6 +5,27 @@ namespace Gorge.Game.Tests.UI;
 
 public sealed class PanelOpeningAllocationTests
 {
+    [Fact]
+    public void The_first_level_up_panel_of_a_city_opens_without_garbage()
+    {
+        long allocated = AllocationCount.Fewest(
+            () =>
+            {
+                var host = GameHost.InQuietCity(2);
+
+                // The delayed pause's routine is made at its first use; what the panel itself makes is measured here.
+                var manager = GameManager.Instance!;
+                manager.StopGame(0.5f);
+                manager.ResumeGame();
+                host.Step();
+                return manager.panelItems!;
+            },
+            items => items.LevelUpPanel());
+
+        Assert.Equal(LevelUpPanel.name, GameSession.TopPanelName);
+        Assert.Equal(0, allocated);
+    }
+
     // Each choice closes the panel its own way; Bigger also grows the character.
     [Theory]
     [InlineData("Bigger")]
