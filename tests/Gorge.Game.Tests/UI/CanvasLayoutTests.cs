@@ -46,19 +46,7 @@ public sealed class CanvasLayoutTests
 
         // Popped in, what the panel shows over its dimmed screen keeps the gap the other panels keep in a landscape window.
         const float ClearUnits = 20f;
-        float clear = ClearUnits * RootCanvas(panel).scaleFactor;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        foreach (var graphic in panel.GetComponentsInChildren<Graphic>())
-        {
-            if (!graphic.isActiveAndEnabled || graphic.color.a <= 0f || graphic.gameObject == panel) continue;
-            graphic.rectTransform.GetScreenCorners(corners);
-            foreach (var c in corners)
-            {
-                Assert.True(
-                    c.X >= clear && c.X <= width - clear && c.Y >= clear && c.Y <= height - clear,
-                    $"{graphic.gameObject.name} reaches {c}, within {clear} pixels of the edge of the {width}x{height} window");
-            }
-        }
+        AssertOnScreen(panel, width, height, ClearUnits * RootCanvas(panel).scaleFactor);
     }
 
     [Theory]
@@ -87,20 +75,24 @@ public sealed class CanvasLayoutTests
         throw new InvalidOperationException($"{panel.name} is not on a canvas");
     }
 
-    /// <summary>Every visible graphic of the panel lies inside the window (a pixel of rounding allowed).</summary>
-    private static void AssertOnScreen(GameObject panel, int width, int height)
+    /// <summary>
+    /// Every visible graphic of the panel lies inside the window (a pixel of rounding allowed); with <paramref name="clear"/>
+    /// pixels, all but the panel's own backdrop keep that far from the window's edges.
+    /// </summary>
+    private static void AssertOnScreen(GameObject panel, int width, int height, float clear = 0f)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         int checkedGraphics = 0;
         foreach (var graphic in panel.GetComponentsInChildren<Graphic>())
         {
             if (!graphic.isActiveAndEnabled || graphic.color.a <= 0f) continue;
+            float gap = graphic.gameObject == panel ? 0f : clear;
             graphic.rectTransform.GetScreenCorners(corners);
             foreach (var c in corners)
             {
                 Assert.True(
-                    c.X >= -1f && c.X <= width + 1f && c.Y >= -1f && c.Y <= height + 1f,
-                    $"{graphic.gameObject.name} of {panel.name} reaches {c} outside the {width}x{height} window");
+                    c.X >= gap - 1f && c.X <= width - gap + 1f && c.Y >= gap - 1f && c.Y <= height - gap + 1f,
+                    $"{graphic.gameObject.name} of {panel.name} reaches {c}, within {gap} pixels of the edge of the {width}x{height} window");
             }
 
             checkedGraphics++;
