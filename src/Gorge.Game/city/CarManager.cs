@@ -28,6 +28,8 @@ public sealed class CarManager : Singleleton<CarManager>
 
     protected override void Start()
     {
+        // Every point may be handed out within one cycle: room for all keeps handing them out free of garbage.
+        usedParkingPos.EnsureCapacity(parkingPos.Count + usedParkingPos.Count);
         timer = CycleSeconds;
         CarMove();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gorge.Game.Enemies;
 using Gorge.Game.Frame;
+using Gorge.Game.Weapons;
 using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
 using Gorge.Platform.Effects;
@@ -112,6 +113,7 @@ public static class JetTemplate
         line.startColor = new Color(1f, 0.25f, 0.2f, 0.55f);
         line.endColor = new Color(1f, 0.1f, 0.1f, 0.3f);
         line.castShadows = false;
+        line.ReservePositions(MissileBehavior.PathPoints);
         var shake = ob.AddComponent<ImpulseSource>();
         shake.amplitudeGain = 0.2f;
         var missile = ob.AddComponent<MissileEnemy>();

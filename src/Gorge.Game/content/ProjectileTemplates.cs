@@ -113,6 +113,7 @@ public static class ProjectileTemplates
         line.startColor = new Color(1f, 1f, 1f, 0.5f);
         line.endColor = new Color(1f, 0.7f, 0.3f, 0.2f);
         line.castShadows = false;
+        line.ReservePositions(MissileBehavior.PathPoints);
 
         var missile = root.AddComponent<MissileBehavior>();
         missile.radius = MissileRadius;
@@ -224,6 +225,7 @@ public static class ProjectileTemplates
         line.startColor = new Color(1f, 0.25f, 0.2f, 0.55f);
         line.endColor = new Color(1f, 0.1f, 0.1f, 0.3f);
         line.castShadows = false;
+        line.ReservePositions(MissileBehavior.PathPoints);
 
         var shake = root.AddComponent<ImpulseSource>();
         shake.amplitudeGain = 0.2f;

@@ -124,8 +124,8 @@ public class RafaleBehavior : EnemyBehavior, IVolleyLauncher
         transPar = transform.parent;
         if (enemyManager != null)
         {
-            randomPOs.Clear();
-            randomPOs.AddRange(enemyManager.randomPOs);
+            // The spawner's own list, only read from here on: a copy would cost garbage for every new flyer.
+            randomPOs = enemyManager.randomPOs;
         }
     }
 

@@ -118,6 +118,8 @@ public class TankBehavior : EnemyBehavior
     {
         base.OnMadeAhead();
         onBiggerLevel = PlayerBiggerLevelWasChanged;
+        aimed = Aimed;
+        turretBack = TurretBack;
     }
 
     /// <summary>The parts: every renderer's object that carries an <see cref="AbsorbedItem"/>. The tank keeps no materials.</summary>

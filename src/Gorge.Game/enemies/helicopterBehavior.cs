@@ -123,8 +123,8 @@ public class helicopterBehavior : EnemyBehavior, IVolleyLauncher
         controllTr = BodyChild();
         if (enemyManager != null)
         {
-            randomPOs.Clear();
-            randomPOs.AddRange(enemyManager.randomPOs);
+            // The spawner's own list, only read from here on: a copy would cost garbage for every new flyer.
+            randomPOs = enemyManager.randomPOs;
         }
     }
 

@@ -89,6 +89,7 @@ public class ShieldBehavior : SkillBehaviour
     protected override void Start()
     {
         base.Start();
+        hideContainer ??= HideContainer;
         activeShieldSkill = false;
         shieldOb = transform.childCount > PlayerLayout.BubbleIndex ? transform.GetChild(PlayerLayout.BubbleIndex).gameObject : null;
         glassFragmentsContainer?.gameObject.SetActive(false);

@@ -82,6 +82,12 @@ public class MissileBehavior : Behaviour, IPooled
         lineRender.enabled = false;
     }
 
+    protected override void OnMadeAhead()
+    {
+        base.OnMadeAhead();
+        arrival = Arrive;
+    }
+
     protected override void Start()
     {
         if (transform.childCount > MissileLayout.ImpactMarkIndex)

@@ -70,6 +70,12 @@ public sealed class LineRenderer : Renderer
 
     public Vector3 GetPosition(int index) => (uint)index < (uint)pointCount ? points[index] : Vector3.Zero;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> points without changing the line, so that setting up to that many
+    /// later makes no garbage; copies of the object keep the room.
+    /// </summary>
+    public void ReservePositions(int count) => Reserve(count);
+
     /// <summary>Replaces every point (and the count) with <paramref name="positions"/>.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
