@@ -15,6 +15,12 @@ public sealed class HeadlessHost
     public HeadlessHost(HeadlessOptions? options = null)
     {
         Options = options ?? new HeadlessOptions();
+        if (!float.IsFinite(Options.DeltaTime) || Options.DeltaTime <= 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), Options.DeltaTime, "A headless frame must last a positive, finite number of seconds.");
+        }
+
+        DeltaTime = Options.DeltaTime;
         Engine.Reset();
         Engine.RethrowExceptions = Options.RethrowExceptions;
         GameRandom.InitState(Options.Seed);
@@ -29,8 +35,8 @@ public sealed class HeadlessHost
 
     public ScriptedInput Input { get; }
 
-    /// <summary>Game seconds per frame (before the time scale).</summary>
-    public float DeltaTime { get; set; } = 1f / 60f;
+    /// <summary>Game seconds per frame (before the time scale); starts at the options' value.</summary>
+    public float DeltaTime { get; set; }
 
     /// <summary>Loads the build list's scene at <paramref name="buildIndex"/> now, outside a frame.</summary>
     public Scene LoadScene(int buildIndex = 0) => SceneManager.LoadNow(buildIndex);
