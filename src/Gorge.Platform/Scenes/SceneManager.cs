@@ -306,7 +306,7 @@ public static class SceneManager
     /// </summary>
     private static void CollectYoungGenerations()
     {
-        // The engine's one forced collection: it stalls, by a few milliseconds, a frame that shows a still panel or bar.
+        // Forced, as the engine forces no other: it stalls, by a few milliseconds, a frame that shows a still panel or bar.
 #pragma warning disable RS0030
         GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
 #pragma warning restore RS0030
