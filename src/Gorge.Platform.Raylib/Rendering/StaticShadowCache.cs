@@ -20,8 +20,12 @@ internal sealed class StaticShadowCache : IDisposable
 
     private const int ForgetAfterFrames = 600;
 
-    private readonly Dictionary<MeshRenderer, Placement> placements = new(1024, ReferenceEqualityComparer.Instance);
-    private readonly List<MeshRenderer> forgotten = new();
+    private const int UsualCasters = 1024;
+
+    private readonly Dictionary<MeshRenderer, Placement> placements = new(UsualCasters, ReferenceEqualityComparer.Instance);
+
+    // As many as the placements have room for: a city let go at once (after "Again") empties them without growing this.
+    private readonly List<MeshRenderer> forgotten = new(UsualCasters);
     private readonly HashSet<Entry> cached = new(512, SameCaster.Instance);
     private readonly List<Entry> current = new(512);
     private ShadowBox cachedBox;
