@@ -81,6 +81,67 @@ public sealed class SpareHandOutTests
         return (handOut, reuse);
     }
 
+    [Theory]
+    [InlineData(ProjectileTemplates.MissilePath)]
+    [InlineData(ProjectileTemplates.EnemyMissilePath)]
+    public void AMissileHandedOutAndThrownForItsFirstTimeAllocatesNothing(string path)
+    {
+        // A thrown missile draws its trail through its path and calls back when it lands: both must be ready in the
+        // spare, since every missile's first throw is a spare's first.
+        AllocationCount.WaitForWarmUp();
+        long fewest = long.MaxValue;
+        for (int city = 0; city < 3 && fewest > 0; city++)
+        {
+            var host = GameHost.InQuietCity();
+            var pool = PoolManager.Instance!;
+            var template = Resources.Load(path)!;
+            Assert.True(host.StepUntil(() => pool.IsReserveFull, 200));
+            Assert.True(pool.CountSpares(template) >= 2);
+
+            // The first of the kind meets what the process has not met yet (the tween kind, the sound).
+            var target = new Vector3(20f, 0f, 20f);
+            HandOut(pool, path, template, new Vector3(10f, 0f, 10f)).GetComponent<MissileBehavior>()!.ThrowGrenade(target);
+            host.Step();
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var missile = HandOut(pool, path, template, new Vector3(-10f, 0f, 10f)).GetComponent<MissileBehavior>()!;
+            missile.ThrowGrenade(target);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(MissileBehavior.PathPoints, missile.lineRender!.positionCount);
+        }
+
+        Assert.Equal(0L, fewest);
+    }
+
+    [Theory]
+    [InlineData(HelicopterTemplate.ResourcePath)]
+    [InlineData(JetTemplate.ResourcePath)]
+    public void AFlyerHandedOutStartsWithoutGarbage(string path)
+    {
+        // The frame in which a spare flyer first starts: it takes the spawner's waypoints and listens to the Bigger level.
+        AllocationCount.WaitForWarmUp();
+        long fewest = long.MaxValue;
+        for (int city = 0; city < 3 && fewest > 0; city++)
+        {
+            var host = GameHost.InQuietCity();
+            var pool = PoolManager.Instance!;
+            var template = Resources.Load(path)!;
+            Assert.True(host.StepUntil(() => pool.IsReserveFull, 200));
+            HandOut(pool, path, template, new Vector3(10f, 0f, 10f));
+            host.Step(2);
+
+            var flyer = HandOut(pool, path, template, new Vector3(-10f, 0f, 10f));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            var helicopter = flyer.GetComponentInChildren<helicopterBehavior>();
+            var waypoints = helicopter != null ? helicopter.randomPOs : flyer.GetComponentInChildren<RafaleBehavior>()!.randomPOs;
+            Assert.Same(EnemyManager.Instance!.randomPOs, waypoints);
+        }
+
+        Assert.Equal(0L, fewest);
+    }
+
     [Fact]
     public void ACityBuiltAgainKeepsTheSparesTheLastOneNeverHandedOut()
     {
