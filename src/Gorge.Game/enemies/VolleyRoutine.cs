@@ -34,6 +34,16 @@ internal sealed class VolleyRoutine : IEnumerator, IPooledRoutine
 
     public object? Current => current;
 
+    /// <summary>Makes spare routines ahead until <paramref name="count"/> wait to be rented.</summary>
+    internal static void Reserve(int count)
+    {
+        Spare.EnsureCapacity(count);
+        while (Spare.Count < count)
+        {
+            Spare.Push(new VolleyRoutine { spare = true });
+        }
+    }
+
     /// <summary>A volley of <paramref name="launcher"/>, not yet started; <paramref name="waitBeforeShot"/> puts each pause before its launch.</summary>
     internal static VolleyRoutine Rent(IVolleyLauncher launcher, bool waitBeforeShot)
     {

@@ -12,6 +12,9 @@ public static class DelayEvent
     /// </summary>
     public static IEnumerator DelayAction(float seconds, Action? delayAction) => DelayRoutine.Rent(seconds, delayAction);
 
+    /// <summary>Makes routines for <see cref="DelayAction"/> ahead, so that up to <paramref name="count"/> delays at once make no garbage.</summary>
+    public static void Reserve(int count) => DelayRoutine.Reserve(count);
+
     /// <summary>
     /// Arms the countdown of <paramref name="behaviour"/>'s object (adding one when missing): after
     /// <paramref name="timer"/> seconds the handler is called. A later call replaces the pending one.

@@ -30,6 +30,16 @@ internal sealed class DelayRoutine : IEnumerator, IPooledRoutine
 
     public object? Current => current;
 
+    /// <summary>Makes spare routines ahead until <paramref name="count"/> wait to be rented.</summary>
+    internal static void Reserve(int count)
+    {
+        Spare.EnsureCapacity(count);
+        while (Spare.Count < count)
+        {
+            Spare.Push(new DelayRoutine { spare = true });
+        }
+    }
+
     /// <summary>A routine, not yet started, that waits <paramref name="seconds"/> and then runs <paramref name="action"/>.</summary>
     internal static DelayRoutine Rent(float seconds, Action? action)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorge.Game.Enemies;
 using Gorge.Game.Skills;
 using Gorge.Game.Weapons;
 using Gorge.Platform.Core;
@@ -67,6 +68,10 @@ public sealed class PoolManager : Singleleton<PoolManager>
 
     protected override void Start()
     {
+        // The routines vehicles run at every attack are small: all of them at once, so that no attack makes one.
+        DelayEvent.Reserve(PoolReserve.DelayRoutines);
+        VolleyRoutine.Reserve(PoolReserve.VolleyRoutines);
+
         // Spares not made behind the loading bar (a city built again after "Again" keeps the last game's unused ones)
         // are made one a frame from here on: a soldier with its ragdoll is a few milliseconds on its own, and the whole
         // reserve in one frame would freeze the window. A take before its spare exists copies the template then.

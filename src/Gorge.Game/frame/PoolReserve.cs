@@ -8,6 +8,12 @@ namespace Gorge.Game.Frame;
 /// </summary>
 public static class PoolReserve
 {
+    /// <summary>Delay routines made ahead: the vehicles of the reserve at once, each turning back or taking its marker down, and the skills.</summary>
+    public const int DelayRoutines = 32;
+
+    /// <summary>Missile volleys made ahead: every helicopter and jet of the reserve firing at once, and a few more.</summary>
+    public const int VolleyRoutines = 12;
+
     public static readonly (string Path, int Count)[] City =
     [
         (SoldierTemplate.ResourcePath, 16),

@@ -99,4 +99,38 @@ public sealed class VolleyRoutineTests
         Assert.Equal(0, AllocationCount.Fewest(StopAfterFirstLaunch));
         Assert.Equal([(0f, 0)], launcher.log);
     }
+
+    [Fact]
+    public void Reserved_routines_serve_that_many_volleys_at_once_without_garbage()
+    {
+        const int AtOnce = 20;
+        var (_, launcher) = Setup();
+        var rented = new VolleyRoutine[AtOnce];
+        long fewest = AllocationCount.Fewest(
+            () =>
+            {
+                // Every spare there is taken and never given back, then the reserve makes new ones.
+                for (int i = 0; i < 1000; i++)
+                {
+                    VolleyRoutine.Rent(launcher, waitBeforeShot: true);
+                }
+
+                VolleyRoutine.Reserve(AtOnce);
+                return rented;
+            },
+            all =>
+            {
+                for (int i = 0; i < AtOnce; i++)
+                {
+                    all[i] = VolleyRoutine.Rent(launcher, waitBeforeShot: true);
+                }
+            });
+
+        Assert.Equal(0, fewest);
+        Assert.Equal(AtOnce, new HashSet<VolleyRoutine>(rented, ReferenceEqualityComparer.Instance).Count);
+        foreach (var volley in rented)
+        {
+            volley.Dropped();
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
@@ -128,6 +129,45 @@ public sealed class DelayEventTests
         Assert.Same(firstWait, secondWait);
         Assert.Equal(0.5f, Assert.IsType<WaitForSeconds>(secondWait).seconds);
         Assert.Equal(3, calls);
+    }
+
+    [Fact]
+    public void ReservedRoutinesServeThatManyDelaysAtOnceWithoutGarbage()
+    {
+        var (host, runner) = Setup();
+        int calls = 0;
+        Action count = () => calls++;
+        const int AtOnce = 40;
+
+        // The wait of that length is met once first: routines, not waits, are what the reserve makes ahead.
+        runner.StartCoroutine(DelayEvent.DelayAction(0.5f, count));
+        host.StepSeconds(1f);
+        var rented = new IEnumerator[AtOnce];
+        long fewest = AllocationCount.Fewest(
+            () =>
+            {
+                // Every spare there is taken and never given back, then the reserve makes new ones.
+                for (int i = 0; i < 1000; i++)
+                {
+                    DelayEvent.DelayAction(0.5f, count);
+                }
+
+                DelayEvent.Reserve(AtOnce);
+                return rented;
+            },
+            all =>
+            {
+                for (int i = 0; i < AtOnce; i++)
+                {
+                    all[i] = DelayEvent.DelayAction(0.5f, count);
+                    all[i].MoveNext();
+                }
+            });
+
+        Assert.Equal(0, fewest);
+        Assert.Equal(AtOnce, new HashSet<IEnumerator>(rented, ReferenceEqualityComparer.Instance).Count);
+        Assert.All(rented, routine => Assert.False(routine.MoveNext()));
+        Assert.Equal(AtOnce + 1, calls);
     }
 
     [Fact]
