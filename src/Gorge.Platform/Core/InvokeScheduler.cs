@@ -10,7 +10,11 @@ internal sealed class InvokeScheduler
     private static readonly ConcurrentDictionary<(Type, string), Action<object>?> MethodCache = new();
     private static readonly MethodInfo BindTyped = typeof(InvokeScheduler).GetMethod(nameof(Typed), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    private readonly List<Pending> pending = new(64);
+    // Every prop or enemy being swallowed has a call or two pending, and long bot runs have about fifty at once: room
+    // for a much busier city from the start keeps the list from growing in play.
+    private const int InitialRoom = 256;
+
+    private readonly List<Pending> pending = new(InitialRoom);
 
     public int Count => pending.Count;
 

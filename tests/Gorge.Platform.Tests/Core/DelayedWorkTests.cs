@@ -79,6 +79,36 @@ public sealed class DelayedWorkTests
     }
 
     [Fact]
+    public void A_city_busy_with_delayed_calls_runs_them_without_garbage()
+    {
+        const int AtOnce = 200;
+        CountingBehaviour? last = null;
+        long fewest = AllocationCount.Fewest(
+            () =>
+            {
+                // A new engine each pass: what a busy moment costs the first time it comes.
+                var (host, caller) = Setup();
+                caller.Invoke("Ring", 0.1f);
+                host.Step(2);
+                caller.calls = 0;
+                last = caller;
+                return (host, caller);
+            },
+            setup =>
+            {
+                for (int i = 0; i < AtOnce; i++)
+                {
+                    setup.caller.Invoke("Ring", 0.1f + (0.1f * (i % 3)));
+                }
+
+                setup.host.Step(4);
+            });
+
+        Assert.Equal(0, fewest);
+        Assert.Equal(AtOnce, last!.calls);
+    }
+
+    [Fact]
     public void Invoke_of_an_unknown_name_logs_an_error_and_is_dropped()
     {
         var (host, caller) = Setup();
