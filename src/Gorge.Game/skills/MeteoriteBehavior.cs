@@ -31,7 +31,11 @@ public class MeteoriteBehavior : SkillBehaviour
     /// <summary>Radius of the search for an enemy to aim at around the character.</summary>
     public const float AimRadius = 10f;
 
-    private static readonly Collider[] Hits = new Collider[512];
+    private const int HitCapacity = 512;
+
+    // Made with the component while the city is built: a buffer of the class would be made at the first drop, in play.
+    [NotCloned]
+    private readonly Collider[] hits = new Collider[HitCapacity];
 
     /// <summary>The ground mark.</summary>
     public SpriteRenderer? sprite;
@@ -90,14 +94,19 @@ public class MeteoriteBehavior : SkillBehaviour
         timer = DropPeriod;
         impulseSource = GetComponent<ImpulseSource>();
 
-        // The fire is first shown at the first drop, in the middle of play.
-        _particleSystem?.ReserveParticles();
-
         // Every drop hands these to its tweens; made at creation, so that the first drop in play makes no garbage.
         impact = Impact;
         shrinkStone = ShrinkStone;
         getAlpha = MarkAlpha;
         setAlpha = SetMarkAlpha;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+
+        // The fire first plays at the first drop, in the middle of play; its hierarchy is complete by now.
+        _particleSystem?.PrepareToPlay();
     }
 
     protected override void Update()
@@ -145,11 +154,11 @@ public class MeteoriteBehavior : SkillBehaviour
         }
 
         var around = playerBehavior.transform;
-        int found = ToolsContainer.OverSphere(layerMask, AimRadius, around, Hits);
+        int found = ToolsContainer.OverSphere(layerMask, AimRadius, around, hits);
         if (found > 0)
         {
-            attackPos = Hits[0].transform.position;
-            Array.Clear(Hits, 0, found);
+            attackPos = hits[0].transform.position;
+            Array.Clear(hits, 0, found);
             return new Vector3(attackPos.X, self.Y, attackPos.Z);
         }
 
@@ -194,11 +203,11 @@ public class MeteoriteBehavior : SkillBehaviour
 
         var at = stone.position;
         var impactPoint = new Vector3(at.X, -1f, at.Z);
-        int count = ToolsContainer.OverSphere(layerMask, ridius, stone, Hits);
+        int count = ToolsContainer.OverSphere(layerMask, ridius, stone, hits);
         for (int i = 0; i < count; i++)
         {
-            var struck = Hits[i].transform;
-            Hits[i] = null!;
+            var struck = hits[i].transform;
+            hits[i] = null!;
             if (struck.TryGetComponent(out EnemyBehavior enemy))
             {
                 enemy.StrikeOff(impactPoint, stone, ridius, StrikeForce);

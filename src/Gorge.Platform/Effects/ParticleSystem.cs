@@ -289,6 +289,16 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>
+    /// As <see cref="ReserveParticles"/>, and finds the child systems a play with children starts as well: call it once
+    /// the system's hierarchy is complete, so that its first play in the middle of the game allocates nothing.
+    /// </summary>
+    public void PrepareToPlay()
+    {
+        ReserveParticles();
+        CollectSubSystems();
+    }
+
     private void CollectSubSystems()
     {
         if (subSystems is not null)

@@ -23,6 +23,24 @@ public sealed class MeteoriteTests
     }
 
     [Fact]
+    public void TheFirstStoneOfACityIsAimedAndSentFallingWithoutGarbage()
+    {
+        long allocated = AllocationCount.Fewest(
+            () =>
+            {
+                var city = new WeaponsCity();
+                var meteorite = Meteorite();
+                meteorite.Level = 1;
+                city.Recorder(new Vector3(6f, 0.5f, 4f));
+                city.Host.Step();
+                return (city, meteorite);
+            },
+            drop => drop.meteorite.TriggerAttack());
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void NoStoneFallsWhileNoEnemyIsListedAndTheNextTryComesTenSecondsLater()
     {
         var city = new WeaponsCity();
