@@ -27,6 +27,9 @@ public sealed class AsyncOperation
     /// <summary>True once every step of the build has run.</summary>
     internal bool IsBuilt { get; set; }
 
+    /// <summary>True once the young objects the game had made before the build have been collected into the old generation (see <see cref="SceneManager.collectWhileBuilding"/>).</summary>
+    internal bool HasAgedWhatCameBefore { get; set; }
+
     /// <summary>True once what the build made has been through its second collection after the last step (see <see cref="SceneManager.collectWhileBuilding"/>).</summary>
     internal bool IsPromotedToOld { get; set; }
 

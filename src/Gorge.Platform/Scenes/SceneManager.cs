@@ -210,7 +210,15 @@ public static class SceneManager
         for (int i = 0; i < Loading.Count; i++)
         {
             var op = Loading[i];
-            if (!op.IsBuilt)
+            if (!op.IsBuilt && collectWhileBuilding && !op.HasAgedWhatCameBefore)
+            {
+                // A frame of its own, before the first step, for what play made since the last build and keeps (a
+                // game's worth, in the first game): twice through generation 1, it is old before the steps add theirs.
+                op.HasAgedWhatCameBefore = true;
+                CollectYoungGenerations();
+                CollectYoungGenerations();
+            }
+            else if (!op.IsBuilt)
             {
                 Build(op, start, budget);
             }
@@ -256,7 +264,8 @@ public static class SceneManager
     /// When true (the window), each frame of a background build ends with a collection of the young generations. What
     /// a scene is made of lives as long as the scene, and the collector copies every live young object into the old
     /// generation: left to itself it does that for the whole scene in one long pause in some later frame. Collected
-    /// frame by frame, each pause copies only what the last frame's steps made, and the scene is old by the switch.
+    /// frame by frame, each pause copies only what the last frame's steps made, and the scene is old by the switch. The
+    /// build's steps begin a frame later, after a frame that does the same for what the game made before the build.
     /// </summary>
     public static bool collectWhileBuilding { get; set; }
 

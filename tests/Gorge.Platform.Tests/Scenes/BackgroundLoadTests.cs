@@ -222,7 +222,7 @@ public sealed class BackgroundLoadTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Collecting_while_building_changes_nothing_of_the_switch_but_collects_in_each_build_frame_and_the_next(bool collect)
+    public void Collecting_while_building_changes_nothing_of_the_switch_but_collects_before_the_steps_in_their_frames_and_after_them(bool collect)
     {
         SceneManager.collectWhileBuilding = collect;
         SceneManager.AddToBuild("Next", ThreeSteps);
@@ -230,7 +230,7 @@ public sealed class BackgroundLoadTests
         operation.allowSceneActivation = false;
         int collectionsBefore = GC.CollectionCount(1);
 
-        host.Step(4);
+        host.Step(5);
         int collections = GC.CollectionCount(1) - collectionsBefore;
         LifecycleProbe.Journal.Clear();
         operation.allowSceneActivation = true;
@@ -239,8 +239,9 @@ public sealed class BackgroundLoadTests
         Assert.Equal(SwitchJournal, LifecycleProbe.Journal.Where(l => !l.EndsWith("Update", StringComparison.Ordinal)));
         if (collect)
         {
-            // The three steps' frames and the one after them, which moves the last step's objects on to the old generation.
-            Assert.True(collections >= 4, $"{collections} collections of generation 1");
+            // Two before the first step, one in each step's frame and one after them, which moves the last step's
+            // objects on to the old generation.
+            Assert.True(collections >= 6, $"{collections} collections of generation 1");
         }
     }
 }
