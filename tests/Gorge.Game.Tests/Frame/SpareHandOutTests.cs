@@ -5,6 +5,7 @@ using Gorge.Game.Frame;
 using Gorge.Game.Skills;
 using Gorge.Game.Weapons;
 using Gorge.Platform.Core;
+using Gorge.Platform.Hosting;
 using Gorge.Platform.Scenes;
 
 namespace Gorge.Game.Tests.Frame;
@@ -88,27 +89,20 @@ public sealed class SpareHandOutTests
     {
         // A thrown missile draws its trail through its path and calls back when it lands: both must be ready in the
         // spare, since every missile's first throw is a spare's first.
-        AllocationCount.WaitForWarmUp();
-        long fewest = long.MaxValue;
-        for (int city = 0; city < 3 && fewest > 0; city++)
+        var target = new Vector3(20f, 0f, 20f);
+        long fewest = FewestOverFreshCities(path, (host, pool, template) =>
         {
-            var host = GameHost.InQuietCity();
-            var pool = PoolManager.Instance!;
-            var template = Resources.Load(path)!;
-            Assert.True(host.StepUntil(() => pool.IsReserveFull, 200));
-            Assert.True(pool.CountSpares(template) >= 2);
-
             // The first of the kind meets what the process has not met yet (the tween kind, the sound).
-            var target = new Vector3(20f, 0f, 20f);
             HandOut(pool, path, template, new Vector3(10f, 0f, 10f)).GetComponent<MissileBehavior>()!.ThrowGrenade(target);
             host.Step();
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             var missile = HandOut(pool, path, template, new Vector3(-10f, 0f, 10f)).GetComponent<MissileBehavior>()!;
             missile.ThrowGrenade(target);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(MissileBehavior.PathPoints, missile.lineRender!.positionCount);
-        }
+            return allocated;
+        });
 
         Assert.Equal(0L, fewest);
     }
@@ -119,6 +113,30 @@ public sealed class SpareHandOutTests
     public void AFlyerHandedOutStartsWithoutGarbage(string path)
     {
         // The frame in which a spare flyer first starts: it takes the spawner's waypoints and listens to the Bigger level.
+        long fewest = FewestOverFreshCities(path, (host, pool, template) =>
+        {
+            HandOut(pool, path, template, new Vector3(10f, 0f, 10f));
+            host.Step(2);
+
+            var flyer = HandOut(pool, path, template, new Vector3(-10f, 0f, 10f));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var helicopter = flyer.GetComponentInChildren<helicopterBehavior>();
+            var waypoints = helicopter != null ? helicopter.randomPOs : flyer.GetComponentInChildren<RafaleBehavior>()!.randomPOs;
+            Assert.Same(EnemyManager.Instance!.randomPOs, waypoints);
+            return allocated;
+        });
+
+        Assert.Equal(0L, fewest);
+    }
+
+    /// <summary>
+    /// The fewest bytes <paramref name="measure"/> reports over up to three new cities whose reserve of
+    /// <paramref name="path"/> is made: a first of its spare can be measured only once a city.
+    /// </summary>
+    private static long FewestOverFreshCities(string path, Func<HeadlessHost, PoolManager, GameObject, long> measure)
+    {
         AllocationCount.WaitForWarmUp();
         long fewest = long.MaxValue;
         for (int city = 0; city < 3 && fewest > 0; city++)
@@ -127,19 +145,11 @@ public sealed class SpareHandOutTests
             var pool = PoolManager.Instance!;
             var template = Resources.Load(path)!;
             Assert.True(host.StepUntil(() => pool.IsReserveFull, 200));
-            HandOut(pool, path, template, new Vector3(10f, 0f, 10f));
-            host.Step(2);
-
-            var flyer = HandOut(pool, path, template, new Vector3(-10f, 0f, 10f));
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-            var helicopter = flyer.GetComponentInChildren<helicopterBehavior>();
-            var waypoints = helicopter != null ? helicopter.randomPOs : flyer.GetComponentInChildren<RafaleBehavior>()!.randomPOs;
-            Assert.Same(EnemyManager.Instance!.randomPOs, waypoints);
+            Assert.True(pool.CountSpares(template) >= 2);
+            fewest = Math.Min(fewest, measure(host, pool, template));
         }
 
-        Assert.Equal(0L, fewest);
+        return fewest;
     }
 
     [Fact]
