@@ -33,17 +33,6 @@ public sealed class EndPanel : BasePanel
         again = OnStartPanel;
     }
 
-    /// <summary>Pushes a game-over panel with the pop-in onto <paramref name="panels"/>; a record the stack refuses is kept for the next one.</summary>
-    public static void Open(UIManager panels)
-    {
-        var panel = PanelRecords<EndPanel>.Take();
-        panels.Push(panel, true);
-        if (panel.activeOb is null)
-        {
-            PanelRecords<EndPanel>.GiveBack(panel);
-        }
-    }
-
     public override void OnStart()
     {
         base.OnStart();

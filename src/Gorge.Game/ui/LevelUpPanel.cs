@@ -62,17 +62,6 @@ public sealed class LevelUpPanel : BasePanel
         onBiggerUp = OnBiggerUp;
     }
 
-    /// <summary>Pushes a level-up panel with the pop-in onto <paramref name="panels"/>; a record the stack refuses is kept for the next one.</summary>
-    public static void Open(UIManager panels)
-    {
-        var panel = PanelRecords<LevelUpPanel>.Take();
-        panels.Push(panel, true);
-        if (panel.activeOb is null)
-        {
-            PanelRecords<LevelUpPanel>.GiveBack(panel);
-        }
-    }
-
     public override void OnStart()
     {
         base.OnStart();

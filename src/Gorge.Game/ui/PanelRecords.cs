@@ -26,6 +26,17 @@ internal static class PanelRecords<T>
         }
     }
 
+    /// <summary>Pushes a record in the state of a new one onto <paramref name="panels"/> with the pop-in; one the stack refuses is kept for the next push.</summary>
+    public static void Push(UIManager panels)
+    {
+        var record = Take();
+        panels.Push(record, true);
+        if (record.activeOb is null)
+        {
+            GiveBack(record);
+        }
+    }
+
     /// <summary>A record in the state of a new one.</summary>
     public static T Take() => Closed.TryPop(out var record) ? record : new T();
 

@@ -131,7 +131,7 @@ public sealed class StartPanel : BasePanel
         var panels = gameManager?.uiManager;
         if (panels is not null)
         {
-            EndPanel.Open(panels);
+            PanelRecords<EndPanel>.Push(panels);
         }
     }
 

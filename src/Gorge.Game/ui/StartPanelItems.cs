@@ -119,7 +119,7 @@ public sealed class StartPanelItems : Behaviour
         var panels = gameManager != null ? gameManager.uiManager : null;
         if (panels is not null)
         {
-            UI.LevelUpPanel.Open(panels);
+            PanelRecords<UI.LevelUpPanel>.Push(panels);
         }
     }
 

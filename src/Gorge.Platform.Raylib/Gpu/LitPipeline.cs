@@ -48,20 +48,7 @@ internal sealed unsafe class LitPipeline : IDisposable
     public void UseShadowMapSize(int size)
     {
         if (ShadowMap.Size == size) return;
-
-        // The render scale moves the size back and forth across one step: the last map is kept for the way back.
-        var last = ShadowMap;
-        if (previousShadowMap is { } previous && previous.Size == size)
-        {
-            ShadowMap = previous;
-        }
-        else
-        {
-            previousShadowMap?.Dispose();
-            ShadowMap = new ShadowMap(size);
-        }
-
-        previousShadowMap = last;
+        ShadowMap = ShadowMap.Resized(ShadowMap, ref previousShadowMap, size);
     }
 
     private ShadowMap? previousShadowMap;

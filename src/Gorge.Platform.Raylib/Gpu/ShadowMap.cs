@@ -22,6 +22,28 @@ internal sealed class ShadowMap : IDisposable
         Native.GlDepthCompare.Enable(DepthTexture);
     }
 
+    /// <summary>
+    /// The map of <paramref name="size"/> that takes over from <paramref name="current"/>: <paramref name="previous"/>
+    /// when it has that size, else a new one. The render scale moves the size back and forth across one step, so
+    /// <paramref name="current"/> is kept as the previous map for the way back instead of being made again.
+    /// </summary>
+    public static ShadowMap Resized(ShadowMap? current, ref ShadowMap? previous, int size)
+    {
+        ShadowMap next;
+        if (previous is { } kept && kept.Size == size)
+        {
+            next = kept;
+        }
+        else
+        {
+            previous?.Dispose();
+            next = new ShadowMap(size);
+        }
+
+        previous = current;
+        return next;
+    }
+
     public int Size { get; }
     public uint DepthTexture { get; private set; }
     public bool Valid { get; }

@@ -107,19 +107,7 @@ internal sealed class StaticShadowCache : IDisposable
         int size = mapSize + (2 * Margin(mapSize));
         if (Map is null || Map.Size != size)
         {
-            // As the scene's own map: the render scale moves the size back and forth, so the last map is kept for the way back.
-            var last = Map;
-            if (previousMap is { } previous && previous.Size == size)
-            {
-                Map = previous;
-            }
-            else
-            {
-                previousMap?.Dispose();
-                Map = new ShadowMap(size);
-            }
-
-            previousMap = last;
+            Map = ShadowMap.Resized(Map, ref previousMap, size);
         }
 
         cachedBox = box;
