@@ -20,7 +20,7 @@ namespace Gorge.Bench;
 /// process's CPU milliseconds per frame, the frame thread's own CPU milliseconds and the bytes allocated per frame;
 /// the last line is the N = 500 summary with the cost-per-agent ratios of 1000 to 125 and of 2000 to 500 (the latter
 /// also in CPU time, which a loaded machine disturbs less than the clock). With <c>--rounds R</c> every size is measured
-/// R times, the sizes taking turns, and the summary takes each size's round of least frame-thread CPU time.
+/// R times, the sizes taking turns, and the summary gives the median over the rounds of each ratio and figure.
 /// </summary>
 public static class CrowdBench
 {
@@ -55,50 +55,70 @@ public static class CrowdBench
             }
         }
 
-        // Several rounds over all sizes take each size's least disturbed round: on a machine shared with other work,
-        // one size can be measured while the others are busy and the next while they are not, which swings the ratios.
+        // Several rounds over all sizes, each ratio taken within a round and the median of those kept: on a machine
+        // shared with other work, the load drifts between one size and the next, which swings a single round's ratios.
         int rounds = Math.Max(1, BenchOptions.Int(args, "--rounds", 1));
 
         // One unmeasured round first, so every measured size runs fully compiled code.
         Measure(sizes[0], warmup, 60, parts, report: false);
 
-        var results = new Dictionary<int, (double Median, double P99, long Alloc, double CpuMs, double ThreadCpuMs)>();
+        var byRound = new List<Dictionary<int, (double Median, double P99, long Alloc, double CpuMs, double ThreadCpuMs)>>();
         for (int round = 0; round < rounds; round++)
         {
+            var results = new Dictionary<int, (double Median, double P99, long Alloc, double CpuMs, double ThreadCpuMs)>();
+            byRound.Add(results);
             foreach (int n in sizes)
             {
                 var r = Measure(n, warmup, frames, parts, report: true);
-                if (!results.TryGetValue(n, out var kept) || r.ThreadCpuMs < kept.ThreadCpuMs)
-                {
-                    results[n] = r;
-                }
+                results[n] = r;
 
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"crowd n={n}: median_ms={r.Median:0.000} p99_ms={r.P99:0.000} alloc_bytes_per_frame={r.Alloc} ms_per_agent={r.Median / n * 1000.0:0.000}us cpu_ms={r.CpuMs:0.000} cpu_per_agent={r.CpuMs / n * 1000.0:0.000}us thread_cpu_ms={r.ThreadCpuMs:0.000}"));
             }
         }
 
-        double PerAgentRatio(int large, int small) =>
-            results.TryGetValue(large, out var big) && results.TryGetValue(small, out var little) && little.Median > 0
-                ? (big.Median / large) / (little.Median / small)
-                : double.NaN;
+        // The median over the rounds of the cost per agent at one size against another, by the given figure.
+        double RatioMedian(Func<(double Median, double P99, long Alloc, double CpuMs, double ThreadCpuMs), double> figure, int large, int small)
+        {
+            var ratios = new List<double>();
+            foreach (var results in byRound)
+            {
+                if (results.TryGetValue(large, out var big) && results.TryGetValue(small, out var little) && figure(little) > 0)
+                {
+                    ratios.Add((figure(big) / large) / (figure(little) / small));
+                }
+            }
+
+            return MedianOf(ratios);
+        }
+
+        double PerAgentRatio(int large, int small) => RatioMedian(r => r.Median, large, small);
 
         // CPU time a frame: a loaded machine takes the processor away between frames, which the clock counts and this does not.
-        double CpuPerAgentRatio(int large, int small) =>
-            results.TryGetValue(large, out var big) && results.TryGetValue(small, out var little) && little.CpuMs > 0
-                ? (big.CpuMs / large) / (little.CpuMs / small)
-                : double.NaN;
+        double CpuPerAgentRatio(int large, int small) => RatioMedian(r => r.CpuMs, large, small);
 
         // CPU time of the frame's own thread: leaves out the compiler's and the collector's background threads too.
-        double ThreadCpuPerAgentRatio(int large, int small) =>
-            results.TryGetValue(large, out var big) && results.TryGetValue(small, out var little) && little.ThreadCpuMs > 0
-                ? (big.ThreadCpuMs / large) / (little.ThreadCpuMs / small)
-                : double.NaN;
+        double ThreadCpuPerAgentRatio(int large, int small) => RatioMedian(r => r.ThreadCpuMs, large, small);
 
-        var summary = results.TryGetValue(500, out var mid) ? mid : results[sizes[^1]];
+        int summarySize = byRound[0].ContainsKey(500) ? 500 : sizes[^1];
+        double SummaryMedian(Func<(double Median, double P99, long Alloc, double CpuMs, double ThreadCpuMs), double> figure) =>
+            MedianOf(byRound.Select(results => figure(results[summarySize])).ToList());
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"crowd: n=500 median_ms={summary.Median:0.000} p99_ms={summary.P99:0.000} alloc_bytes_per_frame={summary.Alloc} ms_per_agent_ratio_1000_vs_125={PerAgentRatio(1000, 125):0.00} cpu_per_agent_ratio_2000_vs_500={CpuPerAgentRatio(2000, 500):0.00} thread_cpu_per_agent_ratio_2000_vs_500={ThreadCpuPerAgentRatio(2000, 500):0.00} ms_per_agent_ratio_2000_vs_500={PerAgentRatio(2000, 500):0.00}"));
+            $"crowd: n=500 median_ms={SummaryMedian(r => r.Median):0.000} p99_ms={SummaryMedian(r => r.P99):0.000} alloc_bytes_per_frame={byRound.Max(results => results[summarySize].Alloc)} ms_per_agent_ratio_1000_vs_125={PerAgentRatio(1000, 125):0.00} cpu_per_agent_ratio_2000_vs_500={CpuPerAgentRatio(2000, 500):0.00} thread_cpu_per_agent_ratio_2000_vs_500={ThreadCpuPerAgentRatio(2000, 500):0.00} ms_per_agent_ratio_2000_vs_500={PerAgentRatio(2000, 500):0.00}"));
         return 0;
+    }
+
+    private static double MedianOf(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return double.NaN;
+        }
+
+        values.Sort();
+        int middle = values.Count / 2;
+        return values.Count % 2 == 1 ? values[middle] : (values[middle - 1] + values[middle]) * 0.5;
     }
 
     private static (double Median, double P99, long Alloc, double CpuMs, double ThreadCpuMs) Measure(int n, int warmup, int frames, Parts parts, bool report)
