@@ -9,8 +9,19 @@ internal sealed class CoroutineScheduler
 {
     private readonly List<CoroutineRun> running = new(64);
 
-    // Records of runs that are over, for the next starts: vehicles start routines at every attack.
-    private readonly Stack<CoroutineRun> spare = new(64);
+    // Records ready for the next starts: vehicles start routines at every attack, and a busy city runs a few dozen
+    // at once. Made with the scheduler so that the first busy moment of play finds them ready.
+    private const int ReadyRuns = 64;
+
+    private readonly Stack<CoroutineRun> spare = new(ReadyRuns);
+
+    public CoroutineScheduler()
+    {
+        for (int i = 0; i < ReadyRuns; i++)
+        {
+            spare.Push(new CoroutineRun());
+        }
+    }
 
     public int Count => running.Count;
 

@@ -75,6 +75,27 @@ public sealed class CoroutineReuseTests
         Assert.Equal(1, stoppedWithAll.dropped);
     }
 
+    [Fact]
+    public void A_fresh_engine_starts_dozens_of_routines_at_once_without_garbage()
+    {
+        var (host, caller) = Setup();
+        var routines = new CountedRoutine[48];
+        for (int i = 0; i < routines.Length; i++)
+        {
+            routines[i] = new CountedRoutine();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < routines.Length; i++)
+        {
+            caller.StartCoroutine(routines[i].Restart(5));
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Step(7);
+        Assert.All(routines, r => Assert.Equal(6, r.steps));
+    }
+
     [Theory]
     [InlineData("ends", 0)]
     [InlineData("stopped by its handle", 1)]
