@@ -214,6 +214,9 @@ public static class MainSceneBuilder
         RequestMeshes(scene.GetRootGameObjects());
         RequestMeshes(enemies.enemyPrefabsContainer);
 
+        // The creature's shots (missile with its trail and mark, bullet, black hole) are first drawn in play.
+        RequestMeshes(gameManager.bulletListPrefabs);
+
         // The panels the first start pushes: their templates are made here rather than in the first frame of play.
         Resources.Load(MoveRockerPanel.path);
         Resources.Load(StartPanel.path);
