@@ -174,10 +174,13 @@ public static class SceneManager
             return loading;
         }
 
+        // The scene, its load and the builder's steps are the build's first objects, kept as long as the scene.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var (name, build) = BuildList[buildIndex];
         var scene = Engine.NewStagingScene(name, buildIndex);
         var operation = new AsyncOperation(buildIndex, scene, build(scene).GetEnumerator());
         Loading.Add(operation);
+        bytesAllocatedBuildingInBackground += GC.GetAllocatedBytesForCurrentThread() - before;
         return operation;
     }
 
@@ -255,7 +258,7 @@ public static class SceneManager
     public static bool isBuildingInBackground { get; private set; }
 
     /// <summary>
-    /// Bytes the steps of background loads have allocated on the main thread since the program started: the
+    /// Bytes background loads have allocated on the main thread, from their start to their last step, since the program started: the
     /// headless run's allocation count leaves a city built behind the game-over panel out of the game's frames.
     /// </summary>
     public static long bytesAllocatedBuildingInBackground { get; private set; }
