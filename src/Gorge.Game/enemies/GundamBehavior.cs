@@ -31,6 +31,9 @@ public class GundamBehavior : EnemyBehavior
     /// <summary>Scale of a strike marker while the attack is on.</summary>
     public const float MarkerScale = 1.5f;
 
+    /// <summary>Seconds from a launch to the turret's turning back.</summary>
+    public const float TurretReturnDelay = 1.5f;
+
     private static readonly Collider[] Nearby = new Collider[16];
 
     /// <summary>Reload countdown.</summary>
@@ -242,7 +245,7 @@ public class GundamBehavior : EnemyBehavior
         }
 
         turretBack ??= TurretBack;
-        StartCoroutine(DelayEvent.DelayAction(1.5f, turretBack));
+        StartCoroutine(DelayEvent.DelayAction(TurretReturnDelay, turretBack));
 
         // Recoil: the launcher's slide kicks back and returns.
         var slide = launcher.parent;

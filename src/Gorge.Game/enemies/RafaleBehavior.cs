@@ -234,7 +234,7 @@ public class RafaleBehavior : EnemyBehavior, IVolleyLauncher
         }
     }
 
-    void IVolleyLauncher.VolleyEnded() => StartCoroutine(DelayEvent.DelayAction(3f, onMarkerDone));
+    void IVolleyLauncher.VolleyEnded() => StartCoroutine(DelayEvent.DelayAction(StrikeMarker.TakeDownDelay, onMarkerDone));
 
     /// <summary>Grows (or shrinks) the shared strike marker over 0.5 s.</summary>
     public void SetPointScale(float _scale) => StrikeMarker.ScaleTo(pointOfMissile, _scale);

@@ -13,6 +13,9 @@ namespace Gorge.Game.Enemies;
 /// </summary>
 public static class StrikeMarker
 {
+    /// <summary>Seconds from a volley's last missile to the marker's going down.</summary>
+    public const float TakeDownDelay = 3f;
+
     private static readonly Collider[] RangeHits = new Collider[16];
 
     /// <summary>Grows (or shrinks) <paramref name="marker"/> to <paramref name="scale"/> over 0.5 s, switching it on first when it grows.</summary>

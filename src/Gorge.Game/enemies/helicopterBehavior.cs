@@ -331,7 +331,7 @@ public class helicopterBehavior : EnemyBehavior, IVolleyLauncher
         missile?.ThrowGrenade(tempPlayerPos);
     }
 
-    void IVolleyLauncher.VolleyEnded() => StartCoroutine(DelayEvent.DelayAction(3f, onMarkerDone));
+    void IVolleyLauncher.VolleyEnded() => StartCoroutine(DelayEvent.DelayAction(StrikeMarker.TakeDownDelay, onMarkerDone));
 
     private void HideMarker()
     {

@@ -12,8 +12,11 @@ public static class DelayEvent
     /// </summary>
     public static IEnumerator DelayAction(float seconds, Action? delayAction) => DelayRoutine.Rent(seconds, delayAction);
 
-    /// <summary>Makes routines for <see cref="DelayAction"/> ahead, so that up to <paramref name="count"/> delays at once make no garbage.</summary>
-    public static void Reserve(int count) => DelayRoutine.Reserve(count);
+    /// <summary>
+    /// Makes routines for <see cref="DelayAction"/> ahead, so that up to <paramref name="count"/> delays at once of the
+    /// given <paramref name="lengths"/> make no garbage.
+    /// </summary>
+    public static void Reserve(int count, params ReadOnlySpan<float> lengths) => DelayRoutine.Reserve(count, lengths);
 
     /// <summary>
     /// Arms the countdown of <paramref name="behaviour"/>'s object (adding one when missing): after

@@ -30,13 +30,21 @@ internal sealed class DelayRoutine : IEnumerator, IPooledRoutine
 
     public object? Current => current;
 
-    /// <summary>Makes spare routines ahead until <paramref name="count"/> wait to be rented.</summary>
-    internal static void Reserve(int count)
+    /// <summary>
+    /// Makes spare routines ahead until <paramref name="count"/> wait to be rented, and the shared waits of
+    /// <paramref name="lengths"/>, so that the first delay of each length makes no wait either.
+    /// </summary>
+    internal static void Reserve(int count, ReadOnlySpan<float> lengths)
     {
         Spare.EnsureCapacity(count);
         while (Spare.Count < count)
         {
             Spare.Push(new DelayRoutine { spare = true });
+        }
+
+        for (int i = 0; i < lengths.Length; i++)
+        {
+            WaitFor(lengths[i]);
         }
     }
 

@@ -69,7 +69,7 @@ public sealed class PoolManager : Singleleton<PoolManager>
     protected override void Start()
     {
         // The routines vehicles run at every attack are small: all of them at once, so that no attack makes one.
-        DelayEvent.Reserve(PoolReserve.DelayRoutines);
+        DelayEvent.Reserve(PoolReserve.DelayRoutines, PoolReserve.DelayLengths);
         VolleyRoutine.Reserve(PoolReserve.VolleyRoutines);
 
         // Spares not made behind the loading bar (a city built again after "Again" keeps the last game's unused ones)

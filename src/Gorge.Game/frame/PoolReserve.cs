@@ -1,4 +1,6 @@
 using Gorge.Game.Content;
+using Gorge.Game.Enemies;
+using Gorge.Game.UI;
 
 namespace Gorge.Game.Frame;
 
@@ -13,6 +15,16 @@ public static class PoolReserve
 
     /// <summary>Missile volleys made ahead: every helicopter and jet of the reserve firing at once, and a few more.</summary>
     public const int VolleyRoutines = 12;
+
+    /// <summary>Every length the game's delays wait: the level-up pause, a skill's return, the turrets, the strike marker.</summary>
+    public static readonly float[] DelayLengths =
+    [
+        LevelUpPanel.PauseDelay,
+        SkillTuning.RestoreDelay,
+        TankBehavior.ReturnDelay,
+        GundamBehavior.TurretReturnDelay,
+        StrikeMarker.TakeDownDelay,
+    ];
 
     public static readonly (string Path, int Count)[] City =
     [

@@ -18,6 +18,9 @@ public sealed class LevelUpPanel : BasePanel
 
     public const string path = "Panel/LevelPanel";
 
+    /// <summary>Seconds of game time between the panel's opening and the game's pause.</summary>
+    public const float PauseDelay = 0.5f;
+
     private static readonly UIType uIType = new(path, name);
 
     // Skill levels stop at a handful; a few more slots cost nothing. Made with the class, before play shows any.
@@ -67,7 +70,7 @@ public sealed class LevelUpPanel : BasePanel
         base.OnStart();
         playerBehavior = gameManager?.playerBehavior;
         skillManager = SkillManager.Instance;
-        gameManager?.StopGame(0.5f);
+        gameManager?.StopGame(PauseDelay);
         GameAudio.DuckMusic(this, true);
         ActiveBtn();
     }

@@ -171,6 +171,40 @@ public sealed class DelayEventTests
     }
 
     [Fact]
+    public void ALengthReservedAheadIsWaitedTheFirstTimeWithoutGarbage()
+    {
+        Setup();
+        int calls = 0;
+        Action count = () => calls++;
+        DelayEvent.Reserve(8);
+
+        // Lengths no other delay has waited, a new one for every pass: each is met for the first time.
+        float fresh = 17.0625f;
+        float NextFreshLength() => fresh += 0.015625f;
+        object? yielded = null;
+        void FirstWait(float length)
+        {
+            var routine = DelayEvent.DelayAction(length, count);
+            routine.MoveNext();
+            yielded = routine.Current;
+        }
+
+        long unreserved = AllocationCount.Fewest(NextFreshLength, FirstWait);
+        long reserved = AllocationCount.Fewest(
+            () =>
+            {
+                float length = NextFreshLength();
+                DelayEvent.Reserve(8, length);
+                return length;
+            },
+            FirstWait);
+
+        Assert.True(unreserved > 0);
+        Assert.Equal(0, reserved);
+        Assert.Equal(fresh, Assert.IsType<WaitForSeconds>(yielded).seconds);
+    }
+
+    [Fact]
     public void ADelayStoppedPartWayNeverActsAndMakesNoGarbageWhenRepeated()
     {
         var (host, runner) = Setup();
