@@ -12,13 +12,16 @@ public sealed class GameStats
 {
     private static GameStats current = new();
 
+    private const int PanelKinds = 8;
+
     private readonly int[] spawned = new int[KindCount];
     private readonly int[] swallowed = new int[KindCount];
     private readonly int[] blasted = new int[KindCount];
     private readonly int[] fired = new int[FireKindCount];
     // A wave comes every few seconds of play: room for hours of them, so a wave in play copies no list.
     private readonly List<WaveRecord> waves = new(1024);
-    private readonly Dictionary<string, int> panelPushes = new(StringComparer.Ordinal);
+    // Room for every panel of the game, so that the first game-over panel of a run copies no table.
+    private readonly Dictionary<string, int> panelPushes = new(PanelKinds, StringComparer.Ordinal);
 
     static GameStats()
     {

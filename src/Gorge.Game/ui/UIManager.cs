@@ -131,6 +131,8 @@ public sealed class UIManager
             return;
         }
 
+        // Its log line too: a panel made ready is one pushed in play.
+        PushedLine(uIType.name);
         var canvas = PanelCanvas();
         var template = Resources.Load(uIType.path);
         if (canvas == null || template is null)
