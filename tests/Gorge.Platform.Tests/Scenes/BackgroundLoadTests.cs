@@ -219,6 +219,21 @@ public sealed class BackgroundLoadTests
         Assert.Equal(2, kept.Count);
         Assert.InRange(counted, 2 * StepBytes, frameBytes);
     }
+
+    [Fact]
+    public void Starting_a_background_load_counts_what_it_makes_as_the_build_s()
+    {
+        SceneManager.AddToBuild("Next", ThreeSteps);
+        long before = SceneManager.bytesAllocatedBuildingInBackground;
+        long callBefore = GC.GetAllocatedBytesForCurrentThread();
+        var operation = SceneManager.LoadSceneAsync("Next");
+        long callBytes = GC.GetAllocatedBytesForCurrentThread() - callBefore;
+        long counted = SceneManager.bytesAllocatedBuildingInBackground - before;
+
+        Assert.NotNull(operation);
+        Assert.True(callBytes > 0);
+        Assert.Equal(callBytes, counted);
+    }
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
