@@ -228,7 +228,11 @@ public sealed class RaylibHost : IDisposable
                 if (captureThisFrame) capture.Capture(Path.GetFullPath(options.ScreenshotPath!));
 
                 float frameTime = FrameTime();
-                renderScale.Observe(frameTime, LastStats.PixelMs / 1000f, Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+                // A held frame drew nothing and raylib's frame time stood still through it: nothing to learn the scale from.
+                if (!pictureHeld)
+                {
+                    renderScale.Observe(frameTime, LastStats.PixelMs / 1000f, Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+                }
                 float delta = options.FixedDeltaTime ?? frameTime;
                 Engine.RunFrame(delta, drawFrame);
                 if (FullScreenKeyPressed()) Screen.fullScreen = !Screen.fullScreen;
@@ -299,7 +303,10 @@ public sealed class RaylibHost : IDisposable
         long uiDone = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
         long swapped = Stopwatch.GetTimestamp();
-        if (pictureHeld)
+
+        // A rehearsal or a screenshot presented in the middle of a hold does not end it: the frame time saved at its
+        // start stays the one the new scene's second frame takes.
+        if (pictureHeld && !SceneManager.IsSwitchWaiting)
         {
             pictureHeld = false;
             frameTimeSpansHold = true;

@@ -63,6 +63,8 @@ public static class Engine
         DestroyQueue.Clear();
         Modules.Clear();
         ModulesByType.Clear();
+        // The routines still running go back to their spares, as when their objects go away in play.
+        Coroutines.Clear();
         Coroutines = new CoroutineScheduler();
         Invokes = new InvokeScheduler();
         nextCreationIndex = 0;

@@ -96,6 +96,18 @@ public sealed class CoroutineReuseTests
         Assert.All(routines, r => Assert.Equal(6, r.steps));
     }
 
+    [Fact]
+    public void A_routine_still_running_when_the_engine_is_reset_goes_back_to_its_spares()
+    {
+        var (_, caller) = Setup();
+        var running = new CountedRoutine();
+        caller.StartCoroutine(running.Restart(100));
+
+        _ = new HeadlessHost();
+
+        Assert.Equal(1, running.dropped);
+    }
+
     [Theory]
     [InlineData("ends", 0)]
     [InlineData("stopped by its handle", 1)]
