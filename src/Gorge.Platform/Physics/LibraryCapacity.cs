@@ -27,6 +27,9 @@ internal static class LibraryCapacity
     /// <summary>Contacts the world has room for from the start: pooled contacts, their lookup and their sort.</summary>
     public const int WorldContacts = 1024;
 
+    /// <summary>Shapes the broad phase has room for from the start in its list of those moved in a step and its free nodes.</summary>
+    public const int TreeProxies = 1024;
+
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
 
     /// <summary>Room for a new body's contacts and neighbours, and for the island it starts in.</summary>
@@ -70,15 +73,23 @@ internal static class LibraryCapacity
         }
 
         IslandPoolOf(world).EnsureCapacity(WorldContacts);
+
+        foreach (var name in TreeLists)
+        {
+            EnsureCapacity(typeof(DynamicTree).GetField(name, Private)?.GetValue(world.DynamicTree), TreeProxies);
+        }
     }
 
     // The world's lists of one entry per contact at most: the deterministic solve order's, filled each step, and
     // those of the contacts made or dropped in a step.
-    private static readonly string[] ContactLists = ["sortedContacts", "islandRanges", "handleToIsland", "dispatchArbiters", "retiredArbiters"];
+    private static readonly string[] ContactLists = ["sortedContacts", "islandRanges", "handleToIsland", "dispatchArbiters", "retiredArbiters", "deferredArbiters", "brokenArbiters"];
 
-    /// <summary>Calls the collection's own EnsureCapacity, whatever its element type.</summary>
+    // The broad phase's lists that grow with the shapes moving at once: those moved in a step, and the nodes set free.
+    private static readonly string[] TreeLists = ["movedProxies", "freeNodes"];
+
+    /// <summary>Calls the collection's own EnsureCapacity, whatever its element type; the library's own bags keep theirs private.</summary>
     private static void EnsureCapacity(object? collection, int capacity) =>
-        collection?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(collection, [capacity]);
+        collection?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)])?.Invoke(collection, [capacity]);
 
     /// <summary>
     /// Gives a body made ahead the number the library would have given it had it been made now. The library numbers

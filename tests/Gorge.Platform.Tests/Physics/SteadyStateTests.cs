@@ -105,6 +105,45 @@ public sealed class SteadyStateTests
         Assert.Equal(0, fewest);
     }
 
+    [Fact]
+    public void Many_bodies_moving_in_one_step_for_the_first_time_make_no_garbage_in_the_library()
+    {
+        // The library notes every shape that moved in a step: a crowd set moving at once must find room for all of them.
+        AllocationCount.WaitForWarmUp();
+        long fewest = long.MaxValue;
+        for (int pass = 0; pass < AllocationCount.Passes && fewest > 0; pass++)
+        {
+            var host = new HeadlessHost();
+            var crowd = new List<GameObject>();
+            host.BuildScene("Crowd", _ =>
+            {
+                Body(Ball("first", new Vector3(-5f, 20f, 0f), 0.4f, layer: 7));
+                for (int i = 0; i < 100; i++)
+                {
+                    var ball = Ball("ball" + i, new Vector3((i % 10) * 2f, 20f, (i / 10) * 2f), 0.4f, layer: 7);
+                    Body(ball);
+                    ball.gameObject.SetActive(false);
+                    crowd.Add(ball.gameObject);
+                }
+            });
+
+            // The world's first steps with one body falling, then the whole crowd falls at once.
+            var world = Engine.GetModule<PhysicsWorld>();
+            world.Step(0.02f);
+            world.Step(0.02f);
+            crowd.ForEach(ball => ball.SetActive(true));
+            world.Timings = default;
+            for (int f = 0; f < 5; f++)
+            {
+                world.Step(0.02f);
+            }
+
+            fewest = Math.Min(fewest, world.Timings.BytesSimulate);
+        }
+
+        Assert.Equal(0, fewest);
+    }
+
     [Theory]
     [InlineData("deactivate object")]
     [InlineData("disable collider")]
