@@ -345,6 +345,10 @@ public sealed class RaylibHost : IDisposable
 
         UploadPreloaded();
         Raylib_cs.Raylib.PollInputEvents();
+
+        // No swap paces these frames: once the build's steps are done they only wait for the code warm-up and the
+        // background collection, whose threads should have the processor before this loop takes it again.
+        Thread.Yield();
         LastStats = new RenderStats(0, 0, 0, 0, 0, renderScale.Scale)
         {
             AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated,
