@@ -1,5 +1,4 @@
-using System.Collections;
-using Gorge.Platform.Core;
+using Gorge.Game.Frame;
 
 namespace Gorge.Game.Enemies;
 
@@ -9,16 +8,12 @@ namespace Gorge.Game.Enemies;
 /// jets start one at every run, so routines go back to a spare list at their end, or when the scheduler drops them
 /// part-way; two volleys of one launcher at once each have their own. Main thread only.
 /// </summary>
-internal sealed class VolleyRoutine : IEnumerator, IPooledRoutine
+internal sealed class VolleyRoutine : SpareRoutine<VolleyRoutine>
 {
-    private static readonly Stack<VolleyRoutine> Spare = new();
-
     private IVolleyLauncher? launcher;
     private bool waitBeforeShot;
     private int next;
     private Step step;
-    private object? current;
-    private bool spare;
 
     private enum Step
     {
@@ -32,32 +27,24 @@ internal sealed class VolleyRoutine : IEnumerator, IPooledRoutine
     {
     }
 
-    public object? Current => current;
-
     /// <summary>Makes spare routines ahead until <paramref name="count"/> wait to be rented.</summary>
     internal static void Reserve(int count)
     {
-        Spare.EnsureCapacity(count);
-        while (Spare.Count < count)
-        {
-            Spare.Push(new VolleyRoutine { spare = true });
-        }
+        ReserveSpares(count, static () => new VolleyRoutine());
     }
 
     /// <summary>A volley of <paramref name="launcher"/>, not yet started; <paramref name="waitBeforeShot"/> puts each pause before its launch.</summary>
     internal static VolleyRoutine Rent(IVolleyLauncher launcher, bool waitBeforeShot)
     {
-        var routine = Spare.Count > 0 ? Spare.Pop() : new VolleyRoutine();
-        routine.spare = false;
+        var routine = RentSpare(static () => new VolleyRoutine());
         routine.launcher = launcher;
         routine.waitBeforeShot = waitBeforeShot;
         routine.next = 0;
         routine.step = Step.NotStarted;
-        routine.current = null;
         return routine;
     }
 
-    public bool MoveNext()
+    public override bool MoveNext()
     {
         switch (step)
         {
@@ -99,22 +86,8 @@ internal sealed class VolleyRoutine : IEnumerator, IPooledRoutine
         return false;
     }
 
-    /// <summary>Stopped part-way: the rest of the volley never fires, and the routine is ready for the next one.</summary>
-    public void Dropped()
-    {
-        launcher = null;
-        GoBack();
-    }
+    public override void Reset() => throw new NotSupportedException("A volley runs once; ask its launcher for a new one.");
 
-    public void Reset() => throw new NotSupportedException("A volley runs once; ask its launcher for a new one.");
-
-    // Back to the spares at most once a rental, so that no two volleys are ever handed the same routine.
-    private void GoBack()
-    {
-        if (!spare)
-        {
-            spare = true;
-            Spare.Push(this);
-        }
-    }
+    /// <summary>Stopped part-way: the rest of the volley never fires.</summary>
+    protected override void LetGo() => launcher = null;
 }

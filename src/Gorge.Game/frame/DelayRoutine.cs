@@ -1,4 +1,3 @@
-using System.Collections;
 using Gorge.Platform.Core;
 
 namespace Gorge.Game.Frame;
@@ -9,26 +8,21 @@ namespace Gorge.Game.Frame;
 /// to a spare list for the next one, and the waits it yields are shared by length. A routine stopped part-way (its
 /// object switched off) comes back when the scheduler drops it. Main thread only.
 /// </summary>
-internal sealed class DelayRoutine : IEnumerator, IPooledRoutine
+internal sealed class DelayRoutine : SpareRoutine<DelayRoutine>
 {
     // Waits are shared by their length; the game uses a handful, so a bounded table is plenty.
     private const int MostSharedWaits = 64;
 
-    private static readonly Stack<DelayRoutine> Spare = new();
     private static readonly Dictionary<float, WaitForSeconds> Waits = new();
 
     private float seconds;
     private Action? action;
     private bool waited;
     private bool ended;
-    private object? current;
-    private bool spare;
 
     private DelayRoutine()
     {
     }
-
-    public object? Current => current;
 
     /// <summary>
     /// Makes spare routines ahead until <paramref name="count"/> wait to be rented, and the shared waits of
@@ -36,11 +30,7 @@ internal sealed class DelayRoutine : IEnumerator, IPooledRoutine
     /// </summary>
     internal static void Reserve(int count, ReadOnlySpan<float> lengths)
     {
-        Spare.EnsureCapacity(count);
-        while (Spare.Count < count)
-        {
-            Spare.Push(new DelayRoutine { spare = true });
-        }
+        ReserveSpares(count, static () => new DelayRoutine());
 
         for (int i = 0; i < lengths.Length; i++)
         {
@@ -51,17 +41,15 @@ internal sealed class DelayRoutine : IEnumerator, IPooledRoutine
     /// <summary>A routine, not yet started, that waits <paramref name="seconds"/> and then runs <paramref name="action"/>.</summary>
     internal static DelayRoutine Rent(float seconds, Action? action)
     {
-        var routine = Spare.Count > 0 ? Spare.Pop() : new DelayRoutine();
-        routine.spare = false;
+        var routine = RentSpare(static () => new DelayRoutine());
         routine.seconds = seconds;
         routine.action = action;
         routine.waited = false;
         routine.ended = false;
-        routine.current = null;
         return routine;
     }
 
-    public bool MoveNext()
+    public override bool MoveNext()
     {
         if (ended)
         {
@@ -86,24 +74,10 @@ internal sealed class DelayRoutine : IEnumerator, IPooledRoutine
         return false;
     }
 
-    /// <summary>Stopped before its end: the action never runs, and the routine is ready for the next delay.</summary>
-    public void Dropped()
-    {
-        action = null;
-        GoBack();
-    }
+    public override void Reset() => throw new NotSupportedException("A delay routine runs once; ask DelayEvent.DelayAction for a new one.");
 
-    public void Reset() => throw new NotSupportedException("A delay routine runs once; ask DelayEvent.DelayAction for a new one.");
-
-    // Back to the spares at most once a rental, so that no two delays are ever handed the same routine.
-    private void GoBack()
-    {
-        if (!spare)
-        {
-            spare = true;
-            Spare.Push(this);
-        }
-    }
+    /// <summary>Stopped before its end: the action never runs.</summary>
+    protected override void LetGo() => action = null;
 
     private static WaitForSeconds WaitFor(float seconds)
     {
