@@ -28,7 +28,6 @@ public abstract class Collider : Behaviour
 
     // Beside the trigger flag for the check each step makes of every collider, which then reads one cache line of it.
     internal bool registeredAsTrigger;
-    internal bool isMesh;
 
     // Registration state: rebuilt on every enable, never copied by Instantiate. What the world knows of the
     // collider while it is registered is the world's record at recordIndex; the shapes are built here.

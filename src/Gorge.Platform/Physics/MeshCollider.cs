@@ -14,11 +14,6 @@ namespace Gorge.Platform.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public MeshCollider()
-    {
-        isMesh = true;
-    }
-
     [SerializeField]
     private Mesh? meshValue;
 

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
             {
                 MarkDirty(c);
             }
-            else if (c.isMesh && ((MeshCollider)c).MeshChanged)
+            else if (c is MeshCollider m && m.MeshChanged)
             {
                 MarkShapeDirty(c);
             }
