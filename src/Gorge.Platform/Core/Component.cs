@@ -26,18 +26,26 @@ public abstract class Component : EngineObject
 {
     private GameObject? owner;
 
+    // The owner's transform kept beside the owner: the physics and navigation passes over a crowd read it for every
+    // body and agent, and going through the object first costs a cache miss each.
+    private Transform? ownerTransform;
+
     /// <summary>The object that carries this component.</summary>
     public GameObject gameObject
     {
         get => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
-        internal set => owner = value;
+        internal set
+        {
+            owner = value;
+            ownerTransform = value?.transform;
+        }
     }
 
     /// <summary>The carrying object, or null before the component is attached.</summary>
     internal GameObject? attachedObject => owner;
 
     /// <summary>The transform of the carrying object.</summary>
-    public Transform transform => gameObject.transform;
+    public Transform transform => ownerTransform ?? gameObject.transform;
 
     /// <summary>The name of the carrying object.</summary>
     public string name

@@ -1,5 +1,6 @@
 using Gorge.Platform.Core;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 
 namespace Gorge.Platform.Physics;
 
@@ -67,12 +68,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class LayerAndTriggerFilter : IBroadPhaseFilter
+    private static class LayerAndTriggerFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => MayCollide(proxyA, proxyB);
-
         public static bool MayCollide(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // Two shapes of one body never collide (the library's own rule, asked first as it reads the shapes alone).
+            if (proxyA is RigidBodyShape shapeA && proxyB is RigidBodyShape shapeB && ReferenceEquals(shapeA.RigidBody, shapeB.RigidBody))
+            {
+                return false;
+            }
+
             var a = OwnerOf(proxyA);
             var b = OwnerOf(proxyB);
             if (a is null || b is null)

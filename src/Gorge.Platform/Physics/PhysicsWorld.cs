@@ -46,20 +46,18 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             // them before solving; a seed then plays the same game in every process.
             SolveMode = SolveMode.Deterministic,
         };
-        world.BroadPhaseFilter = new LayerAndTriggerFilter();
         LibraryCapacity.ReserveForWorld(world);
         // The library's per-thread parts are made here, on the thread that steps this world, rather than in play.
         PhysicsWarmUp.PrimeThisThread();
 
-        // The same rule again where the tree makes its pairs, so a pair that can make no contact (a soldier
+        // The pair rule lives where the tree makes its pairs, so a pair that can make no contact (a soldier
         // walking through a crate on a layer it ignores, two kinematic bodies) never enters the pair set the
-        // step walks. The per-step filter above still holds for pairs made before a change. Our rule goes first: it
-        // turns away most of a crowd's pairs (two kinematic soldiers) before the library's own check casts the shapes.
-        var treeDefault = world.DynamicTree.Filter;
-        treePairFilter = (a, b) => LayerAndTriggerFilter.MayCollide(a, b) && treeDefault(a, b);
+        // step walks. The tree asks it again of every pair it hands the step, which holds it for pairs made
+        // before a change; the world is given no filter of its own, which would only ask the same a third time.
+        treePairFilter = static (a, b) => LayerAndTriggerFilter.MayCollide(a, b);
 
         // The same rule as another delegate: handing the tree a different one is what makes it sort its pairs again.
-        treePairFilterAgain = (a, b) => LayerAndTriggerFilter.MayCollide(a, b) && treeDefault(a, b);
+        treePairFilterAgain = static (a, b) => LayerAndTriggerFilter.MayCollide(a, b);
         world.DynamicTree.Filter = treePairFilter;
         seenMatrixVersion = Physics.MatrixVersion;
         rayPre = RayPreFilter;
