@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gorge.Game.Content;
 using Gorge.Game.Frame;
 using Gorge.Game.Player;
@@ -62,11 +61,11 @@ public sealed class EndPanel : BasePanel
         }
 
         int level = playerBehavior != null ? playerBehavior.level : 1;
-        SetValue(EndPanelLayout.LevelValue, level.ToString(CultureInfo.InvariantCulture));
-        SetValue(EndPanelLayout.TimeValue, RunFigures.FormatDuration(figures.SecondsSurvived));
+        SetValue(EndPanelLayout.LevelValue, FigureTexts.Count(level));
+        SetValue(EndPanelLayout.TimeValue, FigureTexts.Duration(figures.SecondsSurvived));
         for (int i = 0; i < EndPanelLayout.KindValues.Length; i++)
         {
-            SetValue(EndPanelLayout.KindValues[i], figures.Swallowed((EnemyKind)i).ToString(CultureInfo.InvariantCulture));
+            SetValue(EndPanelLayout.KindValues[i], FigureTexts.Count(figures.Swallowed((EnemyKind)i)));
         }
     }
 

@@ -47,6 +47,7 @@ public sealed class StartPanel : BasePanel
         // The panels the game pushes over this one in play: their records are made now, while the scene starts.
         PanelRecords<LevelUpPanel>.Reserve(1);
         PanelRecords<EndPanel>.Reserve(1);
+        FigureTexts.MakeAhead();
         if (activeOb == null)
         {
             return;
