@@ -102,6 +102,9 @@ public static class EffectTemplates
 
         bubble.layer = shield.gameObject.layer;
         bubble.AddComponent<ShielfPunch>();
+
+        // The bubble is first raised in play, long after the city was built.
+        trigger.MakeShapeAhead();
     }
 
     /// <summary>A fireball burst inside a rising cloud of smoke, about 0.9 s.</summary>

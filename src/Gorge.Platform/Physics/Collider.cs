@@ -93,6 +93,25 @@ public abstract class Collider : Behaviour
             return;
         }
 
+        MakeShapeAhead();
+        if (PhysicsWorld.FindRigidbody(this) is null)
+        {
+            bodyMadeAhead ??= PhysicsWorld.Current.MakeBodyAhead();
+        }
+    }
+
+    /// <summary>
+    /// Makes the shape now for a collider that is first switched on later, in play (a shield's bubble raised for the
+    /// first time): its first registration then reshapes and numbers it rather than making a new one. Nothing when
+    /// the collider is registered or already keeps a shape.
+    /// </summary>
+    public void MakeShapeAhead()
+    {
+        if (!ReusesShapes || spareShapes.Count > 0 || registered)
+        {
+            return;
+        }
+
         shapes.Clear();
         if (BuildShapes(Vector3.Zero, Quaternion.Identity, transform.lossyScale))
         {
@@ -110,10 +129,6 @@ public abstract class Collider : Behaviour
         }
 
         shapes.Clear();
-        if (PhysicsWorld.FindRigidbody(this) is null)
-        {
-            bodyMadeAhead ??= PhysicsWorld.Current.MakeBodyAhead();
-        }
     }
 
     protected internal override void OnDestroy() => PhysicsWorld.Existing?.KeepBodyMadeAhead(ref bodyMadeAhead);

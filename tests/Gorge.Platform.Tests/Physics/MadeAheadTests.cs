@@ -80,6 +80,49 @@ public sealed class MadeAheadTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_collider_given_its_shape_ahead_is_first_switched_on_in_play_without_garbage_and_found_where_it_is()
+    {
+        var host = new HeadlessHost();
+        host.BuildScene("Bubbles", _ => Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), layer: 8));
+        var found = new Collider[4];
+        int round = 0;
+
+        // Each pass: a bubble under a switched-off parent given its shape ahead, and a parked body for it to stand on,
+        // as a city has from the objects that already came and went.
+        SphereCollider bubble = null!;
+        long allocated = AllocationCount.Fewest(
+            () =>
+            {
+                float x = 6f * round++;
+                var gone = Ball("gone" + round, new Vector3(x, 0.5f, 8f), 0.5f, layer: 9);
+                host.Step();
+                gone.gameObject.SetActive(false);
+                var holder = new GameObject("holder" + round);
+                holder.transform.position = new Vector3(x, 1f, 0f);
+                holder.transform.localScale = new Vector3(1.5f);
+                holder.SetActive(false);
+                bubble = new GameObject("bubble" + round, holder.transform) { layer = 9 }.AddComponent<SphereCollider>();
+                bubble.radius = 0.8f;
+                bubble.isTrigger = true;
+                bubble.MakeShapeAhead();
+                host.Step();
+                return holder;
+            },
+            holder =>
+            {
+                holder.SetActive(true);
+                host.Step();
+            });
+
+        // Made ahead at no scale, the shape registers at its object's: 1.2 around the holder, on layer 9 alone.
+        var centre = bubble.transform.position;
+        Assert.Equal(1, Gorge.Platform.Physics.Physics.OverlapSphereNonAlloc(centre + new Vector3(1.15f, 0f, 0f), 0.01f, found, 1 << 9));
+        Assert.Same(bubble, found[0]);
+        Assert.Equal(0, Gorge.Platform.Physics.Physics.OverlapSphereNonAlloc(centre + new Vector3(1.25f, 0f, 0f), 0.01f, found, 1 << 9));
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void A_spare_plays_exactly_as_a_copy_made_when_it_was_handed_out(string kind)
