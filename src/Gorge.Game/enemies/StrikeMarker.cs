@@ -16,7 +16,12 @@ public static class StrikeMarker
     /// <summary>Seconds from a volley's last missile to the marker's going down.</summary>
     public const float TakeDownDelay = 3f;
 
-    private static readonly Collider[] RangeHits = new Collider[16];
+    private const int RangeHitRoom = 16;
+
+    private static Collider[]? rangeHits;
+
+    /// <summary>Makes the range query's buffer with the city's pools, so that the first attack of a game makes none.</summary>
+    public static void MakeAhead() => rangeHits ??= new Collider[RangeHitRoom];
 
     /// <summary>Grows (or shrinks) <paramref name="marker"/> to <paramref name="scale"/> over 0.5 s, switching it on first when it grows.</summary>
     public static void ScaleTo(Transform? marker, float scale)
@@ -42,12 +47,13 @@ public static class StrikeMarker
     public static bool MarkCreature(Transform from, float range, PlayerBehavior? player, Transform? marker, float markScale, out Vector3 spot)
     {
         spot = default;
-        if (player == null || ToolsContainer.OverSphere(GameLayerMasks.Player, range, from, RangeHits) <= 0)
+        var hits = rangeHits ??= new Collider[RangeHitRoom];
+        if (player == null || ToolsContainer.OverSphere(GameLayerMasks.Player, range, from, hits) <= 0)
         {
             return false;
         }
 
-        Array.Clear(RangeHits);
+        Array.Clear(hits);
         ScaleTo(marker, markScale);
         spot = player.transform.position;
         if (marker != null)

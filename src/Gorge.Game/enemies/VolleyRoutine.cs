@@ -23,6 +23,10 @@ internal sealed class VolleyRoutine : SpareRoutine<VolleyRoutine>
         Ended,
     }
 
+    // One maker for the spares and the rentals alike, made with the first spares: a lambda at each call site would
+    // have its delegate made at the first rental, in play.
+    private static readonly Func<VolleyRoutine> Make = static () => new VolleyRoutine();
+
     private VolleyRoutine()
     {
     }
@@ -30,13 +34,13 @@ internal sealed class VolleyRoutine : SpareRoutine<VolleyRoutine>
     /// <summary>Makes spare routines ahead until <paramref name="count"/> wait to be rented.</summary>
     internal static void Reserve(int count)
     {
-        ReserveSpares(count, static () => new VolleyRoutine());
+        ReserveSpares(count, Make);
     }
 
     /// <summary>A volley of <paramref name="launcher"/>, not yet started; <paramref name="waitBeforeShot"/> puts each pause before its launch.</summary>
     internal static VolleyRoutine Rent(IVolleyLauncher launcher, bool waitBeforeShot)
     {
-        var routine = RentSpare(static () => new VolleyRoutine());
+        var routine = RentSpare(Make);
         routine.launcher = launcher;
         routine.waitBeforeShot = waitBeforeShot;
         routine.next = 0;

@@ -20,6 +20,10 @@ internal sealed class DelayRoutine : SpareRoutine<DelayRoutine>
     private bool waited;
     private bool ended;
 
+    // One maker for the spares and the rentals alike, made with the first spares: a lambda at each call site would
+    // have its delegate made at the first rental, in play.
+    private static readonly Func<DelayRoutine> Make = static () => new DelayRoutine();
+
     private DelayRoutine()
     {
     }
@@ -30,7 +34,7 @@ internal sealed class DelayRoutine : SpareRoutine<DelayRoutine>
     /// </summary>
     internal static void Reserve(int count, ReadOnlySpan<float> lengths)
     {
-        ReserveSpares(count, static () => new DelayRoutine());
+        ReserveSpares(count, Make);
 
         for (int i = 0; i < lengths.Length; i++)
         {
@@ -41,7 +45,7 @@ internal sealed class DelayRoutine : SpareRoutine<DelayRoutine>
     /// <summary>A routine, not yet started, that waits <paramref name="seconds"/> and then runs <paramref name="action"/>.</summary>
     internal static DelayRoutine Rent(float seconds, Action? action)
     {
-        var routine = RentSpare(static () => new DelayRoutine());
+        var routine = RentSpare(Make);
         routine.seconds = seconds;
         routine.action = action;
         routine.waited = false;

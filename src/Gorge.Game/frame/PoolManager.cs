@@ -68,9 +68,11 @@ public sealed class PoolManager : Singleleton<PoolManager>
 
     protected override void Start()
     {
-        // The routines vehicles run at every attack are small: all of them at once, so that no attack makes one.
+        // The routines vehicles run at every attack are small: all of them at once, so that no attack makes one; the
+        // strike marker's range query gets its buffer with them.
         DelayEvent.Reserve(PoolReserve.DelayRoutines, PoolReserve.DelayLengths);
         VolleyRoutine.Reserve(PoolReserve.VolleyRoutines);
+        StrikeMarker.MakeAhead();
 
         // Spares not made behind the loading bar (a city built again after "Again" keeps the last game's unused ones)
         // are made one a frame from here on: a soldier with its ragdoll is a few milliseconds on its own, and the whole
