@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 using Gorge.Platform.Core;
 using Jitter2.Collision.Shapes;
@@ -34,8 +35,8 @@ internal sealed class QueryGrid
     private int[] oversize = new int[16];
     private int[] byLayer = new int[256];
 
-    // As long as the entries: a query finds each entry at most once, so it never outgrows this.
-    private int[] found = new int[256];
+    // One longer than the entries: a query finds each entry at most once, and its walk writes one slot past what it keeps.
+    private int[] found = new int[257];
     private readonly int[] layerStart = new int[33];
     private int entryCount;
     private int oversizeCount;
@@ -72,7 +73,7 @@ internal sealed class QueryGrid
         {
             Array.Resize(ref entries, entries.Length * 2);
             Array.Resize(ref entryStamp, entries.Length);
-            found = new int[entries.Length];
+            found = new int[entries.Length + 1];
         }
 
         entries[entryCount++] = entry;
@@ -206,7 +207,12 @@ internal sealed class QueryGrid
 
         // First the cells' boxes alone, one after another, then the exact tests of the few that pass: the
         // entries those tests read are then fetched together rather than one at a time between the boxes.
+        // The walk takes no branch on what it reads: in a crowd about half the placements of a cell miss the
+        // query's box, and a branch on each would be guessed wrong as often as right.
         var reach = GridPlacement.Reach(min, max);
+        ref var placements = ref MemoryMarshal.GetArrayDataReference(placed);
+        ref int stamps = ref MemoryMarshal.GetArrayDataReference(entryStamp);
+        ref int foundAt = ref MemoryMarshal.GetArrayDataReference(found);
         int foundCount = 0;
         for (int z = z0; z <= z1; z++)
         {
@@ -224,17 +230,23 @@ internal sealed class QueryGrid
                     int end = bucketRuns[(2 * b) + 2];
                     for (int k = bucketRuns[2 * b]; k < end; k++)
                     {
-                        ref var p = ref placed[k];
-                        if (p.layer == layer && p.Overlaps(reach) && entryStamp[p.index] != s)
-                        {
-                            int index = p.index;
-                            entryStamp[index] = s;
-                            found[foundCount++] = index;
-                            Prefetch(ref entries[index]);
-                        }
+                        ref var p = ref Unsafe.Add(ref placements, k);
+                        int index = p.index;
+                        ref int seen = ref Unsafe.Add(ref stamps, index);
+                        int take = Unsafe.BitCast<bool, byte>((p.layer == layer) & p.Overlaps(reach) & (seen != s));
+
+                        // Always written, kept only when taken: the list has one slot more than there are entries.
+                        Unsafe.Add(ref foundAt, foundCount) = index;
+                        seen ^= (seen ^ s) & -take;
+                        foundCount += take;
                     }
                 }
             }
+        }
+
+        for (int k = 0; k < foundCount; k++)
+        {
+            Prefetch(ref entries[found[k]]);
         }
 
         for (int k = 0; k < foundCount; k++)
