@@ -1,10 +1,28 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Gorge.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // The library's handle to each listed body's data, at the body's index in the body list. The passes of a step
+    // that only ask whether a body sleeps read it here: a crowd's sleeping bodies are then passed over without
+    // fetching their two body objects.
+    private JHandle<RigidBodyData>[] bodyData = new JHandle<RigidBodyData>[128];
+
+    /// <summary>Notes the handle of the body at <paramref name="rb"/>'s place in the body list.</summary>
+    private void ListBodyData(Rigidbody rb)
+    {
+        int index = rb.bodyIndex;
+        if (index >= bodyData.Length)
+        {
+            Array.Resize(ref bodyData, Math.Max(index + 1, bodyData.Length * 2));
+        }
+
+        bodyData[index] = rb.body!.Handle;
+    }
+
     /// <summary>
     /// The axes the solver may move the body along. Frozen positions are not handed to the solver: a body that can
     /// neither turn nor move along a contact's direction gives that contact no mass to divide by, and the solver

@@ -14,9 +14,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void GuardBodies()
     {
+        var data = bodyData;
         for (int i = 0; i < bodies.Count; i++)
         {
-            GuardBody(bodies[i]);
+            // What the guard does for a sleeping body is nothing.
+            if (data[i].Data.IsActive)
+            {
+                GuardBody(bodies[i]);
+            }
         }
     }
 

@@ -1,6 +1,7 @@
 using Gorge.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Gorge.Platform.Physics;
 
@@ -73,13 +74,13 @@ public sealed partial class PhysicsWorld
         public static bool MayCollide(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             // Two shapes of one body never collide (the library's own rule, asked first as it reads the shapes alone).
-            if (proxyA is RigidBodyShape shapeA && proxyB is RigidBodyShape shapeB && ReferenceEquals(shapeA.RigidBody, shapeB.RigidBody))
+            bool shapeA = Unpack(proxyA, out var bodyA, out var a);
+            bool shapeB = Unpack(proxyB, out var bodyB, out var b);
+            if (shapeA && shapeB && ReferenceEquals(bodyA, bodyB))
             {
                 return false;
             }
 
-            var a = OwnerOf(proxyA);
-            var b = OwnerOf(proxyB);
             if (a is null || b is null)
             {
                 return true;
@@ -101,6 +102,35 @@ public sealed partial class PhysicsWorld
             }
 
             return Physics.LayersCollide(a.pairLayer, b.pairLayer);
+        }
+
+        // Whether the proxy is a body's shape, with its body and collider. Our two kinds of shape are sealed, so they
+        // are told by their type alone: the filter runs for every pair a crowd's moving shapes brush past.
+        private static bool Unpack(IDynamicTreeProxy proxy, out RigidBody? body, out Collider? owner)
+        {
+            if (proxy is ColliderShape s)
+            {
+                body = s.RigidBody;
+                owner = s.Owner;
+                return true;
+            }
+
+            if (proxy is MeshTriangleShape t)
+            {
+                body = t.RigidBody;
+                owner = t.Owner;
+                return true;
+            }
+
+            owner = null;
+            if (proxy is RigidBodyShape other)
+            {
+                body = other.RigidBody;
+                return true;
+            }
+
+            body = null;
+            return false;
         }
     }
 }

@@ -173,6 +173,7 @@ public sealed partial class PhysicsWorld
         rb.hasMoveTarget = rb.hasMovePosition = rb.hasMoveRotation = false;
         rb.bodyIndex = bodies.Count;
         bodies.Add(rb);
+        ListBodyData(rb);
 
         // Colliders below now belong to this body (or to a nearer one).
         colliderScratch.Clear();
@@ -202,6 +203,7 @@ public sealed partial class PhysicsWorld
         if (TakeOut(bodies, rb.bodyIndex) is { } movedBody)
         {
             movedBody.bodyIndex = rb.bodyIndex;
+            ListBodyData(movedBody);
         }
 
         rb.bodyIndex = -1;

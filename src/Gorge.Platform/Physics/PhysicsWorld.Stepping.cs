@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Gorge.Platform.Physics;
@@ -31,25 +32,22 @@ public sealed partial class PhysicsWorld
 
         Flush();
         PushTransforms(dt);
-        ApplyForcesAndBeginStep(dt);
+        int subSteps = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubStep) - 1e-4f));
+        float h = dt / subSteps;
+        bool newDamping = h != dampingStep;
+        dampingStep = h;
+        BeginStepAndGuard(dt, newDamping);
         long t1 = Stopwatch.GetTimestamp();
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
 
-        int subSteps = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubStep) - 1e-4f));
-        float h = dt / subSteps;
-
-        if (h != dampingStep)
-        {
-            dampingStep = h;
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                ApplyDamping(bodies[i]);
-            }
-        }
-
         for (int i = 0; i < subSteps; i++)
         {
-            GuardBodies();
+            // The first sub-step's guard ran with the start of the step.
+            if (i > 0)
+            {
+                GuardBodies();
+            }
+
             world.Step(h, false);
             Timings.AddStages(world);
         }
@@ -224,14 +222,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // One pass over the bodies for both: a crowd's bodies do not stay in the cache from one pass to the next.
-    private void ApplyForcesAndBeginStep(float dt)
+    // The forces, the start of the step, the damping of a new sub-step length and the first sub-step's guard in one
+    // pass over the bodies: a crowd's bodies do not stay in the cache from one pass to the next. Each reads and
+    // changes its own body only (the library wakes a body at its next step, not at once), so doing all four body by
+    // body is doing each for all bodies in turn.
+    private void BeginStepAndGuard(float dt, bool newDamping)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             ApplyPendingForces(rb, dt);
             BeginStep(rb);
+            if (newDamping)
+            {
+                ApplyDamping(rb);
+            }
+
+            GuardBody(rb);
         }
     }
 
@@ -273,8 +280,16 @@ public sealed partial class PhysicsWorld
     // and then all of the other, while a crowd's bodies are fetched once instead of twice.
     private void GuardAndWriteBack()
     {
+        var data = bodyData;
         for (int i = 0; i < bodies.Count; i++)
         {
+            // A sleeping dynamic body has nothing to guard and nothing to write; a kinematic one may have a move to take.
+            ref var d = ref data[i].Data;
+            if (!d.IsActive && d.MotionType == MotionType.Dynamic)
+            {
+                continue;
+            }
+
             var rb = bodies[i];
             GuardBody(rb);
             WriteBack(rb);

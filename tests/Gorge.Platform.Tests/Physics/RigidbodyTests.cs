@@ -347,4 +347,33 @@ public sealed class RigidbodyTests
         Assert.Empty(Physics.OverlapSphere(new Vector3(float.NaN, 0f, 0f), 1f));
         Assert.False(Physics.Raycast(new Vector3(float.NaN, 0f, 0f), Vector3.UnitX, out _));
     }
+
+    [Fact]
+    public void A_body_that_takes_the_place_of_one_switched_off_is_still_moved_and_written_back()
+    {
+        var host = new HeadlessHost();
+        Rigidbody first = null!;
+        Rigidbody last = null!;
+        host.BuildScene("Places", _ =>
+        {
+            Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+            first = Body(Box("first", new Vector3(-4f, 0.5f, 0f), Vector3.One));
+            Body(Box("middle", new Vector3(0f, 0.5f, 0f), Vector3.One));
+            last = Body(Box("last", new Vector3(4f, 0.5f, 0f), Vector3.One));
+        });
+        host.StepSeconds(0.2f);
+
+        // The last body takes the first one's place; a new one is then made with the body the first one left,
+        // and falls asleep on the ground.
+        first.gameObject.SetActive(false);
+        host.Step();
+        Body(Box("newcomer", new Vector3(-8f, 0.5f, 0f), Vector3.One));
+        host.StepSeconds(4f);
+
+        last.transform.position = new Vector3(4f, 3f, 0f);
+        host.StepSeconds(0.3f);
+        Assert.True(last.transform.position.Y < 2.8f, "the body falls and its transform follows");
+        host.StepSeconds(2f);
+        Assert.Equal(0.5f, last.transform.position.Y, 1);
+    }
 }
