@@ -43,6 +43,9 @@ public static class JetTemplate
     private static Mesh? airframe;
     private static AnimatorController? controller;
 
+    /// <summary>Missiles mounted under the wings, one a side.</summary>
+    public const int Pylons = 2;
+
     /// <summary>The flying child that carries the jet's behaviour; the root it reads its path from is its parent.</summary>
     public const string JetName = "Jet";
 

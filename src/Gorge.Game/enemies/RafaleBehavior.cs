@@ -76,12 +76,39 @@ public class RafaleBehavior : EnemyBehavior, IVolleyLauncher
         restLocalPosition = transform.localPosition;
         restLocalScale = transform.localScale;
         MakeCallbacks();
+        ReservePylonMissiles();
     }
 
     protected override void OnMadeAhead()
     {
         base.OnMadeAhead();
         MakeCallbacks();
+        ReservePylonMissiles();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        for (int i = 0; i < missoleContainer.Count; i++)
+        {
+            if (missoleContainer[i] != null)
+            {
+                PoolManager.ForgetCopiesOf(missoleContainer[i].gameObject);
+            }
+        }
+    }
+
+    // A missile leaves its pylon as a copy of the pylon's own missile, made when none of the vehicles' missiles is free:
+    // one made ahead for each pylon, brought to the pylon missile's state when it goes.
+    private void ReservePylonMissiles()
+    {
+        for (int i = 0; i < missoleContainer.Count; i++)
+        {
+            if (missoleContainer[i] != null)
+            {
+                PoolManager.ReserveCopiesOf(missoleContainer[i].gameObject, 1);
+            }
+        }
     }
 
     private void MakeCallbacks()

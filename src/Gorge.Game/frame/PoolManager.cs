@@ -60,6 +60,16 @@ public sealed class PoolManager : Singleleton<PoolManager>
         MakeReadyList(template, count);
     }
 
+    /// <summary>
+    /// Makes copies ahead of an object in play that is handed out as a copy of itself as it stands (a missile under a
+    /// jet's wing), until <paramref name="count"/> wait; each is brought to the object's state of the moment it is
+    /// handed out. Like the templates' spares they outlive the pool, until <see cref="ForgetCopiesOf"/>.
+    /// </summary>
+    public static void ReserveCopiesOf(GameObject live, int count) => SpareCopies.Kept.ReserveOfLive(live, count);
+
+    /// <summary>Drops the copies made ahead of <paramref name="live"/>, which is going away.</summary>
+    public static void ForgetCopiesOf(GameObject live) => SpareCopies.Kept.Forget(live);
+
     /// <summary>Copies of <paramref name="template"/> made ahead and not yet handed out.</summary>
     public int CountSpares(GameObject template) => spares.Count(template);
 
@@ -84,7 +94,7 @@ public sealed class PoolManager : Singleleton<PoolManager>
             if (Resources.Contains(path) && Resources.Load(path) is { } template)
             {
                 reserveTemplates[i] = template;
-                MakeReadyList(template, count);
+                MakeReadyList(template, count + PoolReserve.RoomBeside(path));
             }
         }
 

@@ -40,4 +40,24 @@ public static class PoolReserve
         (EffectTemplates.ExplosionPath, 8),
         (EffectTemplates.PlayerBloodPath, 10),
     ];
+
+    /// <summary>
+    /// Room a category keeps beside the spares of the template at <paramref name="path"/> for copies of objects in
+    /// play that join it: the vehicles' missiles are joined by those the reserve's jets fire off their pylons.
+    /// </summary>
+    public static int RoomBeside(string path) =>
+        path == ProjectileTemplates.EnemyMissilePath ? CountOf(JetTemplate.ResourcePath) * JetTemplate.Pylons : 0;
+
+    private static int CountOf(string path)
+    {
+        foreach (var (reserved, count) in City)
+        {
+            if (reserved == path)
+            {
+                return count;
+            }
+        }
+
+        return 0;
+    }
 }

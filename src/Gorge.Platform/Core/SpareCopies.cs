@@ -7,10 +7,15 @@ namespace Gorge.Platform.Core;
 /// at that moment, so the game runs exactly as if it had copied the template then. Its components make ahead what
 /// their first wake would allocate (<see cref="Component.OnMadeAhead"/>), so handing a spare out makes no garbage.
 /// Keep templates unchanged while they have spares: a spare holds the template's state of the moment it was made.
+/// An object in play that is copied as it stands (a missile under a wing, fired as a copy of itself) has spares of its
+/// own instead (<see cref="ReserveOfLive"/>): each is put back to the object's state of the moment it is handed out.
 /// </summary>
 public sealed class SpareCopies
 {
     private readonly Dictionary<GameObject, Stack<GameObject>> spares = new(ReferenceEqualityComparer.Instance);
+
+    // The spares of objects in play, by spare: each copied object and component of the original and its copy.
+    private readonly Dictionary<GameObject, Dictionary<EngineObject, EngineObject>> liveMaps = new(ReferenceEqualityComparer.Instance);
     private int total;
 
     static SpareCopies()
@@ -26,7 +31,18 @@ public sealed class SpareCopies
     public static SpareCopies Kept { get; } = new();
 
     /// <summary>Makes spares of <paramref name="template"/> until it has <paramref name="count"/>.</summary>
-    public void Reserve(GameObject template, int count)
+    public void Reserve(GameObject template, int count) => Reserve(template, count, live: false);
+
+    /// <summary>
+    /// Makes spares of <paramref name="original"/>, an object in play that may change before it is copied, until it has
+    /// <paramref name="count"/>. One handed out is first put back to the original's state of that moment (names, active
+    /// flags, placements, every copied field), so it is the copy <see cref="GameObject.Instantiate(GameObject, Transform?)"/>
+    /// would make then. The original must keep its shape (children and components); <see cref="Forget"/> drops its
+    /// spares once it is gone.
+    /// </summary>
+    public void ReserveOfLive(GameObject original, int count) => Reserve(original, count, live: true);
+
+    private void Reserve(GameObject template, int count, bool live)
     {
         if (!spares.TryGetValue(template, out var stack))
         {
@@ -45,6 +61,13 @@ public sealed class SpareCopies
                 }
             }
 
+            if (live)
+            {
+                // Put back once now, so that the first hand-out finds the copiers of its component types made.
+                Cloner.CopyOnto(copy, map);
+                liveMaps.Add(copy, map);
+            }
+
             stack.Push(copy);
             total++;
         }
@@ -54,7 +77,23 @@ public sealed class SpareCopies
     public void Clear()
     {
         spares.Clear();
+        liveMaps.Clear();
         total = 0;
+    }
+
+    /// <summary>Forgets the spares of <paramref name="original"/> not yet handed out.</summary>
+    public void Forget(GameObject original)
+    {
+        if (!spares.Remove(original, out var stack))
+        {
+            return;
+        }
+
+        total -= stack.Count;
+        foreach (var copy in stack)
+        {
+            liveMaps.Remove(copy);
+        }
     }
 
     /// <summary>Spares of <paramref name="template"/> not yet handed out.</summary>
@@ -69,6 +108,11 @@ public sealed class SpareCopies
         }
 
         total--;
+        if (liveMaps.Remove(copy, out var map))
+        {
+            copy.SetActiveSelfSilently(template.activeSelf);
+            Cloner.CopyOnto(copy, map);
+        }
 
         // The first spare put under a parent makes room there for all the others, so later ones add no garbage.
         parent?.EnsureChildCapacity(parent.childCount + total + 1);

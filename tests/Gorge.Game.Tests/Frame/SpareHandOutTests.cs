@@ -131,6 +131,44 @@ public sealed class SpareHandOutTests
         Assert.Equal(0L, fewest);
     }
 
+    [Fact]
+    public void AJetFiringWhileEveryVehicleMissileFliesSendsASpareOfItsPylonMissileWithoutGarbage()
+    {
+        // No vehicle missile is free, so the jet's missile is a copy of the one under its wing, as that one stands.
+        var target = new Vector3(20f, 0f, 20f);
+        long fewest = FewestOverFreshCities(JetTemplate.ResourcePath, (host, pool, template) =>
+        {
+            var jet = HandOut(pool, JetTemplate.ResourcePath, template, new Vector3(10f, 0f, 10f)).GetComponentInChildren<RafaleBehavior>()!;
+            host.Step(2);
+            var missileTemplate = Resources.Load(ProjectileTemplates.EnemyMissilePath)!;
+            while (pool.CountSpares(missileTemplate) > 0)
+            {
+                HandOut(pool, ProjectileTemplates.EnemyMissilePath, missileTemplate, new Vector3(-10f, 0f, 10f)).GetComponent<MissileBehavior>()!.ThrowGrenade(target);
+            }
+
+            Assert.Equal(JetTemplate.Pylons, jet.missoleContainer.Count);
+            var pylon = jet.missoleContainer[0];
+            Assert.Equal(1, pool.CountSpares(pylon.gameObject));
+            jet.tempPlayerPos = target;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ((IVolleyLauncher)jet).FireVolleyShot(0);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            // The spare went, under the pool's projectiles, flying from where the pylon was; the pylon is empty.
+            Assert.Equal(0, pool.CountSpares(pylon.gameObject));
+            Assert.Equal(Vector3.Zero, pylon.localScale);
+            var fired = pool.bulletTransform!.GetComponentsInChildren<MissileEnemy>().Single(m => m.name == pylon.name);
+            Assert.Equal(Vector3.One, fired.transform.localScale);
+            Assert.Equal(target, fired.endPos);
+            Assert.Equal(MissileBehavior.PathPoints, fired.lineRender!.positionCount);
+            host.Step();
+            Assert.True(fired.gameObject.activeInHierarchy);
+            return allocated;
+        });
+
+        Assert.Equal(0L, fewest);
+    }
+
     /// <summary>
     /// The fewest bytes <paramref name="measure"/> reports over up to three new cities whose reserve of
     /// <paramref name="path"/> is made: a first of its spare can be measured only once a city.

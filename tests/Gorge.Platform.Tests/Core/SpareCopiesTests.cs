@@ -3,6 +3,7 @@ using Gorge.Platform.Animation;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
 using Gorge.Platform.Tests.Animation;
+using static Gorge.Platform.Tests.Core.InstantiateTests;
 
 namespace Gorge.Platform.Tests.Core;
 
@@ -38,6 +39,74 @@ public sealed class SpareCopiesTests
         Assert.Equal(0, spares.Count(template));
         Assert.NotSame(second, third);
         Assert.True(third.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_spare_of_an_object_in_play_comes_out_as_the_copy_the_object_gives_when_it_is_handed_out()
+    {
+        var host = new HeadlessHost();
+        var outside = new GameObject("outside");
+        var parent = new GameObject("parent").transform;
+        var live = new GameObject("live");
+        var child = new GameObject("child", live.transform);
+        var linker = live.AddComponent<Linker>();
+        linker.inner = child.transform;
+        linker.sibling = child.AddComponent<Linker>();
+        linker.points.Add(child.transform);
+        linker.value = 1;
+        var spares = new SpareCopies();
+        spares.ReserveOfLive(live, 1);
+        host.Step();
+
+        // The object lives on after its spares were made: everything a copy takes from it changes.
+        live.name = "changed";
+        live.transform.localPosition = new Vector3(4f, 5f, 6f);
+        live.transform.localScale = new Vector3(2f);
+        child.SetActive(false);
+        linker.value = 7;
+        linker.Hidden = 8;
+        linker.outside = outside;
+        linker.points.Add(outside.transform);
+        linker.tuning.steps.Add(3);
+        linker.sibling = null;
+
+        var fromSpare = spares.Instantiate(live, parent);
+        var fresh = GameObject.Instantiate(live, parent);
+        foreach (var copy in new[] { fromSpare, fresh })
+        {
+            var copied = copy.GetComponent<Linker>()!;
+            var copiedChild = copy.transform.Find("child")!;
+            Assert.NotSame(child.transform, copiedChild);
+            Assert.Equal("changed", copy.name);
+            Assert.Same(parent, copy.transform.parent);
+            Assert.Equal(new Vector3(4f, 5f, 6f), copy.transform.localPosition);
+            Assert.Equal(new Vector3(2f), copy.transform.localScale);
+            Assert.True(copy.activeInHierarchy);
+            Assert.False(copiedChild.gameObject.activeSelf);
+            Assert.Same(copiedChild, copied.inner);
+            Assert.Null(copied.sibling);
+            Assert.Same(outside, copied.outside);
+            Assert.Equal([copiedChild, outside.transform], copied.points);
+            Assert.Equal([3], copied.tuning.steps);
+            Assert.Equal((7, 8), (copied.value, copied.Hidden));
+        }
+
+        // Handing out a spare makes no garbage where the object's lists kept their lengths since it was made.
+        spares.ReserveOfLive(live, AllocationCount.Passes);
+        linker.value = 9;
+        linker.points[0] = outside.transform;
+        child.SetActive(true);
+        GameObject last = null!;
+        long allocated = AllocationCount.Fewest(() => last = spares.Instantiate(live, parent));
+        Assert.Equal(0, allocated);
+        Assert.Equal(9, last.GetComponent<Linker>()!.value);
+        Assert.Equal([outside.transform, outside.transform], last.GetComponent<Linker>()!.points);
+        Assert.True(last.transform.Find("child")!.gameObject.activeInHierarchy);
+
+        // Once the object is gone its spares go too: a copy asked for after that is made anew.
+        spares.ReserveOfLive(live, 2);
+        spares.Forget(live);
+        Assert.Equal(0, spares.Count(live));
     }
 
     [Fact]
