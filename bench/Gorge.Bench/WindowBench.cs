@@ -23,7 +23,10 @@ namespace Gorge.Bench;
 /// A line before it times the scene switches: <c>window switch: switch_ms=.. first_city_ms=.. reloads=.. reload_max_ms=..</c>
 /// (the frame that swapped the city in and the first frame drawn of it, for the switch from the loading scene; the longer
 /// of those two frames for every reload after "Again"; the longest frame from the game-over panel's opening to the first
-/// frame of the next city, and the longest wait from the tap on "Again" to the frame that switched).
+/// frame of the next city, and the longest wait from the tap on "Again" to the frame that switched; then the frames the
+/// switches happened at, to place the hitches listed). The line of the frame's parts ends with the processor time all
+/// the process's threads spent a measured frame (the GL driver's drawing threads too): a measure of the work that the
+/// machine's load swings less than the frame's wall-clock time.
 /// <c>--pass-probe</c> also times the scene's passes one by one (GL made to finish around each, which slows
 /// the frame) and prints, before the last line, each pass's mean time and what it drew.
 /// <c>--kill-after S</c> deals the creature a fatal hit S seconds after each entry into the city, so that the bot
@@ -88,6 +91,7 @@ public static class WindowBench
         long playStart = 0;
         long allocatedAtStart = 0;
         long allocatedAtEnd = 0;
+        TimeSpan cpuAtStart = default, cpuAtEnd = default;
         long drawCallSum = 0;
         double scaleSum = 0, sceneMsSum = 0, uiMsSum = 0, pixelMsSum = 0;
         long drawAllocated = 0;
@@ -202,6 +206,7 @@ public static class WindowBench
                     measuredUploads += stats.Uploads;
                     measuredUploadMs += stats.UploadMs;
                     allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                    cpuAtEnd = Environment.CpuUsage.TotalTime;
                 }
 
                 drawn++;
@@ -210,6 +215,7 @@ public static class WindowBench
                     SceneRenderer.Probe?.Reset();
                     MeasureStarted?.Invoke();
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                    cpuAtStart = Environment.CpuUsage.TotalTime;
                 }
 
                 bot?.BeforeFrame();
@@ -263,7 +269,7 @@ public static class WindowBench
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window switch: switch_ms={FrameMs(switchFrames[0]):0.0} first_city_ms={FrameMs(switchFrames[0] + 1):0.0} reloads={switchFrames.Count - 1} reload_max_ms={reloadMax:0.0} reload_span_max_ms={spanMax:0.0} reload_wait_max_ms={waitMax:0.0}"));
+                $"window switch: switch_ms={FrameMs(switchFrames[0]):0.0} first_city_ms={FrameMs(switchFrames[0] + 1):0.0} reloads={switchFrames.Count - 1} reload_max_ms={reloadMax:0.0} reload_span_max_ms={spanMax:0.0} reload_wait_max_ms={waitMax:0.0} at_frames={string.Join(',', switchFrames)}"));
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -285,7 +291,7 @@ public static class WindowBench
         double frameMean = total / measured;
         double sceneMs = sceneMsSum / measured, uiMs = uiMsSum / measured, pixelMs = pixelMsSum / measured;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window parts (mean ms): frame={frameMean:0.00} game={frameMean - sceneMs - uiMs - pixelMs:0.00} scene_calls={sceneMs:0.00} pixels_and_swap={pixelMs:0.00} ui={uiMs:0.00}; drawing allocated {drawAllocated / (double)measured:0.0} bytes a frame"));
+            $"window parts (mean ms): frame={frameMean:0.00} game={frameMean - sceneMs - uiMs - pixelMs:0.00} scene_calls={sceneMs:0.00} pixels_and_swap={pixelMs:0.00} ui={uiMs:0.00} cpu_ms_all_threads={(cpuAtEnd - cpuAtStart).TotalMilliseconds / Math.Max(1, measured - 1):0.00}; drawing allocated {drawAllocated / (double)measured:0.0} bytes a frame"));
         if (SceneRenderer.Probe is { } probe)
         {
             Console.WriteLine(probe.Report());

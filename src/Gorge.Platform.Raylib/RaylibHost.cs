@@ -154,7 +154,11 @@ public sealed class RaylibHost : IDisposable
         // A switch by name ("Again") is built over frames too: no frame of the window does a whole scene.
         SceneManager.buildSwitchesInBackground = true;
         SceneManager.collectWhileBuilding = true;
-        SceneManager.sceneLoaded += _ => ForgetRehearsals();
+        SceneManager.sceneLoaded += _ =>
+        {
+            ForgetRehearsals();
+            renderer?.SceneArrived();
+        };
         // A player's game logs a faulty component and plays on.
         Engine.RethrowExceptions = false;
         input.Open();

@@ -47,11 +47,26 @@ internal sealed class StaticShadowCache : IDisposable
     /// <summary>Texels the larger map reaches past the frame's box on each side: the box may drift that far before it is drawn again.</summary>
     public static int Margin(int mapSize) => mapSize / 8;
 
+    // Whether the casters met for the first time in the coming frame have stood where they are since their scene was
+    // built: true for the first frame drawn, and for the first after a scene arrives.
+    private bool sceneArrived = true;
+    private bool newcomersStill;
+
+    /// <summary>
+    /// Says that a scene has just arrived. The casters first met in the next frame drawn stood where they are since its
+    /// build: those still in place a frame later count as still from then on, so a new city's buildings go into the
+    /// cache in its second frame instead of all being drawn every frame of its first half second. Its soldiers and
+    /// vehicles, which set off at once, stay moving casters and cost the cache no second drawing.
+    /// </summary>
+    public void SceneArrived() => sceneArrived = true;
+
     /// <summary>Starts a frame: the still casters met in it are gathered anew.</summary>
     public void BeginFrame()
     {
         frame++;
         current.Clear();
+        newcomersStill = sceneArrived;
+        sceneArrived = false;
         if (frame % ForgetAfterFrames != 0) return;
 
         // Renderers not met for a while (destroyed with their scene, or far away) are let go.
@@ -74,7 +89,7 @@ internal sealed class StaticShadowCache : IDisposable
         if (!known || pulled || placement.World != world)
         {
             placement.World = world;
-            placement.Since = pulled ? frame + SettleFrames : frame;
+            placement.Since = pulled ? frame + SettleFrames : !known && newcomersStill ? frame + 1 - SettleFrames : frame;
         }
 
         placement.Seen = frame;

@@ -26,6 +26,8 @@ public sealed class CullingWindowTests : IDisposable
     [WindowFact]
     public void LeavingOutCastersWhoseShadowsFallOutOfSightChangesNoPixel()
     {
+        // Every caster drawn each frame: the still ones' cache holds all of its larger box, whatever this leaves out.
+        SceneRenderer.CacheStillShadows = false;
         var (all, seen) = DrawBoth(culled => SceneRenderer.SkipUnseenShadowCasters = culled);
         Console.WriteLine($"shadow casters: all in the light's box {all.ShadowCasters}, those whose shadows can be seen {seen.ShadowCasters}");
 
