@@ -9,9 +9,9 @@ namespace Gorge.Platform.Physics;
 
 /// <summary>
 /// A flat hash grid over the ground plane (x, z) and the layers, holding the world boxes of collider shapes,
-/// rebuilt in one pass when its contents change. Sphere and box queries visit only the cells they cover and
-/// only the layers they ask for, which is several times cheaper than a tree walk for the small, many queries
-/// of a crowd. Shapes too large for the cells (the ground, big buildings) sit in a short list every query
+/// rebuilt in one pass when its contents change. Sphere and box queries visit only the cells they cover, each
+/// once with all its layers side by side, which is several times cheaper than a tree walk for the small, many
+/// queries of a crowd. Shapes too large for the cells (the ground, big buildings) sit in a short list every query
 /// looks at. An entry keeps the layer its object had when the grid was built.
 /// </summary>
 internal sealed class QueryGrid
@@ -24,8 +24,7 @@ internal sealed class QueryGrid
     // The table grows with the shapes it holds so that a bucket keeps about one placement: a fixed table
     // would fill up with other cells' shapes as the crowd grows and every query would wade through them.
     // Per bucket, side by side: where its placements start, and the layers they are on. A query skips a bucket that
-    // holds nothing of the layer it looks for (the player's layer in most cells) without reading its placements. The
-    // bucket after the last holds the end.
+    // holds nothing of the layers it looks for without reading its placements. The bucket after the last holds the end.
     private int[] bucketRuns = new int[(MinBuckets + 1) * 2];
     private int[] bucketFill = new int[MinBuckets];
     private int bucketMask = MinBuckets - 1;
@@ -111,7 +110,7 @@ internal sealed class QueryGrid
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    int b = Bucket(x, z, e.layer);
+                    int b = Bucket(x, z);
                     bucketFill[b]++;
                     bucketRuns[(2 * b) + 1] |= 1 << e.layer;
                     placements++;
@@ -137,8 +136,10 @@ internal sealed class QueryGrid
 
         bucketRuns[2 * bucketFill.Length] = running;
         SortByLayer();
-        for (int i = 0; i < entryCount; i++)
+        // Layer by layer, so that a cell's placements lie in the order a walk of its layers one after another meets them.
+        for (int k = 0; k < entryCount; k++)
         {
+            int i = byLayer[k];
             ref var e = ref entries[i];
             if (e.oversize)
             {
@@ -150,7 +151,7 @@ internal sealed class QueryGrid
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    placed[bucketFill[Bucket(x, z, e.layer)]++] = new GridPlacement(i, e.layer, e.min, e.max);
+                    placed[bucketFill[Bucket(x, z)]++] = new GridPlacement(i, e.layer, e.min, e.max);
                 }
             }
         }
@@ -218,28 +219,24 @@ internal sealed class QueryGrid
         {
             for (int x = x0; x <= x1; x++)
             {
-                for (int rest = layers; rest != 0; rest &= rest - 1)
+                int b = Bucket(x, z);
+                if ((bucketRuns[(2 * b) + 1] & layers) == 0)
                 {
-                    int layer = BitOperations.TrailingZeroCount(rest);
-                    int b = Bucket(x, z, layer);
-                    if ((bucketRuns[(2 * b) + 1] & (1 << layer)) == 0)
-                    {
-                        continue;
-                    }
+                    continue;
+                }
 
-                    int end = bucketRuns[(2 * b) + 2];
-                    for (int k = bucketRuns[2 * b]; k < end; k++)
-                    {
-                        ref var p = ref Unsafe.Add(ref placements, k);
-                        int index = p.index;
-                        ref int seen = ref Unsafe.Add(ref stamps, index);
-                        int take = Unsafe.BitCast<bool, byte>((p.layer == layer) & p.Overlaps(reach) & (seen != s));
+                int end = bucketRuns[(2 * b) + 2];
+                for (int k = bucketRuns[2 * b]; k < end; k++)
+                {
+                    ref var p = ref Unsafe.Add(ref placements, k);
+                    int index = p.index;
+                    ref int seen = ref Unsafe.Add(ref stamps, index);
+                    int take = ((layers >> p.layer) & 1) & Unsafe.BitCast<bool, byte>(p.Overlaps(reach) & (seen != s));
 
-                        // Always written, kept only when taken: the list has one slot more than there are entries.
-                        Unsafe.Add(ref foundAt, foundCount) = index;
-                        seen ^= (seen ^ s) & -take;
-                        foundCount += take;
-                    }
+                    // Always written, kept only when taken: the list has one slot more than there are entries.
+                    Unsafe.Add(ref foundAt, foundCount) = index;
+                    seen ^= (seen ^ s) & -take;
+                    foundCount += take;
                 }
             }
         }
@@ -363,5 +360,5 @@ internal sealed class QueryGrid
 
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e7f, 1e7f) * InverseCell);
 
-    private int Bucket(int x, int z, int layer) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)layer * 83492791u)) & bucketMask;
+    private int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & bucketMask;
 }
