@@ -27,6 +27,12 @@ internal static class LibraryCapacity
     /// <summary>Contacts the world has room for from the start: pooled contacts, their lookup and their sort.</summary>
     public const int WorldContacts = 1024;
 
+    /// <summary>
+    /// Contacts the world is given room for with every body beyond the first thousand or so: a crowd of loose crates
+    /// landing at once holds a contact each with the ground, and the library keeps the last step's beside them.
+    /// </summary>
+    public const int ContactsPerBody = 2;
+
     /// <summary>Shapes the broad phase has room for from the start in its list of those moved in a step and its free nodes.</summary>
     public const int TreeProxies = 1024;
 
@@ -40,12 +46,15 @@ internal static class LibraryCapacity
         BodiesOf(body.Island).EnsureCapacity(IslandBodies);
     }
 
-    /// <summary>Room in the world's pools and lists of contacts.</summary>
-    public static void ReserveForWorld(World world)
+    /// <summary>
+    /// Room in the world's pools and lists of contacts, for <paramref name="contacts"/> of them, and in the broad
+    /// phase's lists for <paramref name="proxies"/> shapes moving at once.
+    /// </summary>
+    public static void ReserveForWorld(World world, int contacts = WorldContacts, int proxies = TreeProxies)
     {
         var pool = ArbiterPoolOf(world);
-        pool.EnsureCapacity(WorldContacts);
-        while (pool.Count < WorldContacts)
+        pool.EnsureCapacity(contacts);
+        while (pool.Count < contacts)
         {
             pool.Push(new Arbiter());
         }
@@ -60,7 +69,7 @@ internal static class LibraryCapacity
                 perShard++;
             }
 
-            perShard = (2 * WorldContacts / Math.Max(perShard, 1)) + 1;
+            perShard = (2 * contacts / Math.Max(perShard, 1)) + 1;
             foreach (var shard in shards)
             {
                 EnsureCapacity(shard, perShard);
@@ -69,14 +78,14 @@ internal static class LibraryCapacity
 
         foreach (var name in ContactLists)
         {
-            EnsureCapacity(typeof(World).GetField(name, Private)?.GetValue(world), WorldContacts);
+            EnsureCapacity(typeof(World).GetField(name, Private)?.GetValue(world), contacts);
         }
 
-        IslandPoolOf(world).EnsureCapacity(WorldContacts);
+        IslandPoolOf(world).EnsureCapacity(contacts);
 
         foreach (var name in TreeLists)
         {
-            EnsureCapacity(typeof(DynamicTree).GetField(name, Private)?.GetValue(world.DynamicTree), TreeProxies);
+            EnsureCapacity(typeof(DynamicTree).GetField(name, Private)?.GetValue(world.DynamicTree), proxies);
         }
     }
 

@@ -11,6 +11,25 @@ public sealed partial class PhysicsWorld
     // fetching their two body objects.
     private JHandle<RigidBodyData>[] bodyData = new JHandle<RigidBodyData>[128];
 
+    // The contacts and moving shapes the library has room for; the room grows with the bodies, while they are added,
+    // rather than in the middle of a step when a crowd of them touches down or sets off at once.
+    private int contactRoom = LibraryCapacity.WorldContacts;
+    private int proxyRoom = LibraryCapacity.TreeProxies;
+
+    /// <summary>Gives the library room for the contacts and moving shapes of a world of this many bodies.</summary>
+    private void ReserveContactsForBodies()
+    {
+        int contacts = bodies.Count * LibraryCapacity.ContactsPerBody;
+        if (contacts <= contactRoom && bodies.Count <= proxyRoom)
+        {
+            return;
+        }
+
+        contactRoom = Math.Max(contactRoom, Math.Max(contacts, contactRoom * 2));
+        proxyRoom = Math.Max(proxyRoom, Math.Max(bodies.Count, proxyRoom * 2));
+        LibraryCapacity.ReserveForWorld(world, contactRoom, proxyRoom);
+    }
+
     /// <summary>Notes the handle of the body at <paramref name="rb"/>'s place in the body list.</summary>
     private void ListBodyData(Rigidbody rb)
     {

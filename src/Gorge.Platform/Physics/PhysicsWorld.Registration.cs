@@ -174,6 +174,7 @@ public sealed partial class PhysicsWorld
         rb.bodyIndex = bodies.Count;
         bodies.Add(rb);
         ListBodyData(rb);
+        ReserveContactsForBodies();
 
         // Colliders below now belong to this body (or to a nearer one).
         colliderScratch.Clear();

@@ -144,6 +144,45 @@ public sealed class SteadyStateTests
         Assert.Equal(0, fewest);
     }
 
+    [Fact]
+    public void More_bodies_landing_at_once_than_a_new_world_has_contacts_for_make_no_garbage_in_the_library()
+    {
+        // A world starts with room for a thousand contacts and moving shapes; a crowd of loose crates needs more,
+        // and gets it as the crates are added.
+        AllocationCount.WaitForWarmUp();
+        long fewest = long.MaxValue;
+        for (int pass = 0; pass < AllocationCount.Passes && fewest > 0; pass++)
+        {
+            var host = new HeadlessHost();
+            host.BuildScene("Crates", _ =>
+            {
+                // The ground in tiles, as a city's is: each holds a few crates.
+                for (int tile = 0; tile < 19 * 19; tile++)
+                {
+                    Box("ground" + tile, new Vector3(((tile % 19) * 4f) - 37f, -0.5f, ((tile / 19) * 4f) - 37f), new Vector3(4f, 1f, 4f), layer: 8);
+                }
+
+                for (int crate = 0; crate < 1300; crate++)
+                {
+                    Body(Box("crate" + crate, new Vector3(((crate % 36) * 2f) - 36f, 0.6f, ((crate / 36) * 2f) - 36f), new Vector3(0.5f, 0.5f, 0.5f), layer: 7));
+                }
+            });
+
+            // The world's first step, then the crowd's falling and landing, all of it at once.
+            var world = Engine.GetModule<PhysicsWorld>();
+            world.Step(0.02f);
+            world.Timings = default;
+            for (int f = 0; f < 30; f++)
+            {
+                world.Step(0.02f);
+            }
+
+            fewest = Math.Min(fewest, world.Timings.BytesSimulate);
+        }
+
+        Assert.Equal(0, fewest);
+    }
+
     [Theory]
     [InlineData("deactivate object")]
     [InlineData("disable collider")]
