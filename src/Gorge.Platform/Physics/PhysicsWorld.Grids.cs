@@ -96,10 +96,13 @@ public sealed partial class PhysicsWorld
                 for (int j = 0; j < list.Count; j++)
                 {
                     var c = list[j];
-                    if (c.shapes.Count == 1)
+                    ref var record = ref records[c.recordIndex];
+
+                    // A collider's shapes stay as they were made while it is registered, so an entry once made tells it
+                    // has one shape without a look at its shape list (in a crowd, a cache miss for every collider).
+                    if (record.hasCachedEntry || c.shapes.Count == 1)
                     {
                         // A sleeping body has not moved since the last build: its entry still holds.
-                        ref var record = ref records[c.recordIndex];
                         bool current = !posesMoved && record.hasCachedEntry && record.cachedBuild == lastBuild;
                         if (!record.hasCachedEntry)
                         {

@@ -38,6 +38,9 @@ internal sealed class QueryGrid
     private int[] found = new int[257];
     private readonly int[] layerStart = new int[33];
     private int entryCount;
+
+    // Slots up to here may still hold entries of an earlier build.
+    private int staleCount;
     private int oversizeCount;
     private int stamp;
     private int presentLayers;
@@ -48,13 +51,13 @@ internal sealed class QueryGrid
     /// <summary>No object has changed layer since the last build: every entry's layer is its object's layer.</summary>
     public bool LayersCurrent => layerChangesAtBuild == GameObject.LayerChanges;
 
+    /// <summary>
+    /// Empties the grid for the next build. The entries' slots are overwritten by what is added next; the build lets go
+    /// of whatever lies past the new count, so a crowd's entries are not wiped just to be written again.
+    /// </summary>
     public void Clear()
     {
-        for (int i = 0; i < entryCount; i++)
-        {
-            entries[i] = default;
-        }
-
+        staleCount = Math.Max(staleCount, entryCount);
         entryCount = 0;
         oversizeCount = 0;
     }
@@ -81,6 +84,12 @@ internal sealed class QueryGrid
     /// <summary>Sorts the entries into their cells (two passes over the entries, no allocation once warm).</summary>
     public void Build()
     {
+        if (staleCount > entryCount)
+        {
+            Array.Clear(entries, entryCount, staleCount - entryCount);
+        }
+
+        staleCount = entryCount;
         EnsureBuckets();
         Array.Clear(bucketFill);
         Array.Clear(bucketRuns);

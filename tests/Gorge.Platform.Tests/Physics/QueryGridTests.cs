@@ -80,8 +80,10 @@ public sealed class QueryGridTests
         float r2 = radius < 0f ? -1f : radius * radius;
         for (int frame = 0; frame < 3; frame++)
         {
+            // The second frame's build holds fewer shapes than the first: what it left out must not be found.
+            int count = frame == 1 ? 300 : boxes.Length;
             grid.Clear();
-            for (int i = 0; i < boxes.Length; i++)
+            for (int i = 0; i < count; i++)
             {
                 grid.Add(new GridEntry { min = boxes[i].Min, max = boxes[i].Max, layer = boxes[i].Layer, a = new Vector3(i, 0f, 0f) });
             }
@@ -89,7 +91,7 @@ public sealed class QueryGridTests
             grid.Build();
             var found = new Recorder { ids = new List<int>() };
             grid.Gather(min, max, layers, centreOfScan, r2, ref found);
-            var expected = PlainWalk(boxes, min, max, layers, centreOfScan, r2);
+            var expected = PlainWalk(boxes[..count], min, max, layers, centreOfScan, r2);
             Assert.Equal(expected, found.ids);
 
             // Every shape drifts, some across a cell border, before the next frame's build.
