@@ -29,7 +29,9 @@ internal sealed class HitchLog
     /// <summary>A log that keeps up to <paramref name="capacity"/> hitches; 0 keeps none and costs nothing.</summary>
     public HitchLog(int capacity) => entries = new Entry[capacity];
 
-    private readonly record struct Entry(int Frame, double Ms, RenderStats Stats, long Compiled, double CompileMs, int Gen0, int Gen1, int Gen2, double PausedMs, bool InCity, string? Panel);
+    private float scaleBefore = 1f;
+
+    private readonly record struct Entry(int Frame, double Ms, RenderStats Stats, float ScaleBefore, long Compiled, double CompileMs, int Gen0, int Gen1, int Gen2, double PausedMs, bool InCity, string? Panel);
 
     /// <summary>Looks at one frame just drawn, <paramref name="ms"/> long from swap to swap.</summary>
     public void Observe(int frame, double ms, RenderStats stats)
@@ -56,7 +58,7 @@ internal sealed class HitchLog
         {
             if (count < entries.Length)
             {
-                entries[count++] = new Entry(frame, ms, stats, compiled - compiledBefore, (compileTime - compileTimeBefore).TotalMilliseconds,
+                entries[count++] = new Entry(frame, ms, stats, scaleBefore, compiled - compiledBefore, (compileTime - compileTimeBefore).TotalMilliseconds,
                     gen0 - gen0Before, gen1 - gen1Before, gen2 - gen2Before, (paused - pausedBefore).TotalMilliseconds, GameSession.InCity, GameSession.TopPanelName);
             }
             else
@@ -65,6 +67,7 @@ internal sealed class HitchLog
             }
         }
 
+        scaleBefore = stats.RenderScale;
         compiledBefore = compiled;
         compileTimeBefore = compileTime;
         gen0Before = gen0;
@@ -89,7 +92,7 @@ internal sealed class HitchLog
             var s = e.Stats;
             double game = e.Ms - s.SceneMs - s.UiMs - s.PixelMs;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  frame {e.Frame}: {e.Ms:0.0} ms ({(e.InCity ? "city" : "loading")}, panel {e.Panel ?? "-"}): game {game:0.0}, scene calls {s.SceneMs:0.0}, pixels and swap {s.PixelMs:0.0}, ui {s.UiMs:0.0}; uploads {s.Uploads} in {s.UploadMs:0.0} ms; compiled {e.Compiled} methods in {e.CompileMs:0.0} ms; collections {e.Gen0}/{e.Gen1}/{e.Gen2} pausing {e.PausedMs:0.0} ms"));
+                $"  frame {e.Frame}: {e.Ms:0.0} ms ({(e.InCity ? "city" : "loading")}, panel {e.Panel ?? "-"}): game {game:0.0}, scene calls {s.SceneMs:0.0}, pixels and swap {s.PixelMs:0.0}, ui {s.UiMs:0.0}, render scale {s.RenderScale:0.00} (after {e.ScaleBefore:0.00}); uploads {s.Uploads} in {s.UploadMs:0.0} ms; compiled {e.Compiled} methods in {e.CompileMs:0.0} ms; collections {e.Gen0}/{e.Gen1}/{e.Gen2} pausing {e.PausedMs:0.0} ms"));
         }
     }
 }

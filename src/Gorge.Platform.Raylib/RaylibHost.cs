@@ -194,7 +194,7 @@ public sealed class RaylibHost : IDisposable
         // One scene at a time: a second one built meanwhile waits its turn rather than starting the first one over.
         if (rehearsing is null) (rehearsing, rehearsedParts) = (scene, 0);
         else if (!ReferenceEquals(rehearsing, scene)) return true;
-        if (rehearsedParts == SceneRenderer.RehearsalPartCount)
+        if (rehearsedParts >= RehearsalSteps)
         {
             rehearsed.Add(scene);
             if (scene.buildIndex >= 0) rehearsedBuilds.Add(scene.buildIndex);
@@ -290,6 +290,7 @@ public sealed class RaylibHost : IDisposable
             submitted = Stopwatch.GetTimestamp();
             sceneTarget.EndAndDraw(width, height);
             resolved = Stopwatch.GetTimestamp();
+            scaledDrawingWarm = true;
         }
         else
         {
@@ -373,12 +374,40 @@ public sealed class RaylibHost : IDisposable
         return frameTimeBeforeHold;
     }
 
-    /// <summary>Draws the next part of the scene the hold asked for into the framebuffer the frame is drawn in, which the frame's own drawing then clears.</summary>
+    /// <summary>
+    /// The frames a held scene is drawn off-screen in: one for each of its parts, and until a frame has been drawn below
+    /// the window's resolution, one more for each part drawn that way. Software GL builds its shader variants for each
+    /// kind of framebuffer it draws into, and the frame the render scale first went down built all of them at once.
+    /// </summary>
+    private int RehearsalSteps => SceneRenderer.RehearsalPartCount * (scaledDrawingWarm ? 1 : 2);
+
+    private bool scaledDrawingWarm;
+
+    /// <summary>
+    /// Draws the next part of the scene the hold asked for into the framebuffer the frame is drawn in, which the frame's
+    /// own drawing then clears; or, in the steps after those, into the off-screen target at the smallest render scale,
+    /// stretched over the window as a scaled frame is (the frame's own drawing then covers it).
+    /// </summary>
     private void Rehearse(int width, int height, uint framebuffer)
     {
         if (!rehearseInThisDraw) return;
         rehearseInThisDraw = false;
-        renderer!.Rehearse(rehearsing!, rehearsedParts++, width, height, framebuffer);
+        int step = rehearsedParts++;
+        if (step < SceneRenderer.RehearsalPartCount)
+        {
+            renderer!.Rehearse(rehearsing!, step, width, height, framebuffer);
+            return;
+        }
+
+        // A frame drawn off-screen itself builds what these steps would.
+        if (framebuffer != 0) return;
+        int scaledWidth = Math.Max(1, (int)MathF.Round(width * RenderScaleController.Floor));
+        int scaledHeight = Math.Max(1, (int)MathF.Round(height * RenderScaleController.Floor));
+        sceneTarget ??= new SceneTarget();
+        sceneTarget.Begin(scaledWidth, scaledHeight);
+        renderer!.Rehearse(rehearsing!, step - SceneRenderer.RehearsalPartCount, scaledWidth, scaledHeight, sceneTarget.Framebuffer);
+        sceneTarget.EndAndDraw(width, height);
+        if (rehearsedParts == 2 * SceneRenderer.RehearsalPartCount) scaledDrawingWarm = true;
     }
 
     private static float Milliseconds(long from, long to) => (float)((to - from) * 1000.0 / Stopwatch.Frequency);
