@@ -115,7 +115,7 @@ public sealed class SpareCopies
         }
 
         // The first spare put under a parent makes room there for all the others, so later ones add no garbage.
-        parent?.EnsureChildCapacity(parent.childCount + total + 1);
+        parent?.MakeRoomForSpares(total + 1);
         Engine.RenumberAsNew(copy);
         Cloner.Place(copy, parent, null, null);
         return copy;

@@ -11,6 +11,7 @@ namespace Gorge.Platform.Core;
 public sealed class Transform : Component
 {
     private readonly List<Transform> children = new(0);
+    private bool roomMadeForSpares;
 
     // The children's count beside the flags Invalidate reads: a leaf (most transforms of a skeleton) is then dirtied
     // without reaching into its child list.
@@ -183,8 +184,19 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
-    /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many allocates nothing.</summary>
-    internal void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+    /// <summary>
+    /// Makes room for <paramref name="spares"/> more children the first time copies made ahead come under this
+    /// transform, and again whenever it is full, so that parenting them allocates nothing. In between a count that
+    /// grew is left alone: spares made since (the next city's, built behind the game-over panel) seldom come here.
+    /// </summary>
+    internal void MakeRoomForSpares(int spares)
+    {
+        if (!roomMadeForSpares || children.Count == children.Capacity)
+        {
+            roomMadeForSpares = true;
+            children.EnsureCapacity(children.Count + spares);
+        }
+    }
 
     public int GetSiblingIndex() => parentValue is null ? 0 : parentValue.children.IndexOf(this);
 

@@ -38,12 +38,20 @@ internal static class LibraryCapacity
 
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
 
-    /// <summary>Room for a new body's contacts and neighbours, and for the island it starts in.</summary>
+    /// <summary>
+    /// Room for a new body's contacts and neighbours, and for the island it starts in; and an island in the world's
+    /// pool in place of the one the body took from it. Islands split as contacts break, each part taking an island
+    /// from the pool, and a world never has more islands than bodies: with one kept for every body made, a split never
+    /// finds the pool empty, however many bodies a city built behind the game-over panel has just added.
+    /// </summary>
     public static void ReserveForBody(RigidBody body)
     {
         ContactsOf(body).EnsureCapacity(BodyContacts);
         ConnectionsOf(body).EnsureCapacity(BodyContacts);
         BodiesOf(body.Island).EnsureCapacity(IslandBodies);
+        var spare = new Island();
+        BodiesOf(spare).EnsureCapacity(IslandBodies);
+        IslandPoolOf(body.World).Push(spare);
     }
 
     /// <summary>

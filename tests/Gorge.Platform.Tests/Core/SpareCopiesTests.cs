@@ -110,6 +110,33 @@ public sealed class SpareCopiesTests
     }
 
     [Fact]
+    public void Spares_made_after_the_first_came_under_a_parent_do_not_make_it_grow_room_it_does_not_need()
+    {
+        // The next city's spares are made while this city still hands out its own under its parents.
+        var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("shot");
+        var other = GameObject.CreateTemplate("next city's soldier");
+        long allocated = AllocationCount.Fewest(
+            () =>
+            {
+                var spares = new SpareCopies();
+                var parent = new GameObject("shots").transform;
+                spares.Reserve(template, 3);
+                spares.Instantiate(template, parent);
+                spares.Reserve(other, 200);
+                return (spares, parent);
+            },
+            subject =>
+            {
+                subject.spares.Instantiate(template, subject.parent);
+                subject.spares.Instantiate(template, subject.parent);
+            });
+
+        Assert.Equal(0, allocated);
+        _ = host;
+    }
+
+    [Fact]
     public void A_spare_with_an_animator_and_a_puppet_wakes_without_garbage_and_plays_as_a_copy_made_at_that_moment()
     {
         var host = new HeadlessHost();

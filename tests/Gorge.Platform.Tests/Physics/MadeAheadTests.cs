@@ -123,6 +123,48 @@ public sealed class MadeAheadTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_pile_that_falls_apart_after_many_bodies_were_made_ahead_splits_without_garbage()
+    {
+        // A city built behind the game-over panel makes a body for each of its spares while the old city plays on:
+        // each new body takes an island, and the old city's piles must still find islands for their parts.
+        AllocationCount.WaitForWarmUp();
+        long fewest = long.MaxValue;
+        for (int pass = 0; pass < AllocationCount.Passes && fewest > 0; pass++)
+        {
+            var host = new HeadlessHost();
+            var crates = new List<Rigidbody>();
+            host.BuildScene("Pile", _ =>
+            {
+                Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), layer: 8);
+                for (int i = 0; i < 5; i++)
+                {
+                    crates.Add(Body(Box("crate" + i, new Vector3(0f, 0.5f + i, 0f), Vector3.One, layer: 7)));
+                }
+            });
+
+            host.Step(60);
+            new SpareCopies().Reserve(Template("dynamic box"), 40);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < crates.Count; i++)
+            {
+                float angle = i * 1.3f;
+                crates[i].velocity = new Vector3(MathF.Cos(angle) * 6f, 2f, MathF.Sin(angle) * 6f);
+            }
+
+            host.Step(30);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            // Apart: no crate rests on another.
+            for (int i = 1; i < crates.Count; i++)
+            {
+                Assert.True(Vector2.Distance(new Vector2(crates[i].position.X, crates[i].position.Z), Vector2.Zero) > 2f, $"crate {i} at {crates[i].position}");
+            }
+        }
+
+        Assert.Equal(0, fewest);
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void A_spare_plays_exactly_as_a_copy_made_when_it_was_handed_out(string kind)
