@@ -38,6 +38,7 @@ public sealed class NavigationSystem : IEngineModule
     private float[] _sepRadii = new float[64];
     private Vector3[] _sepPush = new Vector3[64];
     private int[] _sepAgent = new int[64];
+    private int[] _sepSlot = new int[64];
     private int[] _sepGroup = new int[64];
     private float[] _sepRemaining = new float[64];
     private bool[] _sepSettled = new bool[64];
@@ -144,19 +145,38 @@ public sealed class NavigationSystem : IEngineModule
         int n = _agents.Count;
         EnsureCapacity(n);
         GatherDestinations(n);
+
+        // What separation reads of an agent is taken while the agent is at hand from its move, and what it finds is
+        // handed back as the agent is placed: a crowd's agents do not stay in the cache from one pass to the next.
+        bool separate = _grid is not null && separationStrength > 0f;
+        int ground = 0;
+        int flying = 0;
         for (int i = 0; i < n; i++)
         {
-            _next[i] = Move(_agents[i], _agentKey[i], deltaTime);
+            var agent = _agents[i];
+            _next[i] = Move(agent, _agentKey[i], deltaTime);
+            if (separate)
+            {
+                TakeForSeparation(agent, i, n, ref ground, ref flying);
+            }
         }
 
-        if (_grid is not null && separationStrength > 0f)
+        if (separate)
         {
-            Separate(n);
+            Separate(n, ground, flying);
         }
 
         for (int i = 0; i < n; i++)
         {
-            Apply(_agents[i], _next[i], deltaTime);
+            var agent = _agents[i];
+            int k = separate ? _sepSlot[i] : -1;
+            if (k >= 0)
+            {
+                agent.crowdContacts = _sepContacts[k];
+                agent.crowdAway = _sepAway[k];
+            }
+
+            Apply(agent, _next[i], deltaTime);
         }
 
         Array.Clear(_keys);
@@ -547,29 +567,28 @@ public sealed class NavigationSystem : IEngineModule
         return from;
     }
 
-    private void Separate(int n)
+    /// <summary>Puts agent <paramref name="i"/> into the separation buffers: ground agents fill them from the front, flying ones from the back.</summary>
+    private void TakeForSeparation(NavAgent agent, int i, int n, ref int ground, ref int flying)
     {
-        // Ground agents fill the buffers from the front, flying ones from the back.
-        int ground = 0;
-        int flying = 0;
-        for (int i = 0; i < n; i++)
+        if (agent.radius <= 0f)
         {
-            var agent = _agents[i];
-            if (agent.radius <= 0f)
-            {
-                agent.crowdContacts = 0;
-                continue;
-            }
-
-            int k = agent.isFlying ? n - 1 - flying++ : ground++;
-            _sepPositions[k] = _next[i];
-            _sepRadii[k] = agent.radius;
-            _sepAgent[k] = i;
-            _sepGroup[k] = _agentKey[i];
-            _sepRemaining[k] = agent.remainingValue;
-            _sepSettled[k] = agent.reachedValue;
+            agent.crowdContacts = 0;
+            _sepSlot[i] = -1;
+            return;
         }
 
+        int k = agent.isFlying ? n - 1 - flying++ : ground++;
+        _sepSlot[i] = k;
+        _sepPositions[k] = _next[i];
+        _sepRadii[k] = agent.radius;
+        _sepAgent[k] = i;
+        _sepGroup[k] = _agentKey[i];
+        _sepRemaining[k] = agent.remainingValue;
+        _sepSettled[k] = agent.reachedValue;
+    }
+
+    private void Separate(int n, int ground, int flying)
+    {
         var separation = _separation!;
         float strength = Math.Clamp(separationStrength, 0f, 1f);
         separation.Resolve(_sepPositions.AsSpan(0, ground), _sepRadii.AsSpan(0, ground), _sepPush.AsSpan(0, ground), strength);
@@ -584,8 +603,6 @@ public sealed class NavigationSystem : IEngineModule
             }
 
             int i = _sepAgent[k];
-            _agents[i].crowdContacts = _sepContacts[k];
-            _agents[i].crowdAway = _sepAway[k];
             var push = _sepPush[k];
             if (push.X == 0f && push.Z == 0f)
             {
@@ -645,6 +662,7 @@ public sealed class NavigationSystem : IEngineModule
         _sepRadii = new float[size];
         _sepPush = new Vector3[size];
         _sepAgent = new int[size];
+        _sepSlot = new int[size];
         _sepGroup = new int[size];
         _sepRemaining = new float[size];
         _sepSettled = new bool[size];
