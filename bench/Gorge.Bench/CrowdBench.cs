@@ -258,7 +258,11 @@ public static class CrowdBench
         {
             // The same scans again and again on the last frame's crowd: the best round is the figure a loaded
             // machine disturbs least, for comparing one way of querying with another.
+            // Each kind of scan also alone: the near scans' cost grows with the crowd's density, the weapon-range
+            // scans' should not.
             double bestRound = double.MaxValue;
+            double bestNear = double.MaxValue;
+            double bestWide = double.MaxValue;
             for (int round = 0; round < ((parts & Parts.Queries) != 0 ? 30 : 0); round++)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -269,11 +273,26 @@ public static class CrowdBench
                     Physics.OverlapSphereNonAlloc(at, 23f, wide, playerMask);
                 }
 
-                bestRound = Math.Min(bestRound, (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+                long nearStart = Stopwatch.GetTimestamp();
+                for (int i = 0; i < agents.Length; i++)
+                {
+                    Physics.OverlapSphereNonAlloc(agents[i].transform.position, 1.5f, near, nearMask);
+                }
+
+                long wideStart = Stopwatch.GetTimestamp();
+                for (int i = 0; i < agents.Length; i++)
+                {
+                    Physics.OverlapSphereNonAlloc(agents[i].transform.position, 23f, wide, playerMask);
+                }
+
+                long end = Stopwatch.GetTimestamp();
+                bestRound = Math.Min(bestRound, (nearStart - start) * 1000.0 / Stopwatch.Frequency);
+                bestNear = Math.Min(bestNear, (wideStart - nearStart) * 1000.0 / Stopwatch.Frequency);
+                bestWide = Math.Min(bestWide, (end - wideStart) * 1000.0 / Stopwatch.Frequency);
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"crowd n={n} parts: queries {queryTicks * 1000.0 / Stopwatch.Frequency / frames:0.000} ms a frame (median {queryCost.Median:0.000}, best round {bestRound:0.000}, {(double)nearHits / Math.Max(1, agents.Length) / frames:0.0} shapes near a soldier); physics {physics.Timings.Describe()}; {physics.DescribeWorld()}"));
+                $"crowd n={n} parts: queries {queryTicks * 1000.0 / Stopwatch.Frequency / frames:0.000} ms a frame (median {queryCost.Median:0.000}, best round {bestRound:0.000}: near scans alone {bestNear:0.000}, weapon-range scans alone {bestWide:0.000}; {(double)nearHits / Math.Max(1, agents.Length) / frames:0.0} shapes near a soldier); physics {physics.Timings.Describe()}; {physics.DescribeWorld()}"));
         }
 
         return (stats.Median, stats.P99, stats.AllocatedBytesPerFrame, cpuMs, threadCpuMs);
