@@ -31,6 +31,10 @@ public sealed class Transform : Component
     /// <summary>Grows each time this transform's world placement may have changed (physics sync reads it).</summary>
     internal int version;
 
+    // The flag this transform clears as its version grows: the physics sync passes over bodies whose flag is set.
+    internal StillFlags? stillFlags;
+    internal int stillIndex;
+
     internal Transform()
     {
     }
@@ -431,6 +435,7 @@ public sealed class Transform : Component
     private void Invalidate()
     {
         version++;
+        stillFlags?.Clear(stillIndex);
         if (worldDirty)
         {
             // Children of a dirty transform are dirty already.

@@ -1,3 +1,4 @@
+using Gorge.Platform.Core;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
@@ -10,6 +11,12 @@ public sealed partial class PhysicsWorld
     // that only ask whether a body sleeps read it here: a crowd's sleeping bodies are then passed over without
     // fetching their two body objects.
     private JHandle<RigidBodyData>[] bodyData = new JHandle<RigidBodyData>[128];
+
+    // Set, at a body's index, for a dynamic body the last sync found in step with its transforms; its transforms
+    // clear it as they move. While no collider has joined or left a body and no body has turned kinematic or
+    // dynamic since (pushRulesSeen), the sync passes such a body over: a crowd's sleeping crates cost it nothing.
+    private readonly StillFlags stillBodies = new();
+    private int pushRulesSeen = -1;
 
     // The contacts and moving shapes the library has room for; the room grows with the bodies, while they are added,
     // rather than in the middle of a step when a crowd of them touches down or sets off at once.
@@ -40,6 +47,9 @@ public sealed partial class PhysicsWorld
         }
 
         bodyData[index] = rb.body!.Handle;
+
+        // New at this place: the next sync looks at it whole, and points its transforms at its new flag.
+        stillBodies.Set(index, false);
     }
 
     /// <summary>

@@ -118,11 +118,20 @@ public sealed partial class PhysicsWorld
             posesMovedSinceGridBuild = true;
         }
 
+        bool rulesSame = pushRulesSeen == BodyRuleChanges;
+        pushRulesSeen = BodyRuleChanges;
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (rulesSame && stillBodies.IsStill(i))
+            {
+                continue;
+            }
+
             var rb = bodies[i];
             var b = rb.body!;
             var t = rb.transform;
+            stillBodies.Watch(t, i);
+            stillBodies.Set(i, false);
             if (rb.isKinematic)
             {
                 bool moved = t.version != rb.transformVersion || rb.hasMoveTarget;
@@ -180,7 +189,10 @@ public sealed partial class PhysicsWorld
                 rb.transformVersion = t.version;
             }
 
-            CheckBodyColliders(rb);
+            if (CheckBodyColliders(rb, i) && !rb.isKinematic)
+            {
+                stillBodies.Set(i, true);
+            }
         }
 
         if (dirtyColliders.Count > 0)
@@ -189,14 +201,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void CheckBodyColliders(Rigidbody rb)
+    /// <summary>Marks the body's colliders whose shape must be made again; false when there was one.</summary>
+    private bool CheckBodyColliders(Rigidbody rb, int bodyIndex)
     {
+        bool inStep = true;
         var list = rb.colliders;
         for (int k = 0; k < list.Count; k++)
         {
             var c = list[k];
             ref var record = ref records[c.recordIndex];
             var ct = c.transform;
+            stillBodies.Watch(ct, bodyIndex);
             if (ct.version == record.transformVersion)
             {
                 continue;
@@ -214,12 +229,15 @@ public sealed partial class PhysicsWorld
             if (changed)
             {
                 MarkShapeDirty(c);
+                inStep = false;
             }
             else
             {
                 record.transformVersion = ct.version;
             }
         }
+
+        return inStep;
     }
 
     // The forces, the start of the step, the damping of a new sub-step length and the first sub-step's guard in one

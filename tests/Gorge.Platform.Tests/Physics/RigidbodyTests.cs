@@ -376,4 +376,59 @@ public sealed class RigidbodyTests
         host.StepSeconds(2f);
         Assert.Equal(0.5f, last.transform.position.Y, 1);
     }
+
+    [Theory]
+    [InlineData("its transform")]
+    [InlineData("its parent")]
+    [InlineData("its collider's transform")]
+    public void A_sleeping_body_moved_through_a_transform_follows_the_move(string through)
+    {
+        var host = new HeadlessHost();
+        Rigidbody crate = null!;
+        Transform parent = null!;
+        Transform part = null!;
+        host.BuildScene("Sleepers", _ =>
+        {
+            Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+            parent = new GameObject("parent").transform;
+            var box = Box("crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+            box.transform.SetParent(parent, true);
+            crate = Body(box);
+
+            // A second box on a child, part of the crate's body.
+            part = new GameObject("part").transform;
+            part.SetParent(box.transform, false);
+            part.localPosition = new Vector3(0f, 0f, 0.75f);
+            part.gameObject.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        });
+        host.StepSeconds(5f);
+        Assert.True(crate.IsSleeping());
+
+        switch (through)
+        {
+            case "its transform":
+                crate.transform.position = new Vector3(6f, 0.5f, 0f);
+                break;
+            case "its parent":
+                parent.position = new Vector3(6f, 0f, 0f);
+                break;
+            default:
+                // The part is moved within the body: the body's own shape changes, the crate stays where it lies.
+                part.localPosition = new Vector3(0f, 0f, 3f);
+                break;
+        }
+
+        host.StepSeconds(0.5f);
+        if (through == "its collider's transform")
+        {
+            Assert.Equal(0f, crate.transform.position.X, 1);
+            Assert.Equal("part", Assert.Single(Physics.OverlapSphere(new Vector3(0f, 0.5f, 3f), 0.2f)).name);
+            Assert.Empty(Physics.OverlapSphere(new Vector3(0f, 0.5f, 0.75f), 0.2f));
+        }
+        else
+        {
+            Assert.Equal(6f, crate.transform.position.X, 1);
+            Assert.Equal("crate", Assert.Single(Physics.OverlapSphere(new Vector3(6f, 0.5f, 0f), 0.2f)).name);
+        }
+    }
 }
