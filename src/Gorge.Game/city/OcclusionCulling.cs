@@ -120,7 +120,7 @@ public sealed class OcclusionCulling : Behaviour
 
         oldCollider = entered;
         colliderHouse = found;
-        if (!insideVolume.Contains(found))
+        if (IndexInVolume(found) < 0)
         {
             insideVolume.Add(found);
         }
@@ -131,10 +131,13 @@ public sealed class OcclusionCulling : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         var left = other.gameObject;
-        if (!left.TryGetComponent<HouseBehavior>(out var found) || !insideVolume.Remove(found))
+        int index = left.TryGetComponent<HouseBehavior>(out var found) ? IndexInVolume(found) : -1;
+        if (index < 0)
         {
             return;
         }
+
+        insideVolume.RemoveAt(index);
 
         // The ray still holding the same building keeps it hidden; the ray's own rule brings it back later.
         if (!ReferenceEquals(left, lastOb))
@@ -154,7 +157,21 @@ public sealed class OcclusionCulling : Behaviour
     }
 
     /// <summary>True while <paramref name="building"/> touches the trigger volume (it then stays hidden whatever the ray does).</summary>
-    public bool InVolume(HouseBehavior? building) => building != null && insideVolume.Contains(building);
+    public bool InVolume(HouseBehavior? building) => building != null && IndexInVolume(building) >= 0;
+
+    // Found by reference: the list's own search makes the runtime's comparer of the type at its first use, in play.
+    private int IndexInVolume(HouseBehavior building)
+    {
+        for (int i = 0; i < insideVolume.Count; i++)
+        {
+            if (ReferenceEquals(insideVolume[i], building))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     /// <summary>Writes the last hit and the object in the trigger volume to the log.</summary>
     public void debugInfo()
