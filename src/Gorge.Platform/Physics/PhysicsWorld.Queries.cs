@@ -307,6 +307,7 @@ public sealed partial class PhysicsWorld
             count = 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Visit(in GridEntry entry)
         {
             if (count >= results.Length || !entry.TouchesSphere(centre, radiusSquared, radius))

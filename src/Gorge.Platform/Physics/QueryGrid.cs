@@ -258,7 +258,7 @@ internal sealed class QueryGrid
         for (int k = 0; k < foundCount; k++)
         {
             ref var e = ref entries[found[k]];
-            if (Touches(in e, min, max, sphereCentre, sphereRadiusSquared))
+            if (TouchesMatchedOnGround(in e, min, max, sphereCentre, sphereRadiusSquared))
             {
                 visitor.Visit(in e);
             }
@@ -346,6 +346,18 @@ internal sealed class QueryGrid
         }
 
         return !(r2 >= 0f && Vector3.DistanceSquared(Vector3.Clamp(centre, e.min, e.max), centre) > r2);
+    }
+
+    /// <summary>
+    /// <see cref="Touches"/> for an entry whose box the cell walk has already found to overlap the query's on the
+    /// ground plane: the height and the sphere are left, tested together without a branch between them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TouchesMatchedOnGround(in GridEntry e, Vector3 min, Vector3 max, Vector3 centre, float r2)
+    {
+        bool apart = (e.max.Y < min.Y) | (e.min.Y > max.Y)
+            | ((r2 >= 0f) & (Vector3.DistanceSquared(Vector3.Clamp(centre, e.min, e.max), centre) > r2));
+        return !apart;
     }
 
     private int NextStamp()
