@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Gorge.Platform.Navigation;
 
@@ -55,64 +56,52 @@ public sealed class CrowdSeparation
     /// </summary>
     public void Resolve(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, Span<Vector3> push, float strength)
     {
-        int n = positions.Length;
-        if (radii.Length < n || push.Length < n)
-        {
-            throw new ArgumentException("Radii and push need one entry per position.");
-        }
+        Bin(positions, radii, push.Length, out float maxRadius, out bool radiiFit);
+        ResolveBinned(positions, radii, push, Math.Clamp(strength, 0f, 1f), maxRadius, radiiFit);
+    }
 
-        EnsureCapacity(n);
-        if (++_stamp == int.MaxValue)
-        {
-            Array.Clear(_runStamp);
-            _stamp = 1;
-        }
-
-        float maxRadius = 0f;
-        bool radiiFit = true;
-        _positionsFinite = true;
-        int touched = 0;
-        for (int i = 0; i < n; i++)
-        {
-            maxRadius = MathF.Max(maxRadius, radii[i]);
-            radiiFit &= radii[i] >= 0f;
-            _positionsFinite &= float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z);
-            int b = BucketOf(positions[i]);
-            _bucket[i] = b;
-            if (_runStamp[b] != _stamp)
-            {
-                _runStamp[b] = _stamp;
-                _runEnd[b] = 0;
-                _touched[touched++] = b;
-            }
-
-            _runEnd[b]++;
-        }
-
-        // Each bucket's run in turn, then the agents into their runs from the back.
-        int running = 0;
-        for (int k = 0; k < touched; k++)
-        {
-            int b = _touched[k];
-            running += _runEnd[b];
-            _runEnd[b] = running;
-            _runStart[b] = running;
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            _packed[--_runStart[_bucket[i]]] = new PackedAgent(positions[i].X, positions[i].Z, radii[i], i);
-        }
-
-        int reach = Math.Max(1, (int)MathF.Ceiling(2f * maxRadius / _bucketSize));
+    /// <summary>
+    /// <see cref="Resolve"/> and then <see cref="FindBlockers"/> on the same positions, with the same results, in one
+    /// walk over each agent's neighbours: a packed crowd's neighbours are found once instead of twice.
+    /// </summary>
+    internal void ResolveAndFindBlockers(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, Span<Vector3> push, float strength, ReadOnlySpan<int> groups, ReadOnlySpan<float> remaining, ReadOnlySpan<bool> settled, Span<Vector2> away, Span<int> contacts)
+    {
+        Bin(positions, radii, push.Length, out float maxRadius, out bool radiiFit);
         strength = Math.Clamp(strength, 0f, 1f);
+        if (!_positionsFinite || !radiiFit)
+        {
+            // Without finite positions and radii the windows are whole squares, and the wider one would add
+            // neighbours that fail no test: each walk keeps its own.
+            ResolveBinned(positions, radii, push, strength, maxRadius, radiiFit);
+            FindBlockers(positions, radii, groups, remaining, settled, away, contacts);
+            return;
+        }
+
+        // The blockers' window holds the push's: a neighbour that pushes is within the push's window, so the wider
+        // walk adds nothing to the push and meets its neighbours in the same order.
+        int n = positions.Length;
+        int pushReach = Math.Max(1, (int)MathF.Ceiling(2f * maxRadius / _bucketSize));
+        int blockReach = Math.Max(1, (int)MathF.Ceiling(2.2f * maxRadius / _bucketSize));
         for (int i = 0; i < n; i++)
         {
             var p = positions[i];
             float ri = radii[i];
-            Window(i, p, ri + maxRadius, reach, radiiFit, out int x0, out int z0, out int x1, out int z1);
+            int group = groups[i];
+            float ownRemaining = remaining[i];
+            int x0, z0, x1, z1;
+            if (group < 0)
+            {
+                Window(i, p, ri + maxRadius, pushReach, true, out x0, out z0, out x1, out z1);
+            }
+            else
+            {
+                Window(i, p, (ri + maxRadius) * 1.1f, blockReach, true, out x0, out z0, out x1, out z1);
+            }
+
             float sumX = 0f;
             float sumZ = 0f;
+            int touching = 0;
+            var awaySum = Vector2.Zero;
             for (int z = z0; z <= z1; z++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -135,32 +124,19 @@ public sealed class CrowdSeparation
 
                         float dx = p.X - other.x;
                         float dz = p.Z - other.z;
-                        float rj = other.radius;
-                        float reachSum = ri + rj;
-                        float d2 = (dx * dx) + (dz * dz);
-                        if (d2 >= reachSum * reachSum)
+                        if (group >= 0 && groups[j] == group && settled[j] && !(remaining[j] >= ownRemaining))
                         {
-                            continue;
+                            AddBlocker(dx, dz, ri, other.radius, ref touching, ref awaySum);
                         }
 
-                        float d = MathF.Sqrt(d2);
-                        if (d < 1e-5f)
-                        {
-                            SplitDirection(i, j, out dx, out dz);
-                            d = 1f;
-                        }
-
-                        // The bigger body gives way less: each takes a share of the overlap by the other's area.
-                        float ri2 = ri * ri;
-                        float rj2 = rj * rj;
-                        float amount = (reachSum - MathF.Sqrt(d2)) * strength * (rj2 / (ri2 + rj2)) / d;
-                        sumX += dx * amount;
-                        sumZ += dz * amount;
+                        AddPush(i, j, dx, dz, ri, other.radius, strength, ref sumX, ref sumZ);
                     }
                 }
             }
 
             push[i] = new Vector3(sumX, 0f, sumZ);
+            contacts[i] = touching;
+            away[i] = awaySum;
         }
     }
 
@@ -195,6 +171,8 @@ public sealed class CrowdSeparation
 
             var p = positions[i];
             Window(i, p, (radii[i] + maxRadius) * 1.1f, reach, radiiFit, out int x0, out int z0, out int x1, out int z1);
+            int touching = 0;
+            var awaySum = Vector2.Zero;
             for (int z = z0; z <= z1; z++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -214,20 +192,145 @@ public sealed class CrowdSeparation
                             continue;
                         }
 
-                        float dx = p.X - positions[j].X;
-                        float dz = p.Z - positions[j].Z;
-                        float touch = (radii[i] + radii[j]) * 1.1f;
-                        float d2 = (dx * dx) + (dz * dz);
-                        if (d2 < touch * touch)
+                        AddBlocker(p.X - positions[j].X, p.Z - positions[j].Z, radii[i], radii[j], ref touching, ref awaySum);
+                    }
+                }
+            }
+
+            contacts[i] = touching;
+            away[i] = awaySum;
+        }
+    }
+
+    // Sorts the agents into their buckets' runs and notes what the walks need of the crowd.
+    private void Bin(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, int pushLength, out float maxRadius, out bool radiiFit)
+    {
+        int n = positions.Length;
+        if (radii.Length < n || pushLength < n)
+        {
+            throw new ArgumentException("Radii and push need one entry per position.");
+        }
+
+        EnsureCapacity(n);
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_runStamp);
+            _stamp = 1;
+        }
+
+        maxRadius = 0f;
+        radiiFit = true;
+        _positionsFinite = true;
+        int touched = 0;
+        for (int i = 0; i < n; i++)
+        {
+            maxRadius = MathF.Max(maxRadius, radii[i]);
+            radiiFit &= radii[i] >= 0f;
+            _positionsFinite &= float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z);
+            int b = BucketOf(positions[i]);
+            _bucket[i] = b;
+            if (_runStamp[b] != _stamp)
+            {
+                _runStamp[b] = _stamp;
+                _runEnd[b] = 0;
+                _touched[touched++] = b;
+            }
+
+            _runEnd[b]++;
+        }
+
+        // Each bucket's run in turn, then the agents into their runs from the back.
+        int running = 0;
+        for (int k = 0; k < touched; k++)
+        {
+            int b = _touched[k];
+            running += _runEnd[b];
+            _runEnd[b] = running;
+            _runStart[b] = running;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            _packed[--_runStart[_bucket[i]]] = new PackedAgent(positions[i].X, positions[i].Z, radii[i], i);
+        }
+    }
+
+    private void ResolveBinned(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, Span<Vector3> push, float strength, float maxRadius, bool radiiFit)
+    {
+        int n = positions.Length;
+        int reach = Math.Max(1, (int)MathF.Ceiling(2f * maxRadius / _bucketSize));
+        for (int i = 0; i < n; i++)
+        {
+            var p = positions[i];
+            float ri = radii[i];
+            Window(i, p, ri + maxRadius, reach, radiiFit, out int x0, out int z0, out int x1, out int z1);
+            float sumX = 0f;
+            float sumZ = 0f;
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    int b = (z * _columns) + x;
+                    if (_runStamp[b] != _stamp)
+                    {
+                        continue;
+                    }
+
+                    int end = _runEnd[b];
+                    for (int k = _runStart[b]; k < end; k++)
+                    {
+                        ref readonly var other = ref _packed[k];
+                        int j = other.index;
+                        if (j != i)
                         {
-                            contacts[i]++;
-                            if (d2 > 1e-10f)
-                            {
-                                away[i] += new Vector2(dx, dz) / MathF.Sqrt(d2);
-                            }
+                            AddPush(i, j, p.X - other.x, p.Z - other.z, ri, other.radius, strength, ref sumX, ref sumZ);
                         }
                     }
                 }
+            }
+
+            push[i] = new Vector3(sumX, 0f, sumZ);
+        }
+    }
+
+    // The push on agent i from neighbour j (dx, dz from j to i), when they overlap: each takes a share of the
+    // overlap by the other's area, so the bigger body gives way less.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddPush(int i, int j, float dx, float dz, float ri, float rj, float strength, ref float sumX, ref float sumZ)
+    {
+        float reachSum = ri + rj;
+        float d2 = (dx * dx) + (dz * dz);
+        if (d2 >= reachSum * reachSum)
+        {
+            return;
+        }
+
+        float d = MathF.Sqrt(d2);
+        if (d < 1e-5f)
+        {
+            SplitDirection(i, j, out dx, out dz);
+            d = 1f;
+        }
+
+        float ri2 = ri * ri;
+        float rj2 = rj * rj;
+        float amount = (reachSum - MathF.Sqrt(d2)) * strength * (rj2 / (ri2 + rj2)) / d;
+        sumX += dx * amount;
+        sumZ += dz * amount;
+    }
+
+    // A blocker touching agent i (dx, dz from it to i) counts and turns i away from it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddBlocker(float dx, float dz, float ri, float rj, ref int touching, ref Vector2 awaySum)
+    {
+        float touch = (ri + rj) * 1.1f;
+        float d2 = (dx * dx) + (dz * dz);
+        if (d2 < touch * touch)
+        {
+            touching++;
+            if (d2 > 1e-10f)
+            {
+                awaySum += new Vector2(dx, dz) / MathF.Sqrt(d2);
             }
         }
     }

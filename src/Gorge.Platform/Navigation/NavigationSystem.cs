@@ -591,10 +591,8 @@ public sealed class NavigationSystem : IEngineModule
     {
         var separation = _separation!;
         float strength = Math.Clamp(separationStrength, 0f, 1f);
-        separation.Resolve(_sepPositions.AsSpan(0, ground), _sepRadii.AsSpan(0, ground), _sepPush.AsSpan(0, ground), strength);
-        separation.FindBlockers(_sepPositions.AsSpan(0, ground), _sepRadii.AsSpan(0, ground), _sepGroup.AsSpan(0, ground), _sepRemaining.AsSpan(0, ground), _sepSettled.AsSpan(0, ground), _sepAway.AsSpan(0, ground), _sepContacts.AsSpan(0, ground));
-        separation.Resolve(_sepPositions.AsSpan(n - flying, flying), _sepRadii.AsSpan(n - flying, flying), _sepPush.AsSpan(n - flying, flying), strength);
-        separation.FindBlockers(_sepPositions.AsSpan(n - flying, flying), _sepRadii.AsSpan(n - flying, flying), _sepGroup.AsSpan(n - flying, flying), _sepRemaining.AsSpan(n - flying, flying), _sepSettled.AsSpan(n - flying, flying), _sepAway.AsSpan(n - flying, flying), _sepContacts.AsSpan(n - flying, flying));
+        separation.ResolveAndFindBlockers(_sepPositions.AsSpan(0, ground), _sepRadii.AsSpan(0, ground), _sepPush.AsSpan(0, ground), strength, _sepGroup.AsSpan(0, ground), _sepRemaining.AsSpan(0, ground), _sepSettled.AsSpan(0, ground), _sepAway.AsSpan(0, ground), _sepContacts.AsSpan(0, ground));
+        separation.ResolveAndFindBlockers(_sepPositions.AsSpan(n - flying, flying), _sepRadii.AsSpan(n - flying, flying), _sepPush.AsSpan(n - flying, flying), strength, _sepGroup.AsSpan(n - flying, flying), _sepRemaining.AsSpan(n - flying, flying), _sepSettled.AsSpan(n - flying, flying), _sepAway.AsSpan(n - flying, flying), _sepContacts.AsSpan(n - flying, flying));
         for (int k = 0; k < n; k++)
         {
             if (k >= ground && k < n - flying)

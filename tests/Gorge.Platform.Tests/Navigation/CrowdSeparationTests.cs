@@ -137,4 +137,50 @@ public class CrowdSeparationTests
 
         Assert.True(blocked > n / 10, $"only {blocked} agents are blocked: the crowd is too thin to show anything");
     }
+
+    [Theory]
+    [InlineData(51, 0.4f, 0.5f, 1f, false)]
+    [InlineData(52, 0.3f, 1.6f, 1f, false)]
+    [InlineData(53, 0.5f, 0.5f, 0.4f, false)]
+    [InlineData(54, 0.4f, 0.5f, 1f, true)]
+    public void One_walk_for_push_and_blockers_gives_what_the_two_walks_give_to_the_last_bit(int seed, float minRadius, float maxRadius, float bucketSize, bool oneNotANumber)
+    {
+        var random = new Random(seed);
+        const int n = 400;
+        var positions = new Vector3[n];
+        var radii = new float[n];
+        var groups = new int[n];
+        var remaining = new float[n];
+        var settled = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            // A packed crowd, some of it off the hashed area, and pairs on the very same spot.
+            positions[i] = i % 50 == 1 ? positions[i - 1] : new Vector3((float)(random.NextDouble() * 14) - 2f, 0f, (float)(random.NextDouble() * 14) - 2f);
+            radii[i] = minRadius + ((float)random.NextDouble() * (maxRadius - minRadius));
+            groups[i] = random.Next(3) - 1;
+            remaining[i] = (float)random.NextDouble() * 10f;
+            settled[i] = random.Next(2) == 0;
+        }
+
+        if (oneNotANumber)
+        {
+            positions[7] = new Vector3(float.NaN, 0f, 3f);
+        }
+
+        var separation = new CrowdSeparation(Vector2.Zero, new Vector2(10f, 10f), bucketSize);
+        var push = new Vector3[n];
+        var away = new Vector2[n];
+        var contacts = new int[n];
+        separation.Resolve(positions, radii, push, 0.5f);
+        separation.FindBlockers(positions, radii, groups, remaining, settled, away, contacts);
+
+        var onePush = new Vector3[n];
+        var oneAway = new Vector2[n];
+        var oneContacts = new int[n];
+        separation.ResolveAndFindBlockers(positions, radii, onePush, 0.5f, groups, remaining, settled, oneAway, oneContacts);
+
+        Assert.Equal(push, onePush);
+        Assert.Equal(away, oneAway);
+        Assert.Equal(contacts, oneContacts);
+    }
 }
