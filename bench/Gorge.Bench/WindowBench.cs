@@ -23,7 +23,8 @@ namespace Gorge.Bench;
 /// A line before it times the scene switches: <c>window switch: switch_ms=.. first_city_ms=.. reloads=.. reload_max_ms=..</c>
 /// (the frame that swapped the city in and the first frame drawn of it, for the switch from the loading scene; the longer
 /// of those two frames for every reload after "Again"; the longest frame from the game-over panel's opening to the first
-/// frame of the next city, and the longest wait from the tap on "Again" to the frame that switched; then the frames the
+/// frame of the next city, the longest wait from the tap on "Again" to the frame that switched, and the most frames a
+/// reload held, presenting nothing, in that wait; then the frames the
 /// switches happened at, to place the hitches listed). The line of the frame's parts ends with the processor time all
 /// the process's threads spent a measured frame (the GL driver's drawing threads too): a measure of the work that the
 /// machine's load swings less than the frame's wall-clock time.
@@ -33,7 +34,9 @@ namespace Gorge.Bench;
 /// meets the game-over panel and taps "Again" within a short run. <c>--hitches</c> lists every frame over 50 ms with
 /// what it did (mesh uploads, code compiled, collections, the panel in front), then every garbage collection as the
 /// runtime tells it. <c>--leave-collections</c> leaves the collections to the runtime while a scene is built in the
-/// background, to compare.
+/// background, to compare. <c>--build-ms X</c> gives a background build X milliseconds a frame (6 by default): a small
+/// value builds the next city behind the game-over panel more slowly than the bot taps "Again", so that the frames held
+/// until it is ready show.
 /// </summary>
 public static class WindowBench
 {
@@ -61,13 +64,14 @@ public static class WindowBench
         float? killAfter = BenchOptions.Float(args, "--kill-after");
         bool listHitches = args.Contains("--hitches");
         bool leaveCollections = args.Contains("--leave-collections");
+        double? buildMs = BenchOptions.Float(args, "--build-ms");
 
         return ThrowawaySave.Run("window", _ =>
         {
             SceneRenderer.Probe = probe;
             try
             {
-                return Measure(width, height, warmup, frames, seed, renderScale, killAfter, listHitches, leaveCollections);
+                return Measure(width, height, warmup, frames, seed, renderScale, killAfter, listHitches, leaveCollections, buildMs);
             }
             finally
             {
@@ -76,7 +80,7 @@ public static class WindowBench
         });
     }
 
-    private static int Measure(int width, int height, int warmup, int frames, int seed, float? renderScale, float? killAfter, bool listHitches, bool leaveCollections)
+    private static int Measure(int width, int height, int warmup, int frames, int seed, float? renderScale, float? killAfter, bool listHitches, bool leaveCollections, double? buildMs)
     {
         var hitchLog = new HitchLog(listHitches ? 256 : 0);
         using var gcLog = listHitches ? new GcEventLog() : null;
@@ -120,6 +124,7 @@ public static class WindowBench
         };
         // When each frame ended and what it showed, to place the collections the runtime reports later.
         var frameEnds = new long[warmup + frames];
+        var held = new bool[warmup + frames];
         var frameShows = new string?[warmup + frames];
         int exit = RaylibHost.Run(new RaylibHostOptions
         {
@@ -142,6 +147,7 @@ public static class WindowBench
                 // After the host's engine reset, which clears the listeners and sets the window's way of building.
                 Gorge.Platform.Scenes.SceneManager.sceneLoaded += loaded;
                 Gorge.Platform.Scenes.SceneManager.collectWhileBuilding &= !leaveCollections;
+                if (buildMs is { } ms) Gorge.Platform.Scenes.SceneManager.backgroundBuildMillisecondsPerFrame = ms;
                 last = Stopwatch.GetTimestamp();
             },
             FrameDrawn = stats =>
@@ -166,10 +172,13 @@ public static class WindowBench
                 {
                     endShown = drawn;
                 }
-                else if (!endPanel && endShown >= 0 && againTapped < 0)
+                else if (endShown >= 0 && againTapped < 0 && (stats.Held || !endPanel))
                 {
-                    againTapped = drawn;
+                    // The frames after the tap present nothing and leave the panel on screen: the tap was the frame before the first of them.
+                    againTapped = stats.Held ? drawn - 1 : drawn;
                 }
+
+                held[drawn] = stats.Held;
 
                 if (!GameSession.InCity)
                 {
@@ -256,20 +265,24 @@ public static class WindowBench
 
             // Every frame from the game-over panel to the first frame of the next city, and the wait after the tap.
             double spanMax = 0, waitMax = 0;
+            int heldMax = 0;
             foreach (var (shown, tapped, switched) in reloadSpans)
             {
                 double wait = 0;
+                int heldFrames = 0;
                 for (int f = shown; f <= switched + 1; f++)
                 {
                     spanMax = Math.Max(spanMax, FrameMs(f));
                     wait += f > tapped && f <= switched ? FrameMs(f) : 0;
+                    heldFrames += f < held.Length && held[f] ? 1 : 0;
                 }
 
                 waitMax = Math.Max(waitMax, wait);
+                heldMax = Math.Max(heldMax, heldFrames);
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window switch: switch_ms={FrameMs(switchFrames[0]):0.0} first_city_ms={FrameMs(switchFrames[0] + 1):0.0} reloads={switchFrames.Count - 1} reload_max_ms={reloadMax:0.0} reload_span_max_ms={spanMax:0.0} reload_wait_max_ms={waitMax:0.0} at_frames={string.Join(',', switchFrames)}"));
+                $"window switch: switch_ms={FrameMs(switchFrames[0]):0.0} first_city_ms={FrameMs(switchFrames[0] + 1):0.0} reloads={switchFrames.Count - 1} reload_max_ms={reloadMax:0.0} reload_span_max_ms={spanMax:0.0} reload_wait_max_ms={waitMax:0.0} reload_held_frames_max={heldMax} at_frames={string.Join(',', switchFrames)}"));
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

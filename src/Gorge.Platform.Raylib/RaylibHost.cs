@@ -49,6 +49,9 @@ public sealed class RaylibHost : IDisposable
     private readonly HashSet<Scene> rehearsed = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<int> rehearsedBuilds = new();
     private bool pictureHeld;
+    private bool heldThisFrame;
+    private bool holdAskedThisFrame;
+    private readonly HeldFramePace heldPace = HeldFramePace.ForWindow();
     private bool frameTimeSpansHold;
     private float frameTimeBeforeHold;
     private int framebufferWidth;
@@ -183,6 +186,7 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     private bool HoldActivation(Scene scene)
     {
+        holdAskedThisFrame = true;
         if (MeshPreload.Count > 0 || CodeWarmUp.IsRunning) return true;
         if (rehearsed.Contains(scene)) return false;
 
@@ -207,6 +211,13 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
+    /// Whether a scene held this frame now has what the hold waited for: its build done (the hold was asked), its meshes
+    /// copied and the code compiled. The next frame then lets it in (or draws it off-screen), and a held frame before it
+    /// does not wait out its length.
+    /// </summary>
+    private bool HoldMayEnd => holdAskedThisFrame && MeshPreload.Count == 0 && !CodeWarmUp.IsRunning;
+
+    /// <summary>
     /// A switch may have ended the load of the scene being drawn off-screen, which would then never ask again: any
     /// scene still held starts its rehearsal anew.
     /// </summary>
@@ -224,6 +235,9 @@ public sealed class RaylibHost : IDisposable
             while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.quitRequested)
             {
                 if (options.Frames is { } limit && FrameCount >= limit) break;
+                heldPace.FrameStarting();
+                heldThisFrame = false;
+                holdAskedThisFrame = false;
                 ApplyFullScreen();
                 ApplyFrameRate();
                 UpdateScreenSize();
@@ -238,7 +252,8 @@ public sealed class RaylibHost : IDisposable
                     renderScale.Observe(frameTime, LastStats.PixelMs / 1000f, Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
                 }
                 float delta = options.FixedDeltaTime ?? frameTime;
-                Engine.RunFrame(delta, drawFrame);
+                RunFrame(delta);
+                heldPace.FrameEnded(heldThisFrame, SceneManager.IsSwitchWaiting && !HoldMayEnd, Application.targetFrameRate);
                 if (FullScreenKeyPressed()) Screen.fullScreen = !Screen.fullScreen;
                 FrameCount++;
                 options.FrameDrawn?.Invoke(LastStats);
@@ -259,6 +274,30 @@ public sealed class RaylibHost : IDisposable
         return exit;
     }
 
+    /// <summary>
+    /// Runs a frame of the engine. A frame held for a switch (presenting nothing, running no game) gives the new scene's
+    /// build most of its length instead of a playing frame's few milliseconds: it has nothing else to do.
+    /// </summary>
+    private void RunFrame(float delta)
+    {
+        if (!SceneManager.IsSwitchWaiting)
+        {
+            Engine.RunFrame(delta, drawFrame);
+            return;
+        }
+
+        double budget = SceneManager.backgroundBuildMillisecondsPerFrame;
+        SceneManager.backgroundBuildMillisecondsPerFrame = Math.Max(budget, HeldFramePace.BuildMilliseconds(Application.targetFrameRate));
+        try
+        {
+            Engine.RunFrame(delta, drawFrame);
+        }
+        finally
+        {
+            SceneManager.backgroundBuildMillisecondsPerFrame = budget;
+        }
+    }
+
     private void DrawFrame()
     {
         if (SceneManager.IsSwitchWaiting && !captureThisFrame && !rehearseInThisDraw)
@@ -272,7 +311,7 @@ public sealed class RaylibHost : IDisposable
         int uploads = renderer!.Meshes.UploadCount;
         double uploadMs = renderer.Meshes.UploadMilliseconds;
         Raylib_cs.Raylib.BeginDrawing();
-        UploadPreloaded();
+        UploadPreloaded(PreloadMillisecondsPerFrame);
         int width = framebufferWidth;
         int height = framebufferHeight;
         float scale = renderScale.Scale;
@@ -335,7 +374,7 @@ public sealed class RaylibHost : IDisposable
     /// A frame from the one that asks for a switch until the new scene's first presents nothing: the window keeps showing
     /// the last picture it presented before the ask (the game-over panel as the player left it, not the city without its
     /// panels), and the frame's time goes to the new scene's build. The window's events are still taken, so that it stays
-    /// responsive; the engine drops them.
+    /// responsive; the engine drops them. With no swap to pace them, these frames are paced by <see cref="heldPace"/>.
     /// </summary>
     private void HoldPicture()
     {
@@ -348,14 +387,12 @@ public sealed class RaylibHost : IDisposable
             frameTimeBeforeHold = Raylib_cs.Raylib.GetFrameTime();
         }
 
-        UploadPreloaded();
+        heldThisFrame = true;
+        UploadPreloaded(Math.Max(PreloadMillisecondsPerFrame, heldPace.MillisecondsLeft(Application.targetFrameRate)));
         Raylib_cs.Raylib.PollInputEvents();
-
-        // No swap paces these frames: once the build's steps are done they only wait for the code warm-up and the
-        // background collection, whose threads should have the processor before this loop takes it again.
-        Thread.Yield();
         LastStats = new RenderStats(0, 0, 0, 0, 0, renderScale.Scale)
         {
+            Held = true,
             AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated,
             Uploads = renderer.Meshes.UploadCount - uploads,
             UploadMs = (float)(renderer.Meshes.UploadMilliseconds - uploadMs),
@@ -413,11 +450,11 @@ public sealed class RaylibHost : IDisposable
     private static float Milliseconds(long from, long to) => (float)((to - from) * 1000.0 / Stopwatch.Frequency);
 
     /// <summary>
-    /// Copies to the GPU the meshes a scene being built asked for, a few milliseconds' worth a frame. A mesh whose copy
-    /// would take the frame past its share, judged by its vertices at the slowest rate seen lately, waits for the next
+    /// Copies to the GPU the meshes a scene being built asked for, <paramref name="budgetMilliseconds"/> worth a frame (a
+    /// few in a frame that plays, what is left of it in a held one). A mesh whose copy would take the frame past its share, judged by its vertices at the slowest rate seen lately, waits for the next
     /// frame, where it goes first: a big merged block then has a frame to itself rather than ending a full one.
     /// </summary>
-    private void UploadPreloaded()
+    private void UploadPreloaded(double budgetMilliseconds)
     {
         if (MeshPreload.Count == 0) return;
         long start = Stopwatch.GetTimestamp();
@@ -425,7 +462,7 @@ public sealed class RaylibHost : IDisposable
         while (MeshPreload.TryPeek(out var mesh))
         {
             double spent = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (!first && spent + (mesh.vertexCount * uploadMsPerVertex) > PreloadMillisecondsPerFrame) break;
+            if (!first && spent + (mesh.vertexCount * uploadMsPerVertex) > budgetMilliseconds) break;
             MeshPreload.TryTake(out _);
             long before = Stopwatch.GetTimestamp();
             renderer!.Meshes.Get(mesh);
@@ -433,7 +470,7 @@ public sealed class RaylibHost : IDisposable
             // The slowest rate, let go slowly: one slow copy (the first, compiling as it goes) does not hold every later frame back.
             uploadMsPerVertex = Math.Max(uploadMsPerVertex * 0.9, took / Math.Max(1, mesh.vertexCount));
             first = false;
-            if (spent + took >= PreloadMillisecondsPerFrame) break;
+            if (spent + took >= budgetMilliseconds) break;
         }
     }
 

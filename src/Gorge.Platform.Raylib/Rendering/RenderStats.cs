@@ -20,6 +20,9 @@ public readonly record struct RenderStats(int DrawCalls, int Objects, int Shadow
 
     public float UploadMs { get; init; }
 
+    /// <summary>Whether the frame presented nothing: a frame waiting for a scene switch, the window still showing the picture before it.</summary>
+    public bool Held { get; init; }
+
     /// <summary>Bytes the drawing of the frame allocated on the main thread (the game's own work not counted).</summary>
     public long AllocatedBytes { get; init; }
 }
