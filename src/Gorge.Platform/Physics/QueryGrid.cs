@@ -8,7 +8,7 @@ using Jitter2.Collision.Shapes;
 namespace Gorge.Platform.Physics;
 
 /// <summary>
-/// A flat hash grid over the ground plane (x, z) and the layers, holding the world boxes of collider shapes,
+/// A flat hash grid over the ground plane (x, z), holding the world boxes of collider shapes on every layer,
 /// rebuilt in one pass when its contents change. Sphere and box queries visit only the cells they cover, each
 /// once with all its layers side by side, which is several times cheaper than a tree walk for the small, many
 /// queries of a crowd. Shapes too large for the cells (the ground, big buildings) sit in a short list every query
