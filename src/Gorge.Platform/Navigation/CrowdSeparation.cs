@@ -57,7 +57,7 @@ public sealed class CrowdSeparation
     public void Resolve(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, Span<Vector3> push, float strength)
     {
         Bin(positions, radii, push.Length, out float maxRadius, out bool radiiFit);
-        ResolveBinned(positions, radii, push, Math.Clamp(strength, 0f, 1f), maxRadius, radiiFit);
+        Walk(positions, radii, push, Math.Clamp(strength, 0f, 1f), default, default, default, default, default, maxRadius, radiiFit, Walks.Push);
     }
 
     /// <summary>
@@ -68,76 +68,18 @@ public sealed class CrowdSeparation
     {
         Bin(positions, radii, push.Length, out float maxRadius, out bool radiiFit);
         strength = Math.Clamp(strength, 0f, 1f);
-        if (!_positionsFinite || !radiiFit)
+        if (_positionsFinite && radiiFit)
         {
-            // Without finite positions and radii the windows are whole squares, and the wider one would add
-            // neighbours that fail no test: each walk keeps its own.
-            ResolveBinned(positions, radii, push, strength, maxRadius, radiiFit);
-            FindBlockers(positions, radii, groups, remaining, settled, away, contacts);
+            // The blockers' window holds the push's: a neighbour that pushes is within the push's window, so the
+            // wider walk adds nothing to the push and meets its neighbours in the same order.
+            Walk(positions, radii, push, strength, groups, remaining, settled, away, contacts, maxRadius, radiiFit, Walks.Push | Walks.Blockers);
             return;
         }
 
-        // The blockers' window holds the push's: a neighbour that pushes is within the push's window, so the wider
-        // walk adds nothing to the push and meets its neighbours in the same order.
-        int n = positions.Length;
-        int pushReach = Math.Max(1, (int)MathF.Ceiling(2f * maxRadius / _bucketSize));
-        int blockReach = Math.Max(1, (int)MathF.Ceiling(2.2f * maxRadius / _bucketSize));
-        for (int i = 0; i < n; i++)
-        {
-            var p = positions[i];
-            float ri = radii[i];
-            int group = groups[i];
-            float ownRemaining = remaining[i];
-            int x0, z0, x1, z1;
-            if (group < 0)
-            {
-                Window(i, p, ri + maxRadius, pushReach, true, out x0, out z0, out x1, out z1);
-            }
-            else
-            {
-                Window(i, p, (ri + maxRadius) * 1.1f, blockReach, true, out x0, out z0, out x1, out z1);
-            }
-
-            float sumX = 0f;
-            float sumZ = 0f;
-            int touching = 0;
-            var awaySum = Vector2.Zero;
-            for (int z = z0; z <= z1; z++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    int b = (z * _columns) + x;
-                    if (_runStamp[b] != _stamp)
-                    {
-                        continue;
-                    }
-
-                    int end = _runEnd[b];
-                    for (int k = _runStart[b]; k < end; k++)
-                    {
-                        ref readonly var other = ref _packed[k];
-                        int j = other.index;
-                        if (j == i)
-                        {
-                            continue;
-                        }
-
-                        float dx = p.X - other.x;
-                        float dz = p.Z - other.z;
-                        if (group >= 0 && groups[j] == group && settled[j] && !(remaining[j] >= ownRemaining))
-                        {
-                            AddBlocker(dx, dz, ri, other.radius, ref touching, ref awaySum);
-                        }
-
-                        AddPush(i, j, dx, dz, ri, other.radius, strength, ref sumX, ref sumZ);
-                    }
-                }
-            }
-
-            push[i] = new Vector3(sumX, 0f, sumZ);
-            contacts[i] = touching;
-            away[i] = awaySum;
-        }
+        // Without finite positions and radii the windows are whole squares, and the wider one would add neighbours
+        // that fail no test: each walk keeps its own.
+        Walk(positions, radii, push, strength, default, default, default, default, default, maxRadius, radiiFit, Walks.Push);
+        Walk(positions, radii, default, 0f, groups, remaining, settled, away, contacts, maxRadius, radiiFit, Walks.Blockers);
     }
 
     /// <summary>
@@ -158,48 +100,7 @@ public sealed class CrowdSeparation
             radiiFit &= radii[i] >= 0f;
         }
 
-        int reach = Math.Max(1, (int)MathF.Ceiling(2.2f * maxRadius / _bucketSize));
-        for (int i = 0; i < n; i++)
-        {
-            contacts[i] = 0;
-            away[i] = Vector2.Zero;
-            int group = groups[i];
-            if (group < 0)
-            {
-                continue;
-            }
-
-            var p = positions[i];
-            Window(i, p, (radii[i] + maxRadius) * 1.1f, reach, radiiFit, out int x0, out int z0, out int x1, out int z1);
-            int touching = 0;
-            var awaySum = Vector2.Zero;
-            for (int z = z0; z <= z1; z++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    int b = (z * _columns) + x;
-                    if (_runStamp[b] != _stamp)
-                    {
-                        continue;
-                    }
-
-                    int end = _runEnd[b];
-                    for (int k = _runStart[b]; k < end; k++)
-                    {
-                        int j = _packed[k].index;
-                        if (j == i || groups[j] != group || !settled[j] || remaining[j] >= remaining[i])
-                        {
-                            continue;
-                        }
-
-                        AddBlocker(p.X - positions[j].X, p.Z - positions[j].Z, radii[i], radii[j], ref touching, ref awaySum);
-                    }
-                }
-            }
-
-            contacts[i] = touching;
-            away[i] = awaySum;
-        }
+        Walk(positions, radii, default, 0f, groups, remaining, settled, away, contacts, maxRadius, radiiFit, Walks.Blockers);
     }
 
     // Sorts the agents into their buckets' runs and notes what the walks need of the crowd.
@@ -255,17 +156,46 @@ public sealed class CrowdSeparation
         }
     }
 
-    private void ResolveBinned(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, Span<Vector3> push, float strength, float maxRadius, bool radiiFit)
+    /// <summary>
+    /// Walks each agent's neighbours in the binned crowd for the push (<see cref="Resolve"/>), the blockers
+    /// (<see cref="FindBlockers"/>) or both. The push looks as far as the agent's radius and the largest, the blockers
+    /// 10% further; walking both at once takes the blockers' window, which <see cref="ResolveAndFindBlockers"/> allows.
+    /// </summary>
+    private void Walk(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, Span<Vector3> push, float strength, ReadOnlySpan<int> groups, ReadOnlySpan<float> remaining, ReadOnlySpan<bool> settled, Span<Vector2> away, Span<int> contacts, float maxRadius, bool radiiFit, Walks walks)
     {
+        bool pushes = (walks & Walks.Push) != 0;
+        bool blocks = (walks & Walks.Blockers) != 0;
         int n = positions.Length;
-        int reach = Math.Max(1, (int)MathF.Ceiling(2f * maxRadius / _bucketSize));
+        int pushReach = Math.Max(1, (int)MathF.Ceiling(2f * maxRadius / _bucketSize));
+        int blockReach = Math.Max(1, (int)MathF.Ceiling(2.2f * maxRadius / _bucketSize));
         for (int i = 0; i < n; i++)
         {
+            int group = blocks ? groups[i] : -1;
+            bool blocking = group >= 0;
+            if (!pushes && !blocking)
+            {
+                contacts[i] = 0;
+                away[i] = Vector2.Zero;
+                continue;
+            }
+
             var p = positions[i];
             float ri = radii[i];
-            Window(i, p, ri + maxRadius, reach, radiiFit, out int x0, out int z0, out int x1, out int z1);
+            float ownRemaining = blocking ? remaining[i] : 0f;
+            int x0, z0, x1, z1;
+            if (blocking)
+            {
+                Window(i, p, (ri + maxRadius) * 1.1f, blockReach, radiiFit, out x0, out z0, out x1, out z1);
+            }
+            else
+            {
+                Window(i, p, ri + maxRadius, pushReach, radiiFit, out x0, out z0, out x1, out z1);
+            }
+
             float sumX = 0f;
             float sumZ = 0f;
+            int touching = 0;
+            var awaySum = Vector2.Zero;
             for (int z = z0; z <= z1; z++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -281,15 +211,36 @@ public sealed class CrowdSeparation
                     {
                         ref readonly var other = ref _packed[k];
                         int j = other.index;
-                        if (j != i)
+                        if (j == i)
                         {
-                            AddPush(i, j, p.X - other.x, p.Z - other.z, ri, other.radius, strength, ref sumX, ref sumZ);
+                            continue;
+                        }
+
+                        float dx = p.X - other.x;
+                        float dz = p.Z - other.z;
+                        if (blocking && groups[j] == group && settled[j] && !(remaining[j] >= ownRemaining))
+                        {
+                            AddBlocker(dx, dz, ri, other.radius, ref touching, ref awaySum);
+                        }
+
+                        if (pushes)
+                        {
+                            AddPush(i, j, dx, dz, ri, other.radius, strength, ref sumX, ref sumZ);
                         }
                     }
                 }
             }
 
-            push[i] = new Vector3(sumX, 0f, sumZ);
+            if (pushes)
+            {
+                push[i] = new Vector3(sumX, 0f, sumZ);
+            }
+
+            if (blocks)
+            {
+                contacts[i] = touching;
+                away[i] = awaySum;
+            }
         }
     }
 
@@ -393,6 +344,13 @@ public sealed class CrowdSeparation
             _bucket = new int[size];
             _touched = new int[size];
         }
+    }
+
+    [Flags]
+    private enum Walks
+    {
+        Push = 1,
+        Blockers = 2,
     }
 
     /// <summary>What the pair tests read of a neighbour, side by side in its bucket's run.</summary>
