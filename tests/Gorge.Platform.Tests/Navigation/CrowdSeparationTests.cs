@@ -90,23 +90,8 @@ public class CrowdSeparationTests
     [InlineData(43, 0.5f, 0.5f, 0.4f)]
     public void Blockers_are_the_settled_agents_of_the_group_that_touch_and_lead(int seed, float minRadius, float maxRadius, float bucketSize)
     {
-        var random = new Random(seed);
         const int n = 400;
-        var positions = new Vector3[n];
-        var radii = new float[n];
-        var groups = new int[n];
-        var remaining = new float[n];
-        var settled = new bool[n];
-        for (int i = 0; i < n; i++)
-        {
-            // A packed crowd (as round a chased target), some of it off the hashed area.
-            positions[i] = new Vector3((float)(random.NextDouble() * 14) - 2f, 0f, (float)(random.NextDouble() * 14) - 2f);
-            radii[i] = minRadius + ((float)random.NextDouble() * (maxRadius - minRadius));
-            groups[i] = random.Next(3) - 1;
-            remaining[i] = (float)random.NextDouble() * 10f;
-            settled[i] = random.Next(2) == 0;
-        }
-
+        var (positions, radii, groups, remaining, settled) = QueueingCrowd(seed, n, minRadius, maxRadius);
         var separation = new CrowdSeparation(Vector2.Zero, new Vector2(10f, 10f), bucketSize);
         var away = new Vector2[n];
         var contacts = new int[n];
@@ -145,21 +130,12 @@ public class CrowdSeparationTests
     [InlineData(54, 0.4f, 0.5f, 1f, true)]
     public void One_walk_for_push_and_blockers_gives_what_the_two_walks_give_to_the_last_bit(int seed, float minRadius, float maxRadius, float bucketSize, bool oneNotANumber)
     {
-        var random = new Random(seed);
         const int n = 400;
-        var positions = new Vector3[n];
-        var radii = new float[n];
-        var groups = new int[n];
-        var remaining = new float[n];
-        var settled = new bool[n];
-        for (int i = 0; i < n; i++)
+        var (positions, radii, groups, remaining, settled) = QueueingCrowd(seed, n, minRadius, maxRadius);
+        for (int i = 1; i < n; i += 50)
         {
-            // A packed crowd, some of it off the hashed area, and pairs on the very same spot.
-            positions[i] = i % 50 == 1 ? positions[i - 1] : new Vector3((float)(random.NextDouble() * 14) - 2f, 0f, (float)(random.NextDouble() * 14) - 2f);
-            radii[i] = minRadius + ((float)random.NextDouble() * (maxRadius - minRadius));
-            groups[i] = random.Next(3) - 1;
-            remaining[i] = (float)random.NextDouble() * 10f;
-            settled[i] = random.Next(2) == 0;
+            // Pairs on the very same spot.
+            positions[i] = positions[i - 1];
         }
 
         if (oneNotANumber)
@@ -182,5 +158,26 @@ public class CrowdSeparationTests
         Assert.Equal(push, onePush);
         Assert.Equal(away, oneAway);
         Assert.Equal(contacts, oneContacts);
+    }
+
+    // A packed crowd (as round a chased target), some of it off the hashed area, in groups, some settled.
+    private static (Vector3[] Positions, float[] Radii, int[] Groups, float[] Remaining, bool[] Settled) QueueingCrowd(int seed, int n, float minRadius, float maxRadius)
+    {
+        var random = new Random(seed);
+        var positions = new Vector3[n];
+        var radii = new float[n];
+        var groups = new int[n];
+        var remaining = new float[n];
+        var settled = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            positions[i] = new Vector3((float)(random.NextDouble() * 14) - 2f, 0f, (float)(random.NextDouble() * 14) - 2f);
+            radii[i] = minRadius + ((float)random.NextDouble() * (maxRadius - minRadius));
+            groups[i] = random.Next(3) - 1;
+            remaining[i] = (float)random.NextDouble() * 10f;
+            settled[i] = random.Next(2) == 0;
+        }
+
+        return (positions, radii, groups, remaining, settled);
     }
 }
