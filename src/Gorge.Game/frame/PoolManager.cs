@@ -52,6 +52,7 @@ public sealed class PoolManager : Singleleton<PoolManager>
     // The city's templates in reserve order, and the first whose spares are not all made yet.
     private readonly GameObject?[] reserveTemplates = new GameObject?[PoolReserve.City.Length];
     private int toTopUp = PoolReserve.City.Length;
+    private bool roomMade;
 
     /// <summary>Makes copies of <paramref name="template"/> ahead of play, until <paramref name="count"/> wait to be handed out.</summary>
     public void Reserve(GameObject template, int count)
@@ -113,6 +114,14 @@ public sealed class PoolManager : Singleleton<PoolManager>
                 spares.Reserve(template, spares.Count(template) + 1);
                 return;
             }
+        }
+
+        if (!roomMade)
+        {
+            // The reserve is whole: projectiles and effects come under their parents from the first attack on.
+            roomMade = true;
+            spares.MakeRoomUnder(bulletTransform);
+            spares.MakeRoomUnder(effectTransform);
         }
     }
 

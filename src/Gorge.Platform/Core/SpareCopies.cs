@@ -96,6 +96,12 @@ public sealed class SpareCopies
         }
     }
 
+    /// <summary>
+    /// Makes room under <paramref name="parent"/> for every spare now (once they are made, while a scene starts) rather
+    /// than when the first spare comes under it in play.
+    /// </summary>
+    public void MakeRoomUnder(Transform? parent) => parent?.MakeRoomForSpares(total, now: true);
+
     /// <summary>Spares of <paramref name="template"/> not yet handed out.</summary>
     public int Count(GameObject template) => spares.TryGetValue(template, out var stack) ? stack.Count : 0;
 

@@ -190,12 +190,13 @@ public sealed class Transform : Component
 
     /// <summary>
     /// Makes room for <paramref name="spares"/> more children the first time copies made ahead come under this
-    /// transform, and again whenever it is full, so that parenting them allocates nothing. In between a count that
-    /// grew is left alone: spares made since (the next city's, built behind the game-over panel) seldom come here.
+    /// transform (or <paramref name="now"/>), and again whenever it is full, so that parenting them allocates nothing.
+    /// In between a count that grew is left alone: spares made since (the next city's, built behind the game-over
+    /// panel) seldom come here.
     /// </summary>
-    internal void MakeRoomForSpares(int spares)
+    internal void MakeRoomForSpares(int spares, bool now = false)
     {
-        if (!roomMadeForSpares || children.Count == children.Capacity)
+        if (now || !roomMadeForSpares || children.Count == children.Capacity)
         {
             roomMadeForSpares = true;
             children.EnsureCapacity(children.Count + spares);

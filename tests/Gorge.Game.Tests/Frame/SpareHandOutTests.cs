@@ -131,6 +131,43 @@ public sealed class SpareHandOutTests
         Assert.Equal(0L, fewest);
     }
 
+    [Theory]
+    [InlineData(TankTemplate.ResourcePath)]
+    [InlineData(HelicopterTemplate.ResourcePath)]
+    [InlineData(JetTemplate.ResourcePath)]
+    public void AVehiclesFirstAttackInACityMakesNoGarbage(string path)
+    {
+        // The tank's shot, the helicopter's run and the jet's pass: a missile, the strike marker and the routines that
+        // pace them, all met for the first time in the city.
+        long fewest = FewestOverFreshCities(path, (host, pool, template) =>
+        {
+            var vehicle = HandOut(pool, path, template, new Vector3(8f, 0f, 8f));
+            host.Step(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            switch (path)
+            {
+                case TankTemplate.ResourcePath:
+                    vehicle.GetComponentInChildren<TankBehavior>()!.ShootBullet();
+                    break;
+                case HelicopterTemplate.ResourcePath:
+                    vehicle.GetComponentInChildren<helicopterBehavior>()!.StartAttack();
+                    break;
+                default:
+                    vehicle.GetComponentInChildren<RafaleBehavior>()!.AnimationAttackEvent();
+                    break;
+            }
+
+            host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            // The tank and the jet fire at once; the helicopter first dives for the pause between its launches.
+            Assert.Equal(path != HelicopterTemplate.ResourcePath, GameStats.Current.FiredCount(FireKind.enemyMissile) > 0);
+            return allocated;
+        });
+
+        Assert.Equal(0L, fewest);
+    }
+
     [Fact]
     public void AJetFiringWhileEveryVehicleMissileFliesSendsASpareOfItsPylonMissileWithoutGarbage()
     {
