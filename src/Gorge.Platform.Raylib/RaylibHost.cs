@@ -451,8 +451,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Copies to the GPU the meshes a scene being built asked for, <paramref name="budgetMilliseconds"/> worth a frame (a
-    /// few in a frame that plays, what is left of it in a held one). A mesh whose copy would take the frame past its share, judged by its vertices at the slowest rate seen lately, waits for the next
-    /// frame, where it goes first: a big merged block then has a frame to itself rather than ending a full one.
+    /// few in a frame that plays, what is left of it in a held one). A mesh whose copy would take the frame past its
+    /// share, judged by its vertices at the slowest rate seen lately, waits for the next frame, where it goes first: a
+    /// big merged block then has a frame to itself rather than ending a full one.
     /// </summary>
     private void UploadPreloaded(double budgetMilliseconds)
     {

@@ -87,7 +87,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public TextureCache Textures { get; }
 
-    /// <summary>Says that a scene has just been switched in: what it built in place counts as standing still from its first frame.</summary>
+    /// <summary>Says that a scene has just been switched in: what it built and leaves in place counts as standing still from its second frame.</summary>
     public void SceneArrived() => shadowCache.SceneArrived();
 
     /// <summary>Counts of the last <see cref="Render"/>.</summary>
