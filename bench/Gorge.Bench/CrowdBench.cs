@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using Gorge.Game.Frame;
 using Gorge.Platform.Core;
 using Gorge.Platform.Hosting;
@@ -69,6 +70,7 @@ public static class CrowdBench
             byRound.Add(results);
             foreach (int n in sizes)
             {
+                StartFromCompactHeap();
                 var r = Measure(n, warmup, frames, parts, report: true);
                 results[n] = r;
 
@@ -107,6 +109,16 @@ public static class CrowdBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"crowd: n=500 median_ms={SummaryMedian(r => r.Median):0.000} p99_ms={SummaryMedian(r => r.P99):0.000} alloc_bytes_per_frame={byRound.Max(results => results[summarySize].Alloc)} ms_per_agent_ratio_1000_vs_125={PerAgentRatio(1000, 125):0.00} cpu_per_agent_ratio_2000_vs_500={CpuPerAgentRatio(2000, 500):0.00} thread_cpu_per_agent_ratio_2000_vs_500={ThreadCpuPerAgentRatio(2000, 500):0.00} ms_per_agent_ratio_2000_vs_500={PerAgentRatio(2000, 500):0.00}"));
         return 0;
+    }
+
+    // Each size is built on a heap as compact as a fresh process's. Otherwise the earlier sizes' dead cities leave
+    // holes that the collector fills with the next city's survivors, scattering the largest crowd over the heap.
+    private static void StartFromCompactHeap()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private static double MedianOf(List<double> values)
