@@ -37,6 +37,7 @@ public static class PlayBench
     private static int Measure(int frames, int seed, PersistentStore store)
     {
         var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Store = store, RethrowExceptions = false });
+        PlayAllocation.Prepare();
         var bot = new AutoplayBot(host.Input, seed);
         var worst = new List<(long Bytes, int Frame, float GameTime)>();
         int frame = 0;

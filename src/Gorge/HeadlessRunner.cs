@@ -29,6 +29,7 @@ public static class HeadlessRunner
             ScreenWidth = options.WindowWidth ?? 540,
             ScreenHeight = options.WindowHeight ?? 960,
         });
+        PlayAllocation.Prepare();
         using var audio = OpenAudioOut(options);
         AudioSystem.Output = audio;
         AudioSystem.muted = options.Mute;

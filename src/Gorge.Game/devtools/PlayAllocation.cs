@@ -13,6 +13,16 @@ public static class PlayAllocation
     public const int SettleFrames = 3000;
 
     /// <summary>
+    /// Sets the run up to be counted: called once after the host is made, before the first frame. A background build
+    /// ends each of its frames with a collection of the young generations, as in the window. The collector counts, on
+    /// a thread that another thread's collection stops (the background collection a build's garbage starts), the
+    /// unused rest of that thread's allocation buffer as allocated by it: up to 8 KB that no code of play asked for,
+    /// in whatever frame the stop falls on, more often on a loaded machine. A build frame's own collection empties the
+    /// buffer, and play, allocating nothing, leaves it empty.
+    /// </summary>
+    public static void Prepare() => SceneManager.collectWhileBuilding = true;
+
+    /// <summary>
     /// Runs <paramref name="measuredStep"/>, which steps one frame and returns the bytes it allocated, and gives the
     /// bytes play allocated in it.
     /// </summary>
