@@ -77,6 +77,9 @@ public sealed class HoleMaskBehaviourScript : Behaviour
     [NotCloned]
     private bool captionInFront = true;
 
+    // The window's size in canvas units when the step's line was last laid out.
+    private Vector2 captionArea;
+
     /// <summary>True while a step is shown in front and a tap on its element would move the guide on.</summary>
     public bool IsWaitingForTap => shownStep >= 0 && shownStep == index && colliderMask != null && colliderMask.enabled && GameSession.HudInFront;
 
@@ -245,8 +248,20 @@ public sealed class HoleMaskBehaviourScript : Behaviour
         }
 
         var place = ToolsContainer.AnchoredPositionOver(rectSelf, element);
+        var frame = rectSelf.parentRect;
+        var area = frame != null ? frame.rect.size : Vector2.Zero;
+
+        // An element anchored to the middle keeps its place when the window changes size, but the line beside it
+        // must still be kept inside the new window.
+        bool areaChanged = area != captionArea;
+        captionArea = area;
         if (Vector2.DistanceSquared(place, rectSelf.anchoredPosition) < 0.01f)
         {
+            if (areaChanged)
+            {
+                ShowCaption();
+            }
+
             return;
         }
 

@@ -267,6 +267,25 @@ public sealed class FirstRunGuideTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 900, 600, 1280, 1024)]
+    [InlineData(1, 540, 960, 1920, 1080)]
+    [InlineData(2, 1920, 1080, 540, 960)]
+    [InlineData(0, 1280, 720, 450, 800)]
+    public void The_step_line_stays_in_the_window_when_it_changes_size_under_the_line(int step, int firstWidth, int firstHeight, int width, int height)
+    {
+        var (host, _, guide) = City((HoleMaskBehaviourScript.indexName, step));
+        Screen.SetSize(firstWidth, firstHeight);
+        Assert.True(host.StepUntil(() => guide.IsWaitingForTap && !HoleMaskPanel.Instance!.IsInScaleTween, 200));
+        host.Step();
+
+        Screen.SetSize(width, height);
+        host.Step(3);
+
+        var line = ScreenBox(guide.caption!.rectTransform);
+        Assert.True(line.Min.X >= 0f && line.Min.Y >= 0f && line.Max.X <= width && line.Max.Y <= height, $"line at {line.Min}..{line.Max}");
+    }
+
     private static (Vector2 Min, Vector2 Max) ScreenBox(RectTransform rect)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
