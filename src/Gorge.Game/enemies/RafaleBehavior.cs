@@ -89,11 +89,14 @@ public class RafaleBehavior : EnemyBehavior, IVolleyLauncher
     protected override void OnDestroy()
     {
         base.OnDestroy();
+
+        // The missiles under the wings are torn down before the jet, so they already read as destroyed here; their
+        // spares must still go, or they keep the missiles and through them the whole city.
         for (int i = 0; i < missoleContainer.Count; i++)
         {
-            if (missoleContainer[i] != null)
+            if (missoleContainer[i] is { } pylon)
             {
-                PoolManager.ForgetCopiesOf(missoleContainer[i].gameObject);
+                PoolManager.ForgetCopiesOf(pylon.gameObject);
             }
         }
     }

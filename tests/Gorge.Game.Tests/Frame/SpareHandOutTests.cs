@@ -206,6 +206,26 @@ public sealed class SpareHandOutTests
         Assert.Equal(0L, fewest);
     }
 
+    [Fact]
+    public void AJetsPylonSparesGoWithTheCitySoTheOldCityIsNotKept()
+    {
+        // The spares hang on to their original and, through it, to the whole city: they must go when the jet does,
+        // also when the city goes under it and its missiles are torn down before it.
+        var host = GameHost.InQuietCity();
+        var pool = PoolManager.Instance!;
+        Assert.True(host.StepUntil(() => pool.IsReserveFull, 200));
+        var template = Resources.Load(JetTemplate.ResourcePath)!;
+        var jet = HandOut(pool, JetTemplate.ResourcePath, template, new Vector3(10f, 0f, 10f)).GetComponentInChildren<RafaleBehavior>()!;
+        host.Step(2);
+        var pylons = jet.missoleContainer.ToArray();
+        Assert.All(pylons, pylon => Assert.Equal(1, SpareCopies.Kept.Count(pylon.gameObject)));
+
+        host.LoadScene(GameContent.MainSceneName);
+        host.Step(2);
+
+        Assert.All(pylons, pylon => Assert.Equal(0, SpareCopies.Kept.Count(pylon.gameObject)));
+    }
+
     /// <summary>
     /// The fewest bytes <paramref name="measure"/> reports over up to three new cities whose reserve of
     /// <paramref name="path"/> is made: a first of its spare can be measured only once a city.
