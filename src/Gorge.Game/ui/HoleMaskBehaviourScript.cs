@@ -272,7 +272,7 @@ public sealed class HoleMaskBehaviourScript : Behaviour
 
     private void ShowCaption()
     {
-        if (caption == null || rectSelf == null || shownStep < 0 || !captionInFront)
+        if (caption == null || rectSelf == null || shownStep < 0 || shownStep != index || !captionInFront)
         {
             return;
         }

@@ -286,6 +286,21 @@ public sealed class FirstRunGuideTests
         Assert.True(line.Min.X >= 0f && line.Min.Y >= 0f && line.Max.X <= width && line.Max.Y <= height, $"line at {line.Min}..{line.Max}");
     }
 
+    [Fact]
+    public void A_size_change_right_after_a_tap_does_not_bring_the_last_steps_line_back()
+    {
+        var (host, _, guide) = City((HoleMaskBehaviourScript.indexName, 1));
+        Assert.True(host.StepUntil(() => guide.IsWaitingForTap && !HoleMaskPanel.Instance!.IsInScaleTween, 200));
+        TapShownElement(host, guide);
+        Assert.Equal(2, guide.index);
+        Assert.False(guide.caption!.gameObject.activeSelf, "hidden after the tap");
+
+        Screen.SetSize(1280, 1024);
+        host.Step();
+
+        Assert.False(guide.caption!.gameObject.activeSelf && guide.caption.text == GuideContent.Captions[1]);
+    }
+
     private static (Vector2 Min, Vector2 Max) ScreenBox(RectTransform rect)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
