@@ -54,6 +54,7 @@ public sealed class EndPanelTests
         for (int city = 0; city < 3 && fewest > 0; city++)
         {
             var host = GameHost.InQuietCity(store: GameHost.StoreWith(("blood", 10)));
+            PlayAllocation.Prepare();
             for (int i = 0; i < 418; i++)
             {
                 GameStats.Current.CountSwallow(EnemyKind.soldier);
