@@ -304,14 +304,14 @@ public static class WindowBench
         double frameMean = total / measured;
         double sceneMs = sceneMsSum / measured, uiMs = uiMsSum / measured, pixelMs = pixelMsSum / measured;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window parts (mean ms): frame={frameMean:0.00} game={frameMean - sceneMs - uiMs - pixelMs:0.00} scene_calls={sceneMs:0.00} pixels_and_swap={pixelMs:0.00} ui={uiMs:0.00} cpu_ms_all_threads={(cpuAtEnd - cpuAtStart).TotalMilliseconds / Math.Max(1, measured - 1):0.00}; drawing allocated {drawAllocated / (double)measured:0.0} bytes a frame"));
+            $"window parts (mean ms): frame={frameMean:0.00} game={frameMean - sceneMs - uiMs - pixelMs:0.00} scene_calls={sceneMs:0.00} pixels_and_swap={pixelMs:0.00} ui={uiMs:0.00} cpu_ms_all_threads={(cpuAtEnd - cpuAtStart).TotalMilliseconds / measured:0.00}; drawing allocated {drawAllocated / (double)measured:0.0} bytes a frame"));
         if (SceneRenderer.Probe is { } probe)
         {
             Console.WriteLine(probe.Report());
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window: size={width}x{height} fps={measured / (total / 1000.0):0.0} p99_ms={Percentile(steady, 0.99):0.00} hitches_over_50ms={hitches} alloc_bytes_per_frame={(allocatedAtEnd - allocatedAtStart) / Math.Max(1, measured - 1)} draw_calls={drawCallSum / (double)measured:0} render_scale={scaleSum / measured:0.00}"));
+            $"window: size={width}x{height} fps={measured / (total / 1000.0):0.0} p99_ms={Percentile(steady, 0.99):0.00} hitches_over_50ms={hitches} alloc_bytes_per_frame={(allocatedAtEnd - allocatedAtStart) / measured} draw_calls={drawCallSum / (double)measured:0} render_scale={scaleSum / measured:0.00}"));
         return 0;
     }
 

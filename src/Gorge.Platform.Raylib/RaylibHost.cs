@@ -415,8 +415,9 @@ public sealed class RaylibHost : IDisposable
     /// The frames a held scene is drawn off-screen in: one for each of its parts, and until a frame has been drawn below
     /// the window's resolution, one more for each part drawn that way. Software GL builds its shader variants for each
     /// kind of framebuffer it draws into, and the frame the render scale first went down built all of them at once.
+    /// A fixed scale never goes down: at 1 nothing is drawn below the resolution, and below 1 every frame is.
     /// </summary>
-    private int RehearsalSteps => SceneRenderer.RehearsalPartCount * (scaledDrawingWarm ? 1 : 2);
+    private int RehearsalSteps => SceneRenderer.RehearsalPartCount * (scaledDrawingWarm || renderScale.IsFixed ? 1 : 2);
 
     private bool scaledDrawingWarm;
 

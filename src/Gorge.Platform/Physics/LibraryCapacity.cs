@@ -28,7 +28,8 @@ internal static class LibraryCapacity
     public const int WorldContacts = 1024;
 
     /// <summary>
-    /// Contacts the world is given room for with every body beyond the first thousand or so: a crowd of loose crates
+    /// Contacts the world is given room for with every body once the bodies outgrow the room it starts with (half
+    /// of <see cref="WorldContacts"/> bodies): a crowd of loose crates
     /// landing at once holds a contact each with the ground, and the library keeps the last step's beside them.
     /// </summary>
     public const int ContactsPerBody = 2;
